@@ -1,0 +1,237 @@
+using Trampoline.Platform.Input;
+
+namespace Trampoline.Platform.Core;
+
+/// <summary>
+/// One running game: its clock, scenes, behaviours, routines, systems and input, stepped frame by frame by a
+/// host (the desktop window, the headless runner or a test). Creating an engine makes it current on the
+/// creating thread; game code reaches it through the static facades (<see cref="Time"/>, <see cref="GameObject.Find"/>).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly List<EngineSystem> systems = [];
+    private readonly List<PendingDestroy> destroyQueue = [];
+    private readonly List<PendingDestroy> destroyBatch = [];
+    private double fixedAccumulatedUntil;
+
+    public Engine()
+    {
+        Time = new GameClock();
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneDirector(this);
+        Input = new InputState();
+        current = this;
+    }
+
+    /// <summary>The engine running on this thread, if any.</summary>
+    public static Engine? Current => current;
+
+    public GameClock Time { get; }
+
+    public SceneDirector Scenes { get; }
+
+    /// <summary>The frame's input; hosts feed it, game code reads it through <see cref="Input.Input"/>.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Every log line written while this engine is current.</summary>
+    public event Action<LogEntry>? LogWritten;
+
+    /// <summary>Raised after each fixed step (after physics and its callbacks).</summary>
+    public event Action? FixedStepped;
+
+    /// <summary>Raised at the end of each frame, after every update.</summary>
+    public event Action? FrameEnded;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Whether the frame loop is inside <see cref="Tick"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    internal static Engine Require() => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>Makes this engine the one the static facades use on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>The system of type T, created and added on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        var found = FindSystem<T>();
+        if (found is not null)
+        {
+            return found;
+        }
+
+        var system = new T { Engine = this };
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var system in systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Runs one frame covering <paramref name="frameSeconds"/> of game time: the fixed steps the time asks for
+    /// (at most <see cref="GameClock.maxStepsPerFrame"/>; a longer stall is dropped), input, Update, routines,
+    /// LateUpdate, then destruction and scene changes. <paramref name="realSeconds"/> advances the real-time
+    /// clock (the game time when omitted).
+    /// </summary>
+    public void Tick(double frameSeconds, double? realSeconds = null)
+    {
+        current = this;
+        InFrame = true;
+        var clock = Time;
+        var cap = clock.fixedDeltaTime * clock.maxStepsPerFrame;
+        var delta = Math.Clamp(frameSeconds, 0d, cap);
+
+        clock.frameCount++;
+        clock.realtimeSinceStartup += realSeconds ?? frameSeconds;
+        clock.unscaledDeltaTime = (float)frameSeconds;
+        clock.frameTime += delta;
+
+        Lifecycle.RunPendingStarts();
+        RunFixedSteps();
+
+        clock.time = clock.frameTime;
+        clock.deltaTime = (float)delta;
+
+        Input.BeginFrame(clock.frameCount);
+        foreach (var system in systems)
+        {
+            system.FrameInput();
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Coroutines.RunFramePhase();
+        foreach (var system in systems)
+        {
+            system.AfterUpdate();
+        }
+
+        Lifecycle.RunLateUpdate();
+        foreach (var system in systems)
+        {
+            system.AfterLateUpdate();
+        }
+
+        Coroutines.RunEndOfFrame();
+        ProcessDestroyQueue();
+        Scenes.EndFrame();
+        foreach (var system in systems)
+        {
+            system.EndFrame();
+        }
+
+        FrameEnded?.Invoke();
+        InFrame = false;
+    }
+
+    private void RunFixedSteps()
+    {
+        var clock = Time;
+        var step = (double)clock.fixedDeltaTime;
+
+        // Steps run while a whole step fits before the frame's time; the half-microsecond slack keeps float
+        // sums of 1/60 s frames from missing a step that is due.
+        while (fixedAccumulatedUntil + step <= clock.frameTime + 5e-7)
+        {
+            fixedAccumulatedUntil += step;
+            clock.inFixedTimeStep = true;
+            clock.fixedStepCount++;
+            clock.fixedTime = fixedAccumulatedUntil;
+            clock.time = fixedAccumulatedUntil;
+            clock.deltaTime = clock.fixedDeltaTime;
+
+            Lifecycle.RunPendingStarts();
+            Lifecycle.RunFixedUpdate();
+            foreach (var system in systems)
+            {
+                system.FixedStep(clock.fixedDeltaTime);
+            }
+
+            clock.inFixedTimeStep = false;
+            Coroutines.RunAfterFixedStep();
+            FixedStepped?.Invoke();
+        }
+    }
+
+    internal void ScheduleDestroy(object target, float delay) =>
+        destroyQueue.Add(new PendingDestroy(target, Time.time + Math.Max(0f, delay)));
+
+    private void ProcessDestroyQueue()
+    {
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.time;
+        destroyBatch.Clear();
+        for (var i = destroyQueue.Count - 1; i >= 0; i--)
+        {
+            if (destroyQueue[i].DueTime <= now + 1e-9)
+            {
+                destroyBatch.Add(destroyQueue[i]);
+                destroyQueue.RemoveAt(i);
+            }
+        }
+
+        // Destroy in the order requested.
+        for (var i = destroyBatch.Count - 1; i >= 0; i--)
+        {
+            switch (destroyBatch[i].Target)
+            {
+                case GameObject gameObject:
+                    gameObject.DestroyNow();
+                    break;
+                case Component component when !component.IsDestroyed && component.IsAttached:
+                    component.gameObject.RemoveComponentNow(component);
+                    break;
+            }
+        }
+
+        destroyBatch.Clear();
+    }
+
+    internal void RaiseLog(LogEntry entry) => LogWritten?.Invoke(entry);
+
+    /// <summary>Destroys every object, disposes the systems and stops being current.</summary>
+    public void Dispose()
+    {
+        current = this;
+        foreach (var root in Scenes.AllRoots().ToArray())
+        {
+            root.DestroyNow();
+        }
+
+        foreach (var system in systems)
+        {
+            system.Dispose();
+        }
+
+        systems.Clear();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    private readonly record struct PendingDestroy(object Target, double DueTime);
+}

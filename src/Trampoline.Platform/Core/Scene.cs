@@ -1,0 +1,51 @@
+namespace Trampoline.Platform.Core;
+
+/// <summary>
+/// A set of root objects. A scene being built is not live: its components wait with Awake and OnEnable until
+/// the scene activates, so everything a builder sets is in place when they run.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = [];
+
+    internal Scene(string name, bool live)
+    {
+        this.name = name;
+        IsLive = live;
+    }
+
+    public string name { get; }
+
+    /// <summary>True once the scene is activated (its components have lifecycles).</summary>
+    public bool IsLive { get; internal set; }
+
+    public bool isLoaded => IsLive;
+
+    public int rootCount => roots.Count;
+
+    internal IReadOnlyList<GameObject> Roots => roots;
+
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+
+    internal void AddRoot(GameObject root)
+    {
+        if (!roots.Contains(root))
+        {
+            roots.Add(root);
+        }
+    }
+
+    internal void RemoveRoot(GameObject root) => roots.Remove(root);
+
+    internal int RootIndexOf(GameObject root) => roots.IndexOf(root);
+
+    internal void MoveRoot(GameObject root, int index)
+    {
+        if (roots.Remove(root))
+        {
+            roots.Insert(Math.Clamp(index, 0, roots.Count), root);
+        }
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Trampoline.Platform.Core;
+
+namespace Trampoline.Platform.Input;
+
+/// <summary>Static view of the input of the engine on this thread, for game code.</summary>
+public static class Input
+{
+    /// <summary>Pixels of mouse movement that make one unit of the "Mouse X" / "Mouse Y" axes.</summary>
+    public const float MouseAxisPixelsPerUnit = 10f;
+
+    private static InputState State => Engine.Current?.Input ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static int touchCount => State.Touches.Count;
+
+    public static Touch GetTouch(int index) => State.Touches[index];
+
+    /// <summary>The frame's touches (a copy).</summary>
+    public static Touch[] touches => [.. State.Touches];
+
+    public static bool touchSupported => true;
+
+    public static bool multiTouchEnabled { get; set; } = true;
+
+    /// <summary>Mouse position in pixels, origin bottom-left.</summary>
+    public static Vector3 mousePosition => new(State.MousePosition, 0f);
+
+    public static Vector2 mouseScrollDelta => new(0f, State.ScrollDelta);
+
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+
+    /// <summary>
+    /// "Mouse X" and "Mouse Y": this frame's mouse movement in units of <see cref="MouseAxisPixelsPerUnit"/>
+    /// pixels (right and up positive); "Mouse ScrollWheel": wheel notches. Unknown names read 0 and log once.
+    /// </summary>
+    public static float GetAxis(string axisName)
+    {
+        var state = State;
+        switch (axisName)
+        {
+            case "Mouse X":
+                return state.MouseDelta.X / MouseAxisPixelsPerUnit;
+            case "Mouse Y":
+                return state.MouseDelta.Y / MouseAxisPixelsPerUnit;
+            case "Mouse ScrollWheel":
+                return state.ScrollDelta;
+            default:
+                if (UnknownAxes.Add(axisName))
+                {
+                    Log.Error($"Input axis '{axisName}' is not defined");
+                }
+
+                return 0f;
+        }
+    }
+
+    public static Gyroscope gyro { get; } = new();
+
+    private static readonly HashSet<string> UnknownAxes = [];
+}
+
+/// <summary>The device's gyroscope; on the desktop it reports zero unless a device provides rates.</summary>
+public sealed class Gyroscope
+{
+    public bool enabled { get; set; }
+
+    /// <summary>Rotation rate in radians per second about the device's axes.</summary>
+    public Vector3 rotationRateUnbiased => Engine.Current?.Input.GyroRotationRate ?? Vector3.Zero;
+
+    public Vector3 rotationRate => rotationRateUnbiased;
+}
+
+/// <summary>The screen (window) size in pixels.</summary>
+public static class Screen
+{
+    public static int width => (int)(Engine.Current?.Input.ScreenSize.X ?? 1280);
+
+    public static int height => (int)(Engine.Current?.Input.ScreenSize.Y ?? 720);
+}

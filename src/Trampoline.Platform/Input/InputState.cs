@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Trampoline.Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen this frame. Positions are pixels with the origin at the bottom-left.</summary>
+public struct Touch
+{
+    public int fingerId;
+
+    /// <summary>Screen position in pixels, origin bottom-left.</summary>
+    public Vector2 position;
+
+    /// <summary>Movement since the previous frame, in pixels.</summary>
+    public Vector2 deltaPosition;
+
+    public TouchPhase phase;
+
+    /// <summary>Where the finger first touched, in pixels.</summary>
+    public Vector2 rawPosition;
+}
+
+/// <summary>Keys the game and the desktop backend know.</summary>
+public enum KeyCode
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    Space, Return, Escape, Backspace, Tab, Delete,
+    UpArrow, DownArrow, LeftArrow, RightArrow,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash,
+    PageUp, PageDown, Home, End,
+}
+
+/// <summary>
+/// The input of one engine. Hosts queue raw events at any time; <see cref="BeginFrame"/> turns them into the
+/// frame's touches and key states, so everything game code reads stays the same for the whole frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<RawEvent> queued = [];
+    private readonly List<RawEvent> deferred = [];
+    private readonly List<RawEvent> frameEvents = [];
+    private readonly HashSet<int> changedFingers = [];
+    private readonly List<Touch> touches = [];
+    private readonly HashSet<KeyCode> held = [];
+    private readonly HashSet<KeyCode> pressedThisFrame = [];
+    private readonly HashSet<KeyCode> releasedThisFrame = [];
+    private readonly bool[] mouseHeld = new bool[3];
+    private readonly bool[] mouseDown = new bool[3];
+    private readonly bool[] mouseUp = new bool[3];
+    private Vector2 pendingMouseDelta;
+    private float pendingScroll;
+
+    /// <summary>Touches of the current frame, in the order the fingers arrived.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Mouse position in pixels, origin bottom-left.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Mouse movement this frame in pixels ("Mouse X", "Mouse Y" read it scaled).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel movement this frame in notches, positive away from the user.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Gyroscope rotation rate in radians per second about the device axes; zero without a device.</summary>
+    public Vector3 GyroRotationRate { get; set; }
+
+    /// <summary>Whether a gyroscope delivers rates.</summary>
+    public bool GyroAvailable { get; set; }
+
+    /// <summary>Size of the screen in pixels (the window's drawable size).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Text typed this frame.</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
+    private string pendingText = string.Empty;
+
+    public void TouchBegan(int fingerId, Vector2 position) => queued.Add(new RawEvent(RawKind.TouchBegan, fingerId, position, KeyCode.None));
+
+    public void TouchMoved(int fingerId, Vector2 position) => queued.Add(new RawEvent(RawKind.TouchMoved, fingerId, position, KeyCode.None));
+
+    public void TouchEnded(int fingerId, Vector2 position) => queued.Add(new RawEvent(RawKind.TouchEnded, fingerId, position, KeyCode.None));
+
+    public void KeyDown(KeyCode key) => queued.Add(new RawEvent(RawKind.KeyDown, 0, default, key));
+
+    public void KeyUp(KeyCode key) => queued.Add(new RawEvent(RawKind.KeyUp, 0, default, key));
+
+    public void MouseButtonDown(int button) => queued.Add(new RawEvent(RawKind.MouseDown, button, default, KeyCode.None));
+
+    public void MouseButtonUp(int button) => queued.Add(new RawEvent(RawKind.MouseUp, button, default, KeyCode.None));
+
+    /// <summary>Sets the mouse position (pixels, bottom-left origin); the movement adds to this frame's delta.</summary>
+    public void MouseMovedTo(Vector2 position)
+    {
+        pendingMouseDelta += position - MousePosition;
+        MousePosition = position;
+    }
+
+    public void Scrolled(float notches) => pendingScroll += notches;
+
+    public void TextTyped(string text) => pendingText += text;
+
+    public bool GetKey(KeyCode key) => held.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => pressedThisFrame.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => releasedThisFrame.Contains(key);
+
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && mouseHeld[button];
+
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && mouseDown[button];
+
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && mouseUp[button];
+
+    /// <summary>
+    /// Applies the queued events for a new frame. Ended touches of the previous frame disappear, untouched ones
+    /// become stationary. A finger's second change in one frame (a tap that begins and ends at once) waits for
+    /// the next frame, so every phase is seen.
+    /// </summary>
+    public void BeginFrame(int frame)
+    {
+        _ = frame;
+        touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            touch.phase = TouchPhase.Stationary;
+            touch.deltaPosition = Vector2.Zero;
+            touches[i] = touch;
+        }
+
+        pressedThisFrame.Clear();
+        releasedThisFrame.Clear();
+        Array.Clear(mouseDown);
+        Array.Clear(mouseUp);
+
+        frameEvents.Clear();
+        frameEvents.AddRange(deferred);
+        frameEvents.AddRange(queued);
+        deferred.Clear();
+        queued.Clear();
+        changedFingers.Clear();
+
+        foreach (var raw in frameEvents)
+        {
+            switch (raw.Kind)
+            {
+                case RawKind.TouchBegan or RawKind.TouchEnded:
+                    if (!changedFingers.Add(raw.Finger))
+                    {
+                        deferred.Add(raw);
+                        break;
+                    }
+
+                    ApplyTouch(raw);
+                    break;
+                case RawKind.TouchMoved:
+                    if (changedFingers.Contains(raw.Finger) && IndexOf(raw.Finger) is var index and >= 0 && touches[index].phase == TouchPhase.Ended)
+                    {
+                        deferred.Add(raw);
+                        break;
+                    }
+
+                    changedFingers.Add(raw.Finger);
+                    ApplyTouch(raw);
+                    break;
+                case RawKind.KeyDown:
+                    if (held.Add(raw.Key))
+                    {
+                        pressedThisFrame.Add(raw.Key);
+                    }
+
+                    break;
+                case RawKind.KeyUp:
+                    if (held.Remove(raw.Key))
+                    {
+                        releasedThisFrame.Add(raw.Key);
+                    }
+
+                    break;
+                case RawKind.MouseDown:
+                    mouseHeld[raw.Finger] = true;
+                    mouseDown[raw.Finger] = true;
+                    break;
+                case RawKind.MouseUp:
+                    mouseHeld[raw.Finger] = false;
+                    mouseUp[raw.Finger] = true;
+                    break;
+            }
+        }
+
+        MouseDelta = pendingMouseDelta;
+        pendingMouseDelta = Vector2.Zero;
+        ScrollDelta = pendingScroll;
+        pendingScroll = 0f;
+        TypedText = pendingText;
+        pendingText = string.Empty;
+    }
+
+    private void ApplyTouch(RawEvent raw)
+    {
+        var index = IndexOf(raw.Finger);
+        switch (raw.Kind)
+        {
+            case RawKind.TouchBegan:
+                if (index >= 0)
+                {
+                    // A finger that began again without ending: the old touch is replaced.
+                    touches.RemoveAt(index);
+                }
+
+                touches.Add(new Touch { fingerId = raw.Finger, position = raw.Position, rawPosition = raw.Position, phase = TouchPhase.Began });
+                break;
+            case RawKind.TouchMoved when index >= 0:
+                var moved = touches[index];
+                moved.deltaPosition += raw.Position - moved.position;
+                moved.position = raw.Position;
+                if (moved.phase != TouchPhase.Began)
+                {
+                    moved.phase = TouchPhase.Moved;
+                }
+
+                touches[index] = moved;
+                break;
+            case RawKind.TouchEnded when index >= 0:
+                var ended = touches[index];
+                ended.deltaPosition += raw.Position - ended.position;
+                ended.position = raw.Position;
+                ended.phase = TouchPhase.Ended;
+                touches[index] = ended;
+                break;
+        }
+    }
+
+    private int IndexOf(int finger)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].fingerId == finger)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private enum RawKind
+    {
+        TouchBegan,
+        TouchMoved,
+        TouchEnded,
+        KeyDown,
+        KeyUp,
+        MouseDown,
+        MouseUp,
+    }
+
+    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key);
+}
