@@ -1,0 +1,77 @@
+using Trampoline.Platform.Core;
+
+namespace Trampoline.Platform.Tests.Core;
+
+public class FrameLoopTests : EngineTest
+{
+    private sealed class StepCounter : Behaviour
+    {
+        public int FixedSteps { get; private set; }
+
+        public int FrameUpdates { get; private set; }
+
+        public List<float> DeltasInFixed { get; } = [];
+
+        protected internal override void FixedUpdate()
+        {
+            FixedSteps++;
+            DeltasInFixed.Add(Time.deltaTime);
+        }
+
+        protected internal override void Update() => FrameUpdates++;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void FixedSteps_Are50PerSecond_AtAnyFrameRate(int fps)
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Frames(fps * 2, 1d / fps);
+        Assert.InRange(counter.FixedSteps, 99, 100);
+        Assert.Equal(fps * 2, counter.FrameUpdates);
+        Assert.All(counter.DeltasInFixed, d => Assert.Equal(0.02f, d));
+        Assert.Equal(2f, Time.time, 3);
+    }
+
+    [Fact]
+    public void LongStall_RunsAtMostTheCap_AndTheLoopRecovers()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Engine.Tick(5.0);
+        Assert.Equal(Engine.Time.maxStepsPerFrame, counter.FixedSteps);
+        Frames(60);
+        Assert.InRange(counter.FixedSteps, Engine.Time.maxStepsPerFrame + 49, Engine.Time.maxStepsPerFrame + 51);
+    }
+
+    [Fact]
+    public void TimeInsideFixedStep_IsTheStepsOwnTime()
+    {
+        var times = new List<double>();
+        Engine.FixedStepped += () => times.Add(Engine.Time.fixedTime);
+        Engine.Tick(0.05);
+        Assert.Equal([0.02, 0.04], times.Select(t => Math.Round(t, 5)));
+        Assert.Equal(0.05, Engine.Time.time, 5);
+    }
+
+    [Fact]
+    public void SameInputs_GiveTheSameRun()
+    {
+        static List<double> Run()
+        {
+            using var engine = new Engine();
+            var values = new List<double>();
+            engine.FixedStepped += () => values.Add(engine.Time.fixedTime * 3.0);
+            for (var i = 0; i < 100; i++)
+            {
+                engine.Tick(1d / 60d);
+            }
+
+            return values;
+        }
+
+        Assert.Equal(Run(), Run());
+        Engine.MakeCurrent();
+    }
+}
