@@ -10,5 +10,6 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(scenes);
         Resources.AddSource(typeof(SceneCatalog).Assembly);
+        scenes.Register(SampleScene.Name, SampleScene.Build);
     }
 }
