@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
 
@@ -36,7 +37,7 @@ public sealed class Canvas : Behaviour
     public bool overrideSorting { get; set; }
 
     /// <summary>The camera that sees a world-space canvas (for drawing and pointer rays); the main camera when null.</summary>
-    public object? worldCamera { get; set; }
+    public Camera? worldCamera { get; set; }
 
     /// <summary>Canvas units to screen pixels for a screen-space root canvas. Set by a <see cref="CanvasScaler"/> when one is present.</summary>
     public float scaleFactor

@@ -117,7 +117,8 @@ public sealed class EventSystem : EngineSystem
         {
             var item = frameTargets[i];
             var graphic = item.Graphic;
-            if (!graphic.raycastTarget || graphic.IsDestroyed || !graphic.isActiveAndEnabled)
+            if (!graphic.raycastTarget || graphic.IsDestroyed || !graphic.isActiveAndEnabled ||
+                !CanvasGroup.Allows(graphic.gameObject, static g => g.blocksRaycasts))
             {
                 continue;
             }

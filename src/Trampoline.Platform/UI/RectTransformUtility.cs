@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
 
@@ -14,7 +15,7 @@ public static class RectTransformUtility
     /// The screen point in <paramref name="rect"/>'s own space (the pivot at the origin, z = 0). False when the
     /// point's ray misses the rectangle's plane (a rectangle seen edge-on or from behind the camera).
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector2 localPoint)
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         localPoint = Vector2.Zero;
@@ -29,7 +30,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The point of <paramref name="rect"/>'s plane under the screen point, in world space.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, object? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var ray = ScreenRay(rect, screenPoint, camera);
@@ -57,14 +58,19 @@ public static class RectTransformUtility
     }
 
     /// <summary>Whether the screen point lies inside <paramref name="rect"/> (its local point inside its local rectangle).</summary>
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, object? camera = null) =>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, camera, out var local) && Contains(rect.rect, local);
 
     /// <summary>A world point's screen position: unchanged x, y inside a screen-space canvas, else through the camera.</summary>
-    public static Vector2 WorldToScreenPoint(object? camera, Vector3 worldPoint)
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint)
     {
-        _ = camera;
-        return new Vector2(worldPoint.X, worldPoint.Y);
+        if (camera is null)
+        {
+            return new Vector2(worldPoint.X, worldPoint.Y);
+        }
+
+        var screen = camera.WorldToScreenPoint(worldPoint);
+        return new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>Inclusive on every edge, so a point on the border of a control counts as inside.</summary>
@@ -73,25 +79,18 @@ public static class RectTransformUtility
 
     private static bool UsesCamera(RectTransform rect) => rect.GetComponentInParent<Canvas>()?.rootCanvas.renderMode == RenderMode.WorldSpace;
 
-    private static Ray? ScreenRay(RectTransform rect, Vector2 screenPoint, object? camera)
+    /// <summary>The camera that sees a world-space element: the one given, else its canvas's, else the main camera.</summary>
+    internal static Camera? CameraFor(RectTransform rect, Camera? camera) =>
+        camera ?? rect.GetComponentInParent<Canvas>()?.rootCanvas.worldCamera ?? Camera.main;
+
+    private static Ray? ScreenRay(RectTransform rect, Vector2 screenPoint, Camera? camera)
     {
-        _ = camera;
         if (UsesCamera(rect))
         {
-            return WorldRays.RayFor(screenPoint);
+            return CameraFor(rect, camera)?.ScreenPointToRay(new Vector3(screenPoint, 0f));
         }
 
         // Screen-space elements live in pixel coordinates: look straight down +z onto them.
         return new Ray(new Vector3(screenPoint.X, screenPoint.Y, -100000f), Vector3.UnitZ);
-    }
-}
-
-/// <summary>Turns screen points into rays into the 3D scene for world-space canvases.</summary>
-internal static class WorldRays
-{
-    public static Ray? RayFor(Vector2 screenPoint)
-    {
-        _ = screenPoint;
-        return null;
     }
 }

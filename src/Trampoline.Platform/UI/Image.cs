@@ -1,0 +1,254 @@
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Rendering;
+
+namespace Trampoline.Platform.UI;
+
+/// <summary>A picture cut from a texture: the part <see cref="rect"/> (pixels, origin bottom-left) of <see cref="texture"/>.</summary>
+public sealed class Sprite
+{
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, string name)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.name = name;
+    }
+
+    public Texture texture { get; }
+
+    /// <summary>The part of the texture in pixels, origin bottom-left.</summary>
+    public Rect rect { get; }
+
+    /// <summary>The pivot as a fraction of the sprite's size.</summary>
+    public Vector2 pivot { get; }
+
+    public string name { get; set; }
+
+    /// <summary>
+    /// A sprite from part of a texture; the part is cut to the texture's bounds (a texture that is later resized,
+    /// like a downloaded picture replacing its placeholder, keeps showing whole when the rect covered it all).
+    /// </summary>
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new Sprite(texture, rect, pivot, texture.name);
+    }
+
+    /// <summary>A sprite showing the whole texture, pivot in the centre.</summary>
+    public static Sprite Create(Texture texture) =>
+        Create(texture, new Rect(0f, 0f, texture.width, texture.height), new Vector2(0.5f));
+
+    /// <summary>The sprite's part of its texture as fractions (0..1) of the texture, origin bottom-left.</summary>
+    public Rect UvRect()
+    {
+        var w = MathF.Max(1f, texture.width);
+        var h = MathF.Max(1f, texture.height);
+        var r = rect;
+        if (r.width <= 0f || r.height <= 0f)
+        {
+            return new Rect(0f, 0f, 1f, 1f);
+        }
+
+        var xMin = Math.Clamp(r.xMin / w, 0f, 1f);
+        var yMin = Math.Clamp(r.yMin / h, 0f, 1f);
+        var xMax = Math.Clamp(r.xMax / w, 0f, 1f);
+        var yMax = Math.Clamp(r.yMax / h, 0f, 1f);
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+}
+
+/// <summary>
+/// A sprite (or, without one, a plain rectangle of its tint) filling its rectangle. <see cref="Type.Filled"/> with
+/// <see cref="FillMethod.Radial360"/> shows a pie of <see cref="fillAmount"/> of a full turn, starting at
+/// <see cref="fillOrigin"/> (0 bottom, 1 right, 2 top, 3 left) and running clockwise unless
+/// <see cref="fillClockwise"/> is off; horizontal and vertical fills show a strip from the left or bottom.
+/// </summary>
+public sealed class Image : Graphic, ILayoutElement
+{
+    private float fill = 1f;
+
+    public enum Type
+    {
+        Simple,
+        Filled,
+    }
+
+    public enum FillMethod
+    {
+        Horizontal,
+        Vertical,
+        Radial360,
+    }
+
+    public Sprite? sprite { get; set; }
+
+    /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
+    public Sprite? overrideSprite { get; set; }
+
+    public Sprite? activeSprite => overrideSprite ?? sprite;
+
+    public Type type { get; set; } = Type.Simple;
+
+    public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
+
+    /// <summary>The filled fraction, 0..1.</summary>
+    public float fillAmount
+    {
+        get => fill;
+        set => fill = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fill;
+    }
+
+    public bool fillClockwise { get; set; } = true;
+
+    /// <summary>Where a radial fill starts: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int fillOrigin { get; set; } = 2;
+
+    /// <summary>Shrinks the drawn picture to the sprite's proportions, centred in the rectangle.</summary>
+    public bool preserveAspect { get; set; }
+
+    public float preferredWidth => activeSprite?.rect.width ?? -1f;
+
+    public float GetPreferredHeight(float width) => activeSprite?.rect.height ?? -1f;
+
+    /// <summary>Sizes the rectangle to the sprite's size in pixels.</summary>
+    public void SetNativeSize()
+    {
+        if (activeSprite is { } s)
+        {
+            rectTransform.sizeDelta = s.rect.size;
+        }
+    }
+
+    /// <summary>The part of the local rectangle the picture covers (smaller than the rectangle with <see cref="preserveAspect"/>).</summary>
+    public Rect GetDrawRect()
+    {
+        var r = rectTransform.rect;
+        var s = activeSprite;
+        if (!preserveAspect || s is null || s.rect.width <= 0f || s.rect.height <= 0f || r.width <= 0f || r.height <= 0f)
+        {
+            return r;
+        }
+
+        var spriteAspect = s.rect.width / s.rect.height;
+        var rectAspect = r.width / r.height;
+        if (spriteAspect > rectAspect)
+        {
+            var height = r.width / spriteAspect;
+            return new Rect(r.x, r.y + (r.height - height) / 2f, r.width, height);
+        }
+
+        var width = r.height * spriteAspect;
+        return new Rect(r.x + (r.width - width) / 2f, r.y, width, r.height);
+    }
+
+    /// <summary>
+    /// The filled shape as a triangle fan in local coordinates with texture coordinates (0..1 of the sprite):
+    /// the first point is the fan's centre. Empty when nothing is filled.
+    /// </summary>
+    public List<(Vector2 Position, Vector2 Uv)> GetFillFan()
+    {
+        var draw = GetDrawRect();
+        var result = new List<(Vector2, Vector2)>();
+        if (fill <= 0f)
+        {
+            return result;
+        }
+
+        Vector2 At(Vector2 uv) => new(draw.x + uv.X * draw.width, draw.y + uv.Y * draw.height);
+
+        if (type == Type.Simple || fillMethod != FillMethod.Radial360)
+        {
+            var amount = type == Type.Simple ? 1f : fill;
+            var maxX = type == Type.Filled && fillMethod == FillMethod.Horizontal ? amount : 1f;
+            var maxY = type == Type.Filled && fillMethod == FillMethod.Vertical ? amount : 1f;
+            foreach (var uv in new[] { new Vector2(maxX / 2f, maxY / 2f), Vector2.Zero, new Vector2(0f, maxY), new Vector2(maxX, maxY), new Vector2(maxX, 0f), Vector2.Zero })
+            {
+                result.Add((At(uv), uv));
+            }
+
+            return result;
+        }
+
+        // Radial: walk the square's outline from the origin direction through the filled angle.
+        var startAngle = fillOrigin switch
+        {
+            0 => -90f,
+            1 => 0f,
+            3 => 180f,
+            _ => 90f,
+        };
+        var sweep = 360f * fill * (fillClockwise ? -1f : 1f);
+        var centre = new Vector2(0.5f);
+        result.Add((At(centre), centre));
+        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 5f));
+        for (var i = 0; i <= steps; i++)
+        {
+            var angle = (startAngle + sweep * i / steps) * MathF.PI / 180f;
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var reach = 0.5f / MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y));
+            var uv = centre + direction * reach;
+            result.Add((At(uv), uv));
+        }
+
+        return result;
+    }
+}
+
+/// <summary>A whole texture (a render texture of a second camera, a video frame) drawn in its rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture? texture { get; set; }
+
+    /// <summary>The part of the texture shown, as fractions (0..1), origin bottom-left.</summary>
+    public Rect uvRect { get; set; } = new(0f, 0f, 1f, 1f);
+}
+
+/// <summary>
+/// Fades or shows a group of widgets together: <see cref="alpha"/> multiplies the tint of every graphic below,
+/// <see cref="blocksRaycasts"/> off lets pointers pass through them, <see cref="interactable"/> off disables their
+/// selectables.
+/// </summary>
+public sealed class CanvasGroup : Behaviour
+{
+    public float alpha { get; set; } = 1f;
+
+    public bool blocksRaycasts { get; set; } = true;
+
+    public bool interactable { get; set; } = true;
+
+    /// <summary>The product of the alphas of the enabled groups on and above <paramref name="target"/>.</summary>
+    public static float AlphaFor(GameObject target)
+    {
+        var alpha = 1f;
+        for (var t = target.transform; t is not null; t = t.parent)
+        {
+            foreach (var group in t.gameObject.GetComponents<CanvasGroup>())
+            {
+                if (group.enabled)
+                {
+                    alpha *= Math.Clamp(group.alpha, 0f, 1f);
+                }
+            }
+        }
+
+        return alpha;
+    }
+
+    internal static bool Allows(GameObject target, Func<CanvasGroup, bool> flag)
+    {
+        for (var t = target.transform; t is not null; t = t.parent)
+        {
+            foreach (var group in t.gameObject.GetComponents<CanvasGroup>())
+            {
+                if (group.enabled && !flag(group))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}

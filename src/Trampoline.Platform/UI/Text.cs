@@ -1,0 +1,317 @@
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
+
+namespace Trampoline.Platform.UI;
+
+public enum HorizontalWrapMode
+{
+    /// <summary>Lines break at word boundaries to fit the rectangle's width.</summary>
+    Wrap,
+
+    /// <summary>Lines only break at newlines and may run past the rectangle.</summary>
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines that do not fit the rectangle's height are not shown.</summary>
+    Truncate,
+
+    /// <summary>Every line is shown, past the rectangle if need be.</summary>
+    Overflow,
+}
+
+/// <summary>One styled piece of a laid-out line; <see cref="X"/> is from the rectangle's left edge, in canvas units.</summary>
+public readonly record struct TextRun(string Text, Color Color, float FontSize, FontStyle Style, float X, float Width);
+
+/// <summary>A laid-out line; <see cref="Top"/> is its distance below the rectangle's top edge, in canvas units.</summary>
+public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width, float Height, float Top);
+
+/// <summary>Text laid out in a rectangle: lines placed by the alignment, the block's size.</summary>
+public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float Width, float Height);
+
+/// <summary>
+/// A text label: <see cref="text"/> in <see cref="font"/> at <see cref="fontSize"/> canvas units, tinted with
+/// <see cref="Graphic.color"/>, aligned in its rectangle, wrapped at word boundaries (see
+/// <see cref="horizontalOverflow"/>), with rich-text tags (see <see cref="RichText"/>) unless
+/// <see cref="supportRichText"/> is off. Measured through <see cref="TextMeasurement.Measurer"/>. Not a raycast
+/// target unless set to be one.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private string content = string.Empty;
+    private (string Text, float Width, float Height, int Size, FontStyle Style, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich, float Spacing, ITextMeasurer M, Color C)? cacheKey;
+    private TextLayout? cached;
+
+    public Text() => raycastTarget = false;
+
+    public string text
+    {
+        get => content;
+        set => content = value ?? string.Empty;
+    }
+
+    public Font font { get; set; } = Font.Default;
+
+    /// <summary>Size in canvas units (the height of the font's em square).</summary>
+    public int fontSize { get; set; } = 14;
+
+    public FontStyle fontStyle { get; set; } = FontStyle.Normal;
+
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+
+    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+
+    public bool supportRichText { get; set; } = true;
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float lineSpacing { get; set; } = 1f;
+
+    /// <summary>Width of the text on one line (the widest line when it has several), in canvas units.</summary>
+    public float preferredWidth => Layout(float.PositiveInfinity, float.PositiveInfinity, wrap: false).Width;
+
+    /// <summary>Height of all lines wrapped at the rectangle's width, in canvas units.</summary>
+    public float preferredHeight => GetPreferredHeight(rectTransform.rect.width);
+
+    public float GetPreferredHeight(float width) => Layout(width, float.PositiveInfinity, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
+
+    /// <summary>The text laid out in the current rectangle (cached until something changes).</summary>
+    public TextLayout GetLayout()
+    {
+        var r = rectTransform.rect;
+        var key = (content, r.width, r.height, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, TextMeasurement.Measurer, color);
+        if (cached is not null && cacheKey == key)
+        {
+            return cached;
+        }
+
+        var laid = Layout(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap);
+        cacheKey = key;
+        cached = Align(laid, r.width, r.height);
+        return cached;
+    }
+
+    private TextLayout Align(TextLayout laid, float width, float height)
+    {
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var lines = laid.Lines;
+        if (verticalOverflow == VerticalWrapMode.Truncate)
+        {
+            // Keep the first line even when it alone is too tall: an empty label would hide the mistake.
+            lines = lines.Where((l, i) => i == 0 || l.Top + l.Height <= height + 0.01f).ToList();
+        }
+
+        var blockHeight = lines.Count == 0 ? 0f : lines[^1].Top + lines[^1].Height;
+        var top = row switch
+        {
+            1 => (height - blockHeight) / 2f,
+            2 => height - blockHeight,
+            _ => 0f,
+        };
+        var placed = new List<TextLine>(lines.Count);
+        foreach (var line in lines)
+        {
+            var shift = column switch
+            {
+                1 => (width - line.Width) / 2f,
+                2 => width - line.Width,
+                _ => 0f,
+            };
+            var runs = line.Runs.Select(r => r with { X = r.X + shift }).ToList();
+            placed.Add(new TextLine(runs, line.Width, line.Height, line.Top + top));
+        }
+
+        return new TextLayout(placed, laid.Width, blockHeight);
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="maxWidth"/> (when wrapping), runs from x = 0.</summary>
+    private TextLayout Layout(float maxWidth, float maxHeight, bool wrap)
+    {
+        _ = maxHeight;
+        var measurer = TextMeasurement.Measurer;
+        var spans = supportRichText ? RichText.Parse(content) : [new RichSpan(content, null, false, null)];
+        var lines = new List<TextLine>();
+        var runs = new List<TextRun>();
+        var lineWidth = 0f;
+        var lineHeight = 0f;
+        var top = 0f;
+        var baseHeight = measurer.LineHeight(font, fontSize) * lineSpacing;
+        var limit = wrap && float.IsFinite(maxWidth) ? MathF.Max(0f, maxWidth) : float.PositiveInfinity;
+        var pendingSpaces = new List<TextRun>();
+        var pendingSpaceWidth = 0f;
+
+        void EndLine()
+        {
+            var height = runs.Count == 0 ? baseHeight : lineHeight;
+            lines.Add(new TextLine(Merge(runs), lineWidth, height, top));
+            top += height;
+            runs.Clear();
+            pendingSpaces.Clear();
+            pendingSpaceWidth = 0f;
+            lineWidth = 0f;
+            lineHeight = 0f;
+        }
+
+        void Place(string piece, TextRun style, float width)
+        {
+            runs.Add(style with { Text = piece, X = lineWidth, Width = width });
+            lineWidth += width;
+            lineHeight = MathF.Max(lineHeight, measurer.LineHeight(font, style.FontSize) * lineSpacing);
+        }
+
+        foreach (var span in spans)
+        {
+            var style = new TextRun(string.Empty, span.Color is { } c ? new Color(c.r, c.g, c.b, c.a * color.a) : color, span.Size ?? fontSize, span.Bold ? FontStyle.Bold : fontStyle, 0f, 0f);
+            foreach (var token in Tokens(span.Text))
+            {
+                if (token == "\n")
+                {
+                    EndLine();
+                    continue;
+                }
+
+                if (token == " " || token == "\t")
+                {
+                    if (runs.Count == 0 && lines.Count > 0 && wrap)
+                    {
+                        // A wrapped line does not start with the blank it broke at.
+                        continue;
+                    }
+
+                    var spaceWidth = measurer.MeasureWidth(" ", font, style.FontSize, style.Style);
+                    pendingSpaces.Add(style with { Text = " ", Width = spaceWidth });
+                    pendingSpaceWidth += spaceWidth;
+                    continue;
+                }
+
+                var width = measurer.MeasureWidth(token, font, style.FontSize, style.Style);
+                if (runs.Count > 0 && lineWidth + pendingSpaceWidth + width > limit + 0.01f)
+                {
+                    EndLine();
+                }
+
+                foreach (var space in pendingSpaces)
+                {
+                    Place(" ", space, space.Width);
+                }
+
+                pendingSpaces.Clear();
+                pendingSpaceWidth = 0f;
+
+                if (lineWidth + width > limit + 0.01f)
+                {
+                    // A word longer than the line: break it between characters.
+                    var rest = token;
+                    while (rest.Length > 0)
+                    {
+                        var fit = Fit(rest, style, limit - lineWidth, measurer);
+                        if (fit == 0)
+                        {
+                            if (runs.Count > 0)
+                            {
+                                EndLine();
+                                continue;
+                            }
+
+                            fit = 1;
+                        }
+
+                        var piece = rest[..fit];
+                        Place(piece, style, measurer.MeasureWidth(piece, font, style.FontSize, style.Style));
+                        rest = rest[fit..];
+                        if (rest.Length > 0)
+                        {
+                            EndLine();
+                        }
+                    }
+
+                    continue;
+                }
+
+                Place(token, style, width);
+            }
+        }
+
+        if (!wrap || pendingSpaces.Count == 0)
+        {
+            foreach (var space in pendingSpaces)
+            {
+                Place(" ", space, space.Width);
+            }
+        }
+
+        EndLine();
+        var widest = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
+        return new TextLayout(lines, widest, top);
+    }
+
+    private int Fit(string word, TextRun style, float room, ITextMeasurer measurer)
+    {
+        var count = 0;
+        for (var n = 1; n <= word.Length; n++)
+        {
+            if (measurer.MeasureWidth(word[..n], font, style.FontSize, style.Style) > room + 0.01f)
+            {
+                break;
+            }
+
+            count = n;
+        }
+
+        return count;
+    }
+
+    /// <summary>Words, single blanks and newlines.</summary>
+    private static IEnumerable<string> Tokens(string text)
+    {
+        var start = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c is ' ' or '\n' or '\t' or '\r')
+            {
+                if (i > start)
+                {
+                    yield return text[start..i];
+                }
+
+                if (c != '\r')
+                {
+                    yield return c == '\t' ? " " : c.ToString();
+                }
+
+                start = i + 1;
+            }
+        }
+
+        if (start < text.Length)
+        {
+            yield return text[start..];
+        }
+    }
+
+    /// <summary>Joins neighbouring runs of the same style so a line draws in few pieces.</summary>
+    private static List<TextRun> Merge(List<TextRun> runs)
+    {
+        var merged = new List<TextRun>(runs.Count);
+        foreach (var run in runs)
+        {
+            if (merged.Count > 0)
+            {
+                var last = merged[^1];
+                if (last.Color == run.Color && last.FontSize == run.FontSize && last.Style == run.Style)
+                {
+                    merged[^1] = last with { Text = last.Text + run.Text, Width = last.Width + run.Width };
+                    continue;
+                }
+            }
+
+            merged.Add(run);
+        }
+
+        return merged;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
+
+namespace Trampoline.Platform.Tests.UI;
+
+public class TextTests : UiTest
+{
+    [Fact]
+    public void ColorTags_ColourTheirRuns_ByNameAndHex()
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "value", "<color=green>5</color> and <color=#ff000080>-2</color>", 20);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var runs = text.GetLayout().Lines.Single().Runs;
+
+        Assert.Equal(["5", " and ", "-2"], runs.Select(r => r.Text));
+        Assert.Equal(new Color(0f, 128f / 255f, 0f, 1f), runs[0].Color);
+        Assert.Equal(Color.white, runs[1].Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f), runs[2].Color);
+    }
+
+    [Theory]
+    [InlineData("a <blink>b</blink>", "a <blink>b</blink>")]
+    [InlineData("<color=notacolour>x</color>", "<color=notacolour>x</color>")]
+    [InlineData("x</color>", "x</color>")]
+    [InlineData("1 < 2 > 0", "1 < 2 > 0")]
+    [InlineData("<b>bold</b> <size=40>big</size>", "bold big")]
+    public void UnknownOrBrokenTags_StayVisible(string input, string shown)
+    {
+        Assert.Equal(shown, RichText.Strip(input));
+    }
+
+    [Fact]
+    public void Wrapping_BreaksAtBlanks_WithinTheWidth()
+    {
+        // The fallback metric makes every character half the font size wide: 10 units at size 20.
+        var text = DefaultControls.CreateText(CanvasObject.transform, "t", "one two three four", 20, TextAnchor.UpperLeft);
+        text.rectTransform.sizeDelta = new Vector2(95, 500);
+        var lines = text.GetLayout().Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))).ToArray();
+        Assert.Equal(["one two", "three", "four"], lines);
+        Assert.Equal(3 * 24f, text.preferredHeight, 3);
+    }
+
+    [Fact]
+    public void Alignment_CentresLinesInTheRectangle()
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "t", "abcd", 20, TextAnchor.MiddleCenter);
+        text.rectTransform.sizeDelta = new Vector2(200, 100);
+        var line = text.GetLayout().Lines.Single();
+        Assert.Equal(80f, line.Runs[0].X, 3);
+        Assert.Equal(38f, line.Top, 3);
+    }
+
+    [Fact]
+    public void Truncate_DropsLinesBelowTheRectangle_OverflowKeepsThem()
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "t", "a\nb\nc", 20, TextAnchor.UpperLeft);
+        text.rectTransform.sizeDelta = new Vector2(200, 50);
+        Assert.Equal(2, text.GetLayout().Lines.Count);
+        text.verticalOverflow = VerticalWrapMode.Overflow;
+        Assert.Equal(3, text.GetLayout().Lines.Count);
+    }
+
+    [Fact]
+    public void MeasurerIsPluggable()
+    {
+        var previous = TextMeasurement.Measurer;
+        try
+        {
+            TextMeasurement.Measurer = new WideMeasurer();
+            var text = DefaultControls.CreateText(CanvasObject.transform, "t", "ab", 10);
+            Assert.Equal(40f, text.preferredWidth, 3);
+        }
+        finally
+        {
+            TextMeasurement.Measurer = previous;
+        }
+    }
+
+    private sealed class WideMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(string text, Font font, float fontSize, FontStyle style) => text.Length * fontSize * 2f;
+
+        public float LineHeight(Font font, float fontSize) => fontSize;
+    }
+}
