@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
+
+namespace Trampoline.Scenes;
+
+/// <summary>
+/// A screen with every UI widget, to look at and use: rich-text and wrapped labels, a button with a click
+/// counter, a toggle, a whole-number slider driving a radial fill, a dropdown, a picture kept in proportion, a
+/// scroll view of thirty entries with its scrollbar, and a world-space panel over a box in a small 3D scene.
+/// Each widget reports what it did in the status line at the bottom. The script command "wheel X Y NOTCHES"
+/// turns the mouse wheel at a screen point, for scripted runs.
+/// </summary>
+public static class UiDemoScene
+{
+    public const string Name = "UiDemo";
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        BuildWorld();
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var root = canvas.transform;
+        var status = DefaultControls.CreateText(root, "Status", "Ready", 30, TextAnchor.MiddleLeft);
+        Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
+        void Report(string what) => status.text = what;
+
+        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, DefaultControls.PanelColor);
+        Place(panel.rectTransform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(40f, 100f), new Vector2(860f, -40f));
+        var p = panel.transform;
+
+        var title = DefaultControls.CreateText(p, "Title", "<color=yellow>UI</color> demo: <b>bold</b>, <color=#55ff88>#55ff88</color>, <color=red>red</color> and an <unknown> tag", 36, TextAnchor.UpperLeft);
+        Row(title.rectTransform, 30f, 60f);
+
+        var paragraph = DefaultControls.CreateText(p, "Paragraph", "This paragraph wraps at word boundaries to fit its box, whatever the size of the window; the canvas scales with the window height.", 26, TextAnchor.UpperLeft);
+        paragraph.color = new Color(0.8f, 0.85f, 0.95f);
+        Row(paragraph.rectTransform, 100f, 100f);
+
+        var clicks = 0;
+        var button = DefaultControls.CreateButton(p, "Button", "Click me", new Vector2(260f, 80f));
+        Left(button.GetComponent<RectTransform>()!, 220f, 260f, 80f);
+        var clickCount = DefaultControls.CreateText(p, "Clicks", "Clicks: 0", 30, TextAnchor.MiddleLeft);
+        Left(clickCount.rectTransform, 220f, 400f, 80f, 330f);
+        button.onClick.AddListener(() =>
+        {
+            clicks++;
+            clickCount.text = $"Clicks: <color=yellow>{clicks}</color>";
+            Report($"Button clicked ({clicks})");
+        });
+
+        var toggle = DefaultControls.CreateToggle(p, "Toggle", "Invert view", new Vector2(400f, 56f), isOn: false);
+        Left(toggle.GetComponent<RectTransform>()!, 330f, 400f, 56f);
+        toggle.onValueChanged.AddListener(on => Report($"Toggle {(on ? "on" : "off")}"));
+
+        var slider = DefaultControls.CreateSlider(p, "Slider", new Vector2(500f, 48f), 0f, 10f, 5f);
+        slider.wholeNumbers = true;
+        Left(slider.GetComponent<RectTransform>()!, 420f, 500f, 48f);
+        var sliderValue = DefaultControls.CreateText(p, "SliderValue", "Height: 5", 30, TextAnchor.MiddleLeft);
+        Left(sliderValue.rectTransform, 420f, 260f, 48f, 570f);
+
+        var pie = DefaultControls.CreateImage(p, "RadialFill", new Vector2(150f, 150f), new Color(1f, 0.62f, 0.2f));
+        pie.type = Image.Type.Filled;
+        pie.fillMethod = Image.FillMethod.Radial360;
+        pie.fillAmount = 0.5f;
+        Left(pie.rectTransform, 500f, 150f, 150f);
+        slider.onValueChanged.AddListener(v =>
+        {
+            sliderValue.text = $"Height: {v.ToString(CultureInfo.InvariantCulture)}";
+            pie.fillAmount = slider.normalizedValue;
+            Report($"Slider at {v.ToString(CultureInfo.InvariantCulture)}");
+        });
+
+        var picture = DefaultControls.CreateImage(p, "Picture", new Vector2(300f, 150f), Color.white, Sprite.Create(Arrow()));
+        picture.preserveAspect = true;
+        Left(picture.rectTransform, 500f, 300f, 150f, 210f);
+        var pictureFrame = DefaultControls.CreateImage(picture.transform, "Frame", Vector2.Zero, new Color(1f, 1f, 1f, 0.12f));
+        pictureFrame.rectTransform.Stretch();
+        pictureFrame.transform.SetAsFirstSibling();
+
+        var dropdown = DefaultControls.CreateDropdown(p, "Dropdown", new Vector2(420f, 64f), ["Follow nothing", "Follow twists", "Follow twists and flips"]);
+        Left(dropdown.GetComponent<RectTransform>()!, 690f, 420f, 64f);
+        dropdown.onValueChanged.AddListener(i => Report($"Dropdown chose {i}: {dropdown.options[i].text}"));
+
+        var disabled = DefaultControls.CreateButton(p, "Disabled", "Disabled", new Vector2(220f, 64f), 26);
+        disabled.interactable = false;
+        Left(disabled.GetComponent<RectTransform>()!, 690f, 220f, 64f, 470f);
+
+        var scroll = DefaultControls.CreateScrollView(root, "ScrollView", Vector2.Zero);
+        Place(scroll.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-640f, 100f), new Vector2(-40f, -40f));
+        var header = DefaultControls.CreateText(scroll.content!.transform, "Header", "<b>Thirty entries</b> (drag, wheel or scrollbar)", 28, TextAnchor.MiddleCenter);
+        header.rectTransform.sizeDelta = new Vector2(0f, 70f);
+        for (var i = 1; i <= 30; i++)
+        {
+            var entry = DefaultControls.CreateButton(scroll.content.transform, $"Entry {i}", $"Entry {i}", new Vector2(0f, 72f), 28);
+            entry.GetComponent<Image>()!.color = i % 2 == 0 ? new Color(0.22f, 0.26f, 0.34f) : new Color(0.27f, 0.31f, 0.4f);
+            var index = i;
+            entry.onClick.AddListener(() => Report($"Entry {index} clicked"));
+        }
+
+        scroll.onValueChanged.AddListener(v => Report($"List at {v.Y.ToString("0.00", CultureInfo.InvariantCulture)}"));
+        Canvas.ForceUpdateCanvases();
+        scroll.verticalNormalizedPosition = 1f;
+
+        Telemetry.RegisterCommand("wheel", Wheel);
+    }
+
+    /// <summary>"wheel X Y NOTCHES": moves the mouse to (X, Y) screen pixels and turns the wheel.</summary>
+    private static void Wheel(string[] arguments)
+    {
+        var input = Engine.Current?.Input;
+        if (input is null || arguments.Length != 3 ||
+            !float.TryParse(arguments[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+            !float.TryParse(arguments[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
+            !float.TryParse(arguments[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches))
+        {
+            Log.Error("wheel needs X Y NOTCHES");
+            return;
+        }
+
+        input.MouseMovedTo(new Vector2(x, y));
+        input.Scrolled(notches);
+    }
+
+    private static void BuildWorld()
+    {
+        var sky = new Material(ShaderKind.Sky) { name = "Sky" };
+        sky.SetColor("_Tint", new Color(0.75f, 0.85f, 1f));
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.45f);
+
+        var sunObject = new GameObject("Sun");
+        sunObject.transform.rotation = Platform.Mathematics.Rotations.Euler(50f, -30f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.intensity = 1f;
+
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 4f, -10f);
+        cameraObject.transform.LookAt(new Vector3(0f, 2f, 2f));
+        cameraObject.AddComponent<Camera>().fieldOfView = 55f;
+
+        var floor = new GameObject("Floor");
+        floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.PlaneGrid(30f, 30f, 2, 2);
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.55f, 0.6f, 0.55f) };
+
+        var box = new GameObject("Box");
+        box.transform.position = new Vector3(0f, 1f, 2f);
+        box.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(2f, 2f, 2f));
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.85f, 0.45f, 0.35f) };
+
+        // A panel standing in the scene above the box, facing the camera.
+        var world = new GameObject("wCanvas");
+        world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 160f);
+        world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        world.transform.position = new Vector3(0f, 3.4f, 2f);
+        world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        DefaultControls.CreatePanel(world.transform, "Background", new Color(0.1f, 0.12f, 0.2f, 0.85f));
+        var label = DefaultControls.CreateText(world.transform, "Label", "World-space panel", 44, TextAnchor.MiddleCenter);
+        label.rectTransform.Stretch();
+    }
+
+    private static Texture2D Arrow()
+    {
+        // An upward arrow on a two-tone field: yellow top half, blue bottom half, so a flipped picture shows at once.
+        const int W = 64;
+        const int H = 32;
+        var pixels = new Color32[W * H];
+        for (var y = 0; y < H; y++)
+        {
+            for (var x = 0; x < W; x++)
+            {
+                var top = y >= H / 2;
+                var shaft = Math.Abs(x - W / 2) <= 3 && y < H - 10;
+                var head = y >= H - 12 && Math.Abs(x - W / 2) <= H - 1 - y;
+                pixels[y * W + x] = shaft || head ? new Color32(220, 40, 40, 255) : top ? new Color32(250, 220, 60, 255) : new Color32(50, 90, 200, 255);
+            }
+        }
+
+        var texture = new Texture2D(W, H) { name = "Arrow" };
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    private static void Place(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.offsetMin = offsetMin;
+        rect.offsetMax = offsetMax;
+    }
+
+    /// <summary>Across the panel, <paramref name="top"/> units below its top edge, 30 units in from each side.</summary>
+    private static void Row(RectTransform rect, float top, float height) =>
+        Place(rect, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(30f, -top - height), new Vector2(-30f, -top));
+
+    /// <summary>At the panel's left, <paramref name="top"/> units below its top edge, <paramref name="left"/> in.</summary>
+    private static void Left(RectTransform rect, float top, float width, float height, float left = 30f)
+    {
+        rect.anchorMin = rect.anchorMax = new Vector2(0f, 1f);
+        rect.pivot = new Vector2(0f, 1f);
+        rect.sizeDelta = new Vector2(width, height);
+        rect.anchoredPosition = new Vector2(left, -top);
+    }
+}
