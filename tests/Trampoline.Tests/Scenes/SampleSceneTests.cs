@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
 namespace Trampoline.Tests.Scenes;
@@ -57,6 +58,17 @@ public sealed class SampleSceneTests : IDisposable
         Assert.InRange(landings[2], 3.0 + 0.94, 3.0 + 0.98);
         var afterReset = Named(lines, "probe", "ball").First(p => p.GetProperty("t").GetDouble() > 3.0);
         Assert.True(Height(afterReset) > 4.9);
+    }
+
+    [Fact]
+    public void TheCatalogue_MakesTheGameAssemblyTheSourceOfResourcesAndVersion()
+    {
+        using var engine = new Engine();
+        SceneCatalog.RegisterAll(engine.Scenes);
+
+        Assert.Contains(typeof(SceneCatalog).Assembly, Resources.Sources);
+        Assert.Equal("0.1.0", Application.version);
+        Assert.True(engine.Scenes.IsRegistered("Sample"));
     }
 
     public void Dispose() => File.Delete(script);
