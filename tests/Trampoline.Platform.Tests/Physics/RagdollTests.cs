@@ -237,11 +237,12 @@ public class RagdollTests : PhysicsTest
         rig.StartRagdoll();
         Steps(20);
 
+        var random = new Random(17);
         IEnumerable<Component> sequence = order switch
         {
             "bodies first" => rig.Created.OfType<Rigidbody>().Cast<Component>().Concat(rig.Joints),
             "joints first" => rig.Joints.Cast<Component>().Concat(rig.Bodies),
-            _ => rig.Created.OrderBy(c => (c.GetHashCode() * 7919) % 23 + rig.Created.IndexOf(c) * 0.01),
+            _ => rig.Created.OrderBy(_ => random.Next()),
         };
         foreach (var component in sequence.ToList())
         {
