@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int nextId;
     private Vector3 gravityValue = new(0f, -9.81f, 0f);
     private bool stepping;
+    private readonly Jitter2.Collision.IBroadPhaseFilter jointFilter;
 
     public PhysicsWorld()
     {
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             SubstepCount = 2,
             NarrowPhaseFilter = new TriggerFilter(this),
         };
-        World.BroadPhaseFilter = new JointPairFilter(this);
+        jointFilter = new JointPairFilter(this);
     }
 
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
