@@ -51,35 +51,36 @@ public static class JumperPoses
     public static readonly Vector3 RootRest = new(0f, FloorY + 0.53f * Height, 0f);
 
     /// <summary>
-    /// The rig's joints as the proportions of a standing athlete place them (local positions below the twist body).
-    /// The poses ground their feet with it; the tests build a bare skeleton from it.
+    /// The rig's joints as the proportions of a standing athlete place them (local positions below the twist body,
+    /// from joint positions in the jumper's space: hips at 0.53, knees 0.285, ankles 0.039, elbows 0.63, wrists
+    /// 0.485 of the height above the soles). The poses ground their feet with it; the tests build a bare skeleton from it.
     /// </summary>
-    public static readonly IReadOnlyList<(string Path, Vector3 LocalPosition)> ReferenceSkeleton =
+    public static readonly IReadOnlyList<(string Path, Vector3 LocalPosition)> ReferenceSkeleton = LocalFromAbsolute(
     [
         (Root, RootRest),
-        (Pelvis, Vector3.Zero),
-        (ThighL, new Vector3(-0.2f, 0f, 0f)),
-        (CalfL, new Vector3(0f, -(0.53f - 0.285f) * Height, 0f)),
-        (FootL, new Vector3(0f, -(0.285f - 0.039f) * Height, 0f)),
-        (ToesL, new Vector3(0f, -0.13f, 0.5f)),
-        (ThighR, new Vector3(0.2f, 0f, 0f)),
-        (CalfR, new Vector3(0f, -(0.53f - 0.285f) * Height, 0f)),
-        (FootR, new Vector3(0f, -(0.285f - 0.039f) * Height, 0f)),
-        (ToesR, new Vector3(0f, -0.13f, 0.5f)),
-        (Spine, new Vector3(0f, 0.35f, 0f)),
-        (Chest, new Vector3(0f, 0.5f, 0f)),
-        (Neck, new Vector3(0f, 0.62f, 0f)),
-        (Head, new Vector3(0f, 0.14f, 0f)),
-        (HeadTop, new Vector3(0f, FloorY + Height - 1.548f, 0f)),
-        (ShoulderL, new Vector3(-0.15f, 0.35f, 0f)),
-        (UpperArmL, new Vector3(-0.45f, 0.125f, 0f)),
-        (LowerArmL, new Vector3(0f, -(0.818f - 0.630f) * Height, 0f)),
-        (HandL, new Vector3(0f, -(0.630f - 0.485f) * Height, 0f)),
-        (ShoulderR, new Vector3(0.15f, 0.35f, 0f)),
-        (UpperArmR, new Vector3(0.45f, 0.125f, 0f)),
-        (LowerArmR, new Vector3(0f, -(0.818f - 0.630f) * Height, 0f)),
-        (HandR, new Vector3(0f, -(0.630f - 0.485f) * Height, 0f)),
-    ];
+        (Pelvis, RootRest),
+        (ThighL, new Vector3(-0.21f, RootRest.Y, 0f)),
+        (CalfL, new Vector3(-0.2f, FloorY + 0.285f * Height, 0.01f)),
+        (FootL, new Vector3(-0.19f, FloorY + AnkleHeight, -0.03f)),
+        (ToesL, new Vector3(-0.2f, -2.44f, 0.37f)),
+        (ThighR, new Vector3(0.21f, RootRest.Y, 0f)),
+        (CalfR, new Vector3(0.2f, FloorY + 0.285f * Height, 0.01f)),
+        (FootR, new Vector3(0.19f, FloorY + AnkleHeight, -0.03f)),
+        (ToesR, new Vector3(0.2f, -2.44f, 0.37f)),
+        (Spine, new Vector3(0f, 0.3f, -0.02f)),
+        (Chest, new Vector3(0f, 0.8f, -0.03f)),
+        (Neck, new Vector3(0f, 1.36f, -0.04f)),
+        (Head, new Vector3(0f, 1.58f, 0f)),
+        (HeadTop, new Vector3(0f, 2f, 0f)),
+        (ShoulderL, new Vector3(-0.08f, 1.27f, -0.02f)),
+        (UpperArmL, new Vector3(-0.47f, FloorY + 0.818f * Height - 0.1f, -0.03f)),
+        (LowerArmL, new Vector3(-0.54f, FloorY + 0.63f * Height, -0.05f)),
+        (HandL, new Vector3(-0.58f, FloorY + 0.485f * Height, 0f)),
+        (ShoulderR, new Vector3(0.08f, 1.27f, -0.02f)),
+        (UpperArmR, new Vector3(0.47f, FloorY + 0.818f * Height - 0.1f, -0.03f)),
+        (LowerArmR, new Vector3(0.54f, FloorY + 0.63f * Height, -0.05f)),
+        (HandR, new Vector3(0.58f, FloorY + 0.485f * Height, 0f)),
+    ]);
 
     /// <summary>Every bone the clips key (the end markers carry no rotation of their own).</summary>
     public static readonly IReadOnlyList<string> AllPaths =
@@ -405,6 +406,16 @@ public static class JumperPoses
             .Set(Head, -14f * depth, 0f, 0f)
             .Arms(x: -10f - 70f * depth, z: -10f - 10f * depth, elbow: -20f - 20f * depth)
             .Grounded();
+    }
+
+    private static (string Path, Vector3 LocalPosition)[] LocalFromAbsolute((string Path, Vector3 Position)[] joints)
+    {
+        var absolute = joints.ToDictionary(j => j.Path, j => j.Position);
+        return joints.Select(j =>
+        {
+            var slash = j.Path.LastIndexOf('/');
+            return (j.Path, slash < 0 ? j.Position : j.Position - absolute[j.Path[..slash]]);
+        }).ToArray();
     }
 
     private static IReadOnlyDictionary<string, AnimationClip> BuildLibrary()

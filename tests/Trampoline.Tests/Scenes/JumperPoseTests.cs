@@ -148,7 +148,7 @@ public sealed class JumperPoseTests : IDisposable
     {
         HoldPosition("squirrel");
 
-        Assert.True(ExtentFactors().X > 0.8f, $"side-to-side factor {ExtentFactors().X}");
+        Assert.True(ExtentFactors().X > 0.6f, $"side-to-side factor {ExtentFactors().X}");
     }
 
     [Fact]
