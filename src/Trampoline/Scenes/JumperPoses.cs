@@ -40,47 +40,22 @@ public static class JumperPoses
     public const string HandR = LowerArmR + "/Hand.R";
 
     /// <summary>Body height in scene units and the height of the soles below the jumper's centre.</summary>
-    public const float Height = 4.6f;
+    public const float Height = JumperSkeleton.Height;
 
-    public const float FloorY = -2.5f;
+    public const float FloorY = JumperSkeleton.Floor;
 
     /// <summary>Height of the ankle joint above the sole (the reference tables' 0.039 of the body height).</summary>
     public const float AnkleHeight = 0.039f * Height;
 
     /// <summary>Where the "Root" bone rests below the twist body: at the hip joints, 0.53 of the height above the soles.</summary>
-    public static readonly Vector3 RootRest = new(0f, FloorY + 0.53f * Height, 0f);
+    public static readonly Vector3 RootRest = JumperSkeleton.RestLocalPosition(JumperBone.Root);
 
     /// <summary>
-    /// The rig's joints as the proportions of a standing athlete place them (local positions below the twist body,
-    /// from joint positions in the jumper's space: hips at 0.53, knees 0.285, ankles 0.039, elbows 0.63, wrists
-    /// 0.485 of the height above the soles). The poses ground their feet with it; the tests build a bare skeleton from it.
+    /// The rig's joints at rest (local positions below the twist body, from <see cref="JumperSkeleton"/>). The
+    /// poses ground their feet with it; the tests build a bare skeleton from it.
     /// </summary>
-    public static readonly IReadOnlyList<(string Path, Vector3 LocalPosition)> ReferenceSkeleton = LocalFromAbsolute(
-    [
-        (Root, RootRest),
-        (Pelvis, RootRest),
-        (ThighL, new Vector3(-0.21f, RootRest.Y, 0f)),
-        (CalfL, new Vector3(-0.2f, FloorY + 0.285f * Height, 0.01f)),
-        (FootL, new Vector3(-0.19f, FloorY + AnkleHeight, -0.03f)),
-        (ToesL, new Vector3(-0.2f, -2.44f, 0.37f)),
-        (ThighR, new Vector3(0.21f, RootRest.Y, 0f)),
-        (CalfR, new Vector3(0.2f, FloorY + 0.285f * Height, 0.01f)),
-        (FootR, new Vector3(0.19f, FloorY + AnkleHeight, -0.03f)),
-        (ToesR, new Vector3(0.2f, -2.44f, 0.37f)),
-        (Spine, new Vector3(0f, 0.3f, -0.02f)),
-        (Chest, new Vector3(0f, 0.8f, -0.03f)),
-        (Neck, new Vector3(0f, 1.36f, -0.04f)),
-        (Head, new Vector3(0f, 1.58f, 0f)),
-        (HeadTop, new Vector3(0f, 2f, 0f)),
-        (ShoulderL, new Vector3(-0.08f, 1.27f, -0.02f)),
-        (UpperArmL, new Vector3(-0.47f, FloorY + 0.818f * Height - 0.1f, -0.03f)),
-        (LowerArmL, new Vector3(-0.54f, FloorY + 0.63f * Height, -0.05f)),
-        (HandL, new Vector3(-0.58f, FloorY + 0.485f * Height, 0f)),
-        (ShoulderR, new Vector3(0.08f, 1.27f, -0.02f)),
-        (UpperArmR, new Vector3(0.47f, FloorY + 0.818f * Height - 0.1f, -0.03f)),
-        (LowerArmR, new Vector3(0.54f, FloorY + 0.63f * Height, -0.05f)),
-        (HandR, new Vector3(0.58f, FloorY + 0.485f * Height, 0f)),
-    ]);
+    public static readonly IReadOnlyList<(string Path, Vector3 LocalPosition)> ReferenceSkeleton =
+        JumperSkeleton.All.Select(b => (JumperSkeleton.Path(b), JumperSkeleton.RestLocalPosition(b))).ToArray();
 
     /// <summary>Every bone the clips key (the end markers carry no rotation of their own).</summary>
     public static readonly IReadOnlyList<string> AllPaths =
@@ -406,16 +381,6 @@ public static class JumperPoses
             .Set(Head, -14f * depth, 0f, 0f)
             .Arms(x: -10f - 70f * depth, z: -10f - 10f * depth, elbow: -20f - 20f * depth)
             .Grounded();
-    }
-
-    private static (string Path, Vector3 LocalPosition)[] LocalFromAbsolute((string Path, Vector3 Position)[] joints)
-    {
-        var absolute = joints.ToDictionary(j => j.Path, j => j.Position);
-        return joints.Select(j =>
-        {
-            var slash = j.Path.LastIndexOf('/');
-            return (j.Path, slash < 0 ? j.Position : j.Position - absolute[j.Path[..slash]]);
-        }).ToArray();
     }
 
     private static IReadOnlyDictionary<string, AnimationClip> BuildLibrary()
