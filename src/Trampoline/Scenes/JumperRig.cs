@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Scenes.Modeling;
 
@@ -12,8 +13,8 @@ namespace Trampoline.Scenes;
 /// </summary>
 public sealed class JumperRig
 {
-    /// <summary>The layer of every collider of the jumper.</summary>
-    public const int JumperLayer = 8;
+    /// <summary>The layer of every collider of the jumper ("Jumper").</summary>
+    public static int JumperLayer => LayerMask.NameToLayer("Jumper");
 
     /// <summary>Mass of the outer rigid body.</summary>
     public const float Mass = 70f;
@@ -29,6 +30,8 @@ public sealed class JumperRig
     private JumperRig(GameObject diver, Transform twistBody, Transform[] bones, Dictionary<string, GameObject> meshObjects)
     {
         Diver = diver;
+        Body = diver.GetComponent<Rigidbody>()!;
+        Capsule = diver.GetComponent<CapsuleCollider>()!;
         TwistBody = twistBody;
         this.bones = bones;
         this.meshObjects = meshObjects;
@@ -45,6 +48,12 @@ public sealed class JumperRig
 
     /// <summary>The outer object: tag "Diver", layer "Jumper".</summary>
     public GameObject Diver { get; }
+
+    /// <summary>The outer rigid body (mass 70).</summary>
+    public Rigidbody Body { get; }
+
+    /// <summary>The standing capsule of the outer object: center (0, -0.2, 0), height 4.6, radius 0.8.</summary>
+    public CapsuleCollider Capsule { get; }
 
     /// <summary>The inner object that twists; the animator belongs here.</summary>
     public Transform TwistBody { get; }
@@ -99,6 +108,14 @@ public sealed class JumperRig
             tag = "Diver",
             layer = JumperLayer,
         };
+        var body = diver.AddComponent<Rigidbody>();
+        body.mass = Mass;
+        var capsule = diver.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, -0.2f, 0f);
+        capsule.height = 4.6f;
+        capsule.radius = 0.8f;
+        capsule.direction = 1;
+
         var twist = new GameObject("TwistBody", diver.transform) { layer = JumperLayer };
         var bones = new Transform[JumperSkeleton.Count];
         foreach (var bone in JumperSkeleton.All)
@@ -108,6 +125,8 @@ public sealed class JumperRig
             node.transform.localPosition = JumperSkeleton.RestLocalPosition(bone);
             bones[(int)bone] = node.transform;
         }
+
+        AddBoneColliders(bones);
 
         var meshes = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var name in JumperMeshes.Names)
@@ -150,6 +169,43 @@ public sealed class JumperRig
         Tint("Pants_Base", new Color(89f / 255f, 89f / 255f, 89f / 255f, 1f));
         Tint("TShirt_Base", Color.white);
         Tint("Sweater", Color.white);
+    }
+
+    /// <summary>
+    /// One collider per ragdoll bone, in the bone's own (rest) axes. Bodies that the ragdoll does not join never
+    /// overlap at rest: the hip block sits between the thigh tops and the trunk, the thighs keep apart, the
+    /// forearms hang clear of the hips. The calves reach the soles, the head capsule the crown.
+    /// </summary>
+    private static void AddBoneColliders(Transform[] bones)
+    {
+        void Box(JumperBone bone, Vector3 center, Vector3 size)
+        {
+            var box = bones[(int)bone].gameObject.AddComponent<BoxCollider>();
+            box.center = center;
+            box.size = size;
+        }
+
+        void Capsule(JumperBone bone, Vector3 center, float height, float radius)
+        {
+            var capsule = bones[(int)bone].gameObject.AddComponent<CapsuleCollider>();
+            capsule.direction = 1;
+            capsule.center = center;
+            capsule.height = height;
+            capsule.radius = radius;
+        }
+
+        Box(JumperBone.Root, new Vector3(0f, 0.16f, -0.02f), new Vector3(0.55f, 0.1f, 0.36f));
+        Box(JumperBone.Pelvis, new Vector3(0f, -0.07f, -0.01f), new Vector3(0.84f, 0.4f, 0.5f));
+        Box(JumperBone.Spine, new Vector3(0f, 0.52f, -0.01f), new Vector3(0.72f, 1.1f, 0.5f));
+        Capsule(JumperBone.Head, new Vector3(0f, 0.23f, 0.02f), 0.6f, 0.21f);
+        foreach (var side in (ReadOnlySpan<int>)[-1, 1])
+        {
+            var left = side < 0;
+            Capsule(left ? JumperBone.ThighL : JumperBone.ThighR, new Vector3(0f, -0.52f, 0f), 1.2f, 0.17f);
+            Capsule(left ? JumperBone.CalfL : JumperBone.CalfR, new Vector3(0f, -0.64f, 0f), 1.34f, 0.13f);
+            Capsule(left ? JumperBone.UpperArmL : JumperBone.UpperArmR, new Vector3(0.035f * side, -0.38f, -0.01f), 0.95f, 0.13f);
+            Capsule(left ? JumperBone.LowerArmL : JumperBone.LowerArmR, new Vector3(0.03f * side, -0.55f, 0.03f), 1.3f, 0.09f);
+        }
     }
 
     private void Tint(string name, Color color) => meshObjects[name].GetComponent<Renderer>()!.material.color = color;
