@@ -110,8 +110,8 @@ internal sealed class JumperBody
                 S(0.8f, 0f, 0.45f, 0.28f, 0.245f, 2.2f) with { FrontLobe = 0.015f, FrontSpread = 0.6f, BackLobe = 0.02f, BackSpread = 0.9f },
                 S(1f, 0f, 0.49f, 0.3f, 0.26f, 2.3f) with { FrontLobe = 0.03f, FrontSpread = 0.6f, BackLobe = 0.02f, BackSpread = 0.9f },
                 S(1.14f, -0.01f, 0.49f, 0.26f, 0.26f, 2.4f) with { FrontLobe = 0.015f, FrontSpread = 0.6f },
-                S(1.24f, -0.02f, 0.43f, 0.2f, 0.235f, 2.4f),
-                S(1.32f, -0.03f, 0.34f, 0.15f, 0.185f, 2.3f),
+                S(1.24f, -0.02f, 0.45f, 0.2f, 0.235f, 2.4f),
+                S(1.32f, -0.03f, 0.36f, 0.15f, 0.185f, 2.3f),
                 S(1.39f, -0.04f, 0.2f, 0.13f, 0.145f, 2f),
                 S(1.43f, -0.04f, 0.155f, 0.125f, 0.14f, 2f),
             ];
@@ -157,7 +157,7 @@ internal sealed class JumperBody
             (WristS, 0.05f, 0.07f, 0.068f),
         ];
         var sections = keys.Select(key => new Section(key.S, PointAlong(path, key.S), key.W * k, key.F * k, key.B * k)).ToList();
-        return new LoftSurface(sections, Forward, startDome: 0.17f * k, endDome: 0.04f);
+        return new LoftSurface(sections, Forward, startDome: 0.145f * k, endDome: 0.04f);
     }
 
     private static LoftSurface Leg(float side, bool female)
