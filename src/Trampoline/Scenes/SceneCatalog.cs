@@ -8,5 +8,6 @@ public static class SceneCatalog
     public static void RegisterAll(SceneDirector scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
     }
 }
