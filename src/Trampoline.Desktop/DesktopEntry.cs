@@ -69,7 +69,7 @@ internal static partial class DesktopEntry
             AddOverlayPasses(overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
             var loop = new FrameLoop(engine, renderer, overlays, options);
-            return options.Benchmark ? Benchmark.Run(loop, engine, renderer) : loop.Run();
+            return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally
         {

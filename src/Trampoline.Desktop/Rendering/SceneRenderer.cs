@@ -13,10 +13,13 @@ namespace Trampoline.Desktop.Rendering;
 /// Draws the scene of an engine: one shadow pass for the sun, then every enabled camera in depth order (those
 /// with a target texture first): its clear or sky, the opaque objects, then the blended ones farthest first.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int ShadowMapSize = 2048;
     private const float ShadowDistance = 80f;
+
+    /// <summary>Shadow map texels per world unit wanted (the standing jumper is about 4.6 units tall).</summary>
+    private const float ShadowTexelsPerUnit = 20f;
 
     private readonly ShaderProgram lit;
     private readonly ShaderProgram unlit;
@@ -27,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly uint skyBuffer;
     private readonly List<DrawItem> items = [];
     private readonly List<(DrawItem Item, float Distance)> blended = [];
+    private readonly List<(DrawItem Item, float Distance)> opaque = [];
     private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] extraSunDirections = new Vector3[ShaderSources.MaxExtraSuns];
@@ -190,9 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
-        // Whole texels, so the map does not shimmer as the camera moves.
+        // Whole texels, so the map does not shimmer as the camera moves; only as many as the area needs.
         var extent = Math.Max(max.X - min.X, max.Y - min.Y) * 1.02f;
-        var texel = extent / shadowMap!.Size;
+        var used = (int)Math.Clamp(MathF.Ceiling(extent * ShadowTexelsPerUnit / 64f) * 64f, 512f, shadowMap!.Size);
+        var texel = extent / used;
         var centre = (min + max) / 2f;
         var left = MathF.Floor((centre.X - extent / 2f) / texel) * texel;
         var bottom = MathF.Floor((centre.Y - extent / 2f) / texel) * texel;
@@ -205,10 +210,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowMap.ViewProjection = viewProjection;
         shadowMap.NormalOffset = texel * 1.5f;
         shadowMap.DepthBias = texel * 1.0f / (far - near);
+        shadowMap.UsedSize = used;
 
         Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
-        Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
+        Rlgl.Viewport(0, 0, used, used);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, used, used);
         Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
@@ -278,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : GlSpace.Perspective(camera.fieldOfView, cameraAspect > 0f ? cameraAspect : aspect, near, far);
         var viewProjection = view * projection;
 
-        Clear(camera, registry, sun, x0, y0, x1 - x0, y1 - y0);
+        Clear(camera, registry, x0, y0, x1 - x0, y1 - y0);
 
         GlSpace.FrustumPlanes(viewProjection, planes);
         Rlgl.EnableDepthTest();
@@ -287,7 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         PrepareLighting(registry, sun, t.position);
 
         blended.Clear();
-        ShaderProgram? bound = null;
+        opaque.Clear();
         foreach (var item in items)
         {
             if ((camera.cullingMask & item.LayerBit) == 0 || !GlSpace.SphereInside(planes, item.Bounds.center, item.Bounds.extents.Length()))
@@ -295,6 +304,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            opaque.Add((item, Vector3.DistanceSquared(item.Bounds.center, t.position)));
+        }
+
+        // Nearest first, so hidden surfaces fail the depth test before they are shaded.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        ShaderProgram? bound = null;
+        foreach (var (item, distance) in opaque)
+        {
             var slots = item.Renderer.MaterialSlots;
             var hasBlended = false;
             for (var s = 0; s < Math.Min(slots.Length, item.Mesh.subMeshCount); s++)
@@ -310,13 +327,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
 
-                DrawMaterial(item, s, material, viewProjection, t.position, ref bound);
+                DrawMaterial(item, s, material, viewProjection, ref bound);
             }
 
             if (hasBlended)
             {
-                blended.Add((item, Vector3.DistanceSquared(item.Bounds.center, t.position)));
+                blended.Add((item, distance));
             }
+        }
+
+        if (camera.clearFlags == CameraClearFlags.Skybox && registry.Skybox is { } skybox && sky is not null)
+        {
+            DrawSky(camera, skybox, sun);
+            bound = null;
         }
 
         if (blended.Count > 0)
@@ -332,7 +355,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     if (slots[s] is { IsTransparent: true } material)
                     {
-                        DrawMaterial(item, s, material, viewProjection, t.position, ref bound);
+                        DrawMaterial(item, s, material, viewProjection, ref bound);
                     }
                 }
             }
@@ -359,7 +382,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Clear(Camera camera, RenderRegistry registry, Light? sun, int x, int y, int width, int height)
+    /// <summary>Clears the viewport; a sky camera clears to the sky's horizon colour, the sky itself comes after the
+    /// opaque objects.</summary>
+    private static void Clear(Camera camera, RenderRegistry registry, int x, int y, int width, int height)
     {
         var skybox = registry.Skybox;
         var flags = camera.clearFlags;
@@ -367,10 +392,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(x, y, width, height);
         switch (flags)
         {
-            case CameraClearFlags.Skybox when skybox is not null && sky is not null:
-                Rlgl.ClearScreenBuffers();
-                DrawSky(camera, skybox, sun);
-                break;
             case CameraClearFlags.Skybox when skybox is not null:
                 ClearTo(skybox.GetColor("_HorizonColor") * skybox.GetColor("_Tint"));
                 break;
@@ -398,7 +419,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = camera.transform;
         var half = camera.HalfExtentsAtUnitDistance();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
@@ -465,6 +486,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lit.Set("shadowBias", shadowMap.DepthBias);
             lit.Set("shadowNormalOffset", shadowMap.NormalOffset);
             lit.Set("shadowTexel", new Vector2(1f / shadowMap.Size));
+            lit.Set("shadowUsedTexels", (float)shadowMap.UsedSize);
             lit.SetTexture("texture1", 1, shadowMap.DepthTexture);
             Rlgl.ActiveTextureSlot(0);
         }
@@ -478,7 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMaterial(DrawItem item, int subMesh, Material material, Matrix4x4 viewProjection, Vector3 eye, ref ShaderProgram? bound)
+    private void DrawMaterial(DrawItem item, int subMesh, Material material, Matrix4x4 viewProjection, ref ShaderProgram? bound)
     {
         var gpu = Resources.Mesh(item.Mesh);
         if (gpu is null || subMesh >= gpu.SubMeshes.Length)
@@ -508,7 +530,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         program.SetTexture("texture0", 0, Resources.Texture(texture).Id);
         Rlgl.EnableVertexArray(gpu.Vao);
         DrawSubMesh(gpu, subMesh);
-        _ = eye;
     }
 
     private void DrawSubMesh(GpuMesh gpu, int subMesh)

@@ -57,6 +57,7 @@ internal static class ShaderSources
         uniform float shadowStrength;
         uniform float shadowBias;
         uniform vec2 shadowTexel;
+        uniform float shadowUsedTexels;
         uniform vec3 viewPosition;
         uniform float glossiness;
         uniform int pointCount;
@@ -67,22 +68,27 @@ internal static class ShaderSources
         uniform vec3 extraSunColor[3];
         out vec4 finalColor;
 
+        float shadowSample(vec2 texel, float depth)
+        {
+            return depth > texture(texture1, texel * shadowTexel).r ? 0.0 : 1.0;
+        }
+
+        // Four comparisons weighted by the position between texel centres: a smooth 2 x 2 filtered edge.
         float sunVisibility(float ndl)
         {
             if (shadowsOn == 0) return 1.0;
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
-            float bias = shadowBias * (1.0 + 2.0 * (1.0 - ndl));
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float stored = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > stored) ? 0.0 : 1.0;
-                }
-            }
-            return mix(1.0, lit / 9.0, shadowStrength);
+            float depth = p.z - shadowBias * (1.0 + 2.0 * (1.0 - ndl));
+            vec2 texel = p.xy * shadowUsedTexels - 0.5;
+            vec2 base = floor(texel) + 0.5;
+            vec2 f = texel - floor(texel);
+            float a = shadowSample(base, depth);
+            float b = shadowSample(base + vec2(1.0, 0.0), depth);
+            float c = shadowSample(base + vec2(0.0, 1.0), depth);
+            float d = shadowSample(base + vec2(1.0, 1.0), depth);
+            float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            return mix(1.0, lit, shadowStrength);
         }
 
         void main()
@@ -156,7 +162,8 @@ internal static class ShaderSources
         void main()
         {
             rayDirection = cameraForward + vertexPosition.x * cameraRight + vertexPosition.y * cameraUp;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // Just in front of the far plane: drawn after the opaque objects, it only fills what they left empty.
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 

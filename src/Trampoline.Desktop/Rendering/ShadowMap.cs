@@ -28,6 +28,10 @@ internal sealed class ShadowMap : IDisposable
 
     public float NormalOffset { get; set; }
 
+    /// <summary>Texels along each side used by the last pass (the bottom-left square of the map): enough for the
+    /// area to shadow, at most <see cref="Size"/>.</summary>
+    public int UsedSize { get; set; }
+
     public static ShadowMap? Create(int size)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
