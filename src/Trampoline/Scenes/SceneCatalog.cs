@@ -12,5 +12,6 @@ public static class SceneCatalog
         Resources.AddSource(typeof(SceneCatalog).Assembly);
         scenes.Register(SampleScene.Name, SampleScene.Build);
         scenes.Register(PoseScene.Name, PoseScene.Build);
+        scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
     }
 }
