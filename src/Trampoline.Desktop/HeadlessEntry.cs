@@ -1,3 +1,6 @@
+using Trampoline.Platform.Hosting;
+using Trampoline.Scenes;
+
 namespace Trampoline.Desktop;
 
 /// <summary>Runs a scene without a window (see the README's headless section).</summary>
@@ -5,7 +8,10 @@ internal static class HeadlessEntry
 {
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("The headless runner is not built yet.");
-        return 2;
+        // A buffered standard output: the trace can be many thousands of lines.
+        using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 64 * 1024) { AutoFlush = false };
+        var code = HeadlessHost.Run(args, SceneCatalog.RegisterAll, output, Console.Error);
+        output.Flush();
+        return code;
     }
 }

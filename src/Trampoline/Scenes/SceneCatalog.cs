@@ -1,4 +1,5 @@
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Storage;
 
 namespace Trampoline.Scenes;
 
@@ -8,5 +9,7 @@ public static class SceneCatalog
     public static void RegisterAll(SceneDirector scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        Resources.AddSource(typeof(SceneCatalog).Assembly);
+        scenes.Register(SampleScene.Name, SampleScene.Build);
     }
 }

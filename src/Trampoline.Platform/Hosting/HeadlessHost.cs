@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Storage;
+
+namespace Trampoline.Platform.Hosting;
+
+/// <summary>
+/// Runs a registered scene without a window for a number of game seconds, as fast as the machine allows, at a
+/// simulated frame rate, feeding it an input script and writing a trace of JSON lines: probe, event and log
+/// lines (each with "t", the game seconds), then <c>{"summary":{...}}</c>. The run has an in-memory preference
+/// store, a private data folder and a seeded random sequence, so the same inputs give the same trace (apart from
+/// the summary's wall time).
+/// </summary>
+public static class HeadlessHost
+{
+    /// <summary>Exit code for a run that finished.</summary>
+    public const int Success = 0;
+
+    /// <summary>Exit code for a run that failed while running.</summary>
+    public const int Failure = 1;
+
+    /// <summary>Exit code for bad arguments, an unknown scene or an unreadable script.</summary>
+    public const int BadArguments = 2;
+
+    /// <summary>Parses <paramref name="args"/> and runs; errors go to <paramref name="errors"/> with the usage.</summary>
+    public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        HeadlessOptions options;
+        try
+        {
+            options = HeadlessOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            errors.WriteLine($"trampoline: {e.Message}");
+            errors.WriteLine(HeadlessOptions.Usage);
+            return BadArguments;
+        }
+
+        return Run(options, registerScenes, output, errors);
+    }
+
+    public static int Run(HeadlessOptions options, Action<SceneDirector> registerScenes, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(registerScenes);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+
+        InputScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                errors.WriteLine($"trampoline: cannot use the script {options.ScriptPath}: {e.Message}");
+                return BadArguments;
+            }
+        }
+
+        var consoleWasEnabled = Log.ConsoleEnabled;
+        using var engine = new Engine();
+        registerScenes(engine.Scenes);
+        if (!engine.Scenes.IsRegistered(options.Scene))
+        {
+            var known = string.Join(", ", engine.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
+            errors.WriteLine($"trampoline: unknown scene '{options.Scene}' (known scenes: {(known.Length > 0 ? known : "none")})");
+            return BadArguments;
+        }
+
+        TextWriter trace;
+        try
+        {
+            trace = options.TracePath is null ? output : OpenTraceFile(options.TracePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"trampoline: cannot write the trace {options.TracePath}: {e.Message}");
+            return BadArguments;
+        }
+
+        // Log lines are part of the trace; on standard output they would only be printed twice.
+        Log.ConsoleEnabled = consoleWasEnabled && options.TracePath is not null;
+        try
+        {
+            return Simulate(engine, options, script, trace);
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"trampoline: the run failed: {e}");
+            return Failure;
+        }
+        finally
+        {
+            Log.ConsoleEnabled = consoleWasEnabled;
+            engine.FindSystem<TelemetrySystem>()?.StopTracing();
+            trace.Flush();
+            if (!ReferenceEquals(trace, output))
+            {
+                trace.Dispose();
+            }
+        }
+    }
+
+    private static int Simulate(Engine engine, HeadlessOptions options, InputScript? script, TextWriter trace)
+    {
+        var watch = Stopwatch.StartNew();
+        var services = engine.GetSystem<ApplicationServices>();
+        services.Random.Seed(options.Seed);
+        var telemetry = engine.GetSystem<TelemetrySystem>();
+        telemetry.StartTracing(trace, options.TraceEvery);
+
+        var frameSeconds = 1d / options.Fps;
+
+        // A slow simulated frame rate must still cover its time with fixed steps.
+        engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frameSeconds / engine.Time.fixedDeltaTime) + 1);
+
+        engine.Scenes.LoadNow(options.Scene);
+        var frames = (long)Math.Ceiling((options.Seconds * options.Fps) - 1e-6);
+        for (long frame = 1; frame <= frames; frame++)
+        {
+            script?.Feed(engine, frame * frameSeconds);
+            engine.Tick(frameSeconds);
+        }
+
+        var steps = engine.Time.fixedStepCount;
+        var simSeconds = Math.Round(engine.Time.time, 6);
+        var wallSeconds = Math.Round(watch.Elapsed.TotalSeconds, 3);
+        telemetry.WriteRawLine(json =>
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("summary");
+            json.WriteNumber("steps", steps);
+            json.WriteNumber("frames", engine.Time.frameCount);
+            json.WriteNumber("simSeconds", simSeconds);
+            json.WriteNumber("wallSeconds", wallSeconds);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        });
+        telemetry.StopTracing();
+        return Success;
+    }
+
+    private static StreamWriter OpenTraceFile(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new StreamWriter(path, append: false, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+    }
+}

@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
+
+namespace Trampoline.Platform.Hosting;
+
+/// <summary>
+/// Input events and commands at given game times, fed into an engine as its clock passes them.
+/// One event per line, <c>TIME VERB ARGS</c>, separated by spaces or tabs; <c>#</c> starts a comment:
+/// <code>
+/// 0.5 touch began 0 640 360     # finger id, x, y in screen pixels (origin bottom-left)
+/// 0.6 touch moved 0 700 360
+/// 0.7 touch ended 0 700 360
+/// 1.0 key down Space            # a KeyCode name: Space, A, LeftArrow, Alpha1, ...
+/// 1.2 key up Space
+/// 1.5 mouse move 640 360        # pixels, origin bottom-left
+/// 1.5 mouse down 0              # button 0 left, 1 right, 2 middle
+/// 1.6 mouse up 0
+/// 2.0 command resetGame         # a command the scene registered, with optional arguments
+/// </code>
+/// TIME is game seconds (a number ≥ 0). Events run in time order; lines with the same time keep their order.
+/// An event at time t is seen by the first frame whose game time reaches t.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly ScriptEvent[] events;
+    private int next;
+
+    private InputScript(ScriptEvent[] events) => this.events = events;
+
+    /// <summary>The events in the order they run.</summary>
+    public IReadOnlyList<ScriptEvent> Events => events;
+
+    /// <summary>Whether every event has been fed.</summary>
+    public bool IsFinished => next >= events.Length;
+
+    /// <summary>Reads a script; a line that is not understood throws a <see cref="FormatException"/> naming the line.</summary>
+    public static InputScript Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var parsed = new List<ScriptEvent>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+
+            var words = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                parsed.Add(ParseEvent(words));
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"line {i + 1}: {e.Message} in \"{lines[i].Trim()}\"", e);
+            }
+        }
+
+        // A stable sort: lines with the same time keep their order.
+        return new InputScript([.. parsed.OrderBy(static e => e.Time)]);
+    }
+
+    /// <summary>Reads a script file (see <see cref="Parse"/>).</summary>
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>
+    /// Queues every event due up to <paramref name="gameSeconds"/> into the engine's input and runs the due
+    /// commands (in script order). Call it before the frame that should see the events.
+    /// </summary>
+    public void Feed(Engine engine, double gameSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.MakeCurrent();
+        while (next < events.Length && events[next].Time <= gameSeconds + 1e-9)
+        {
+            Apply(engine, events[next]);
+            next++;
+        }
+    }
+
+    private static void Apply(Engine engine, ScriptEvent e)
+    {
+        var input = engine.Input;
+        switch (e.Kind)
+        {
+            case ScriptEventKind.TouchBegan:
+                input.TouchBegan(e.Finger, e.Position);
+                break;
+            case ScriptEventKind.TouchMoved:
+                input.TouchMoved(e.Finger, e.Position);
+                break;
+            case ScriptEventKind.TouchEnded:
+                input.TouchEnded(e.Finger, e.Position);
+                break;
+            case ScriptEventKind.KeyDown:
+                input.KeyDown(e.Key);
+                break;
+            case ScriptEventKind.KeyUp:
+                input.KeyUp(e.Key);
+                break;
+            case ScriptEventKind.MouseMove:
+                input.MouseMovedTo(e.Position);
+                break;
+            case ScriptEventKind.MouseDown:
+                input.MouseButtonDown(e.Finger);
+                break;
+            case ScriptEventKind.MouseUp:
+                input.MouseButtonUp(e.Finger);
+                break;
+            case ScriptEventKind.Command:
+                engine.GetSystem<TelemetrySystem>().RunCommand(e.Command!, e.Arguments);
+                break;
+        }
+    }
+
+    private static ScriptEvent ParseEvent(string[] words)
+    {
+        if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !double.IsFinite(time))
+        {
+            throw new FormatException($"the time '{words[0]}' is not a number");
+        }
+
+        if (time < 0)
+        {
+            throw new FormatException($"the time {words[0]} is negative");
+        }
+
+        var verb = words.Length > 1 ? words[1].ToLowerInvariant() : throw new FormatException("a time without an event");
+        var sub = words.Length > 2 ? words[2].ToLowerInvariant() : "";
+        switch (verb)
+        {
+            case "touch":
+                var kind = sub switch
+                {
+                    "began" => ScriptEventKind.TouchBegan,
+                    "moved" => ScriptEventKind.TouchMoved,
+                    "ended" => ScriptEventKind.TouchEnded,
+                    _ => throw new FormatException($"a touch is 'began', 'moved' or 'ended', not '{sub}'"),
+                };
+                Expect(words, 6, "touch PHASE FINGER X Y");
+                return new ScriptEvent(time, kind, ParseFinger(words[3]), new Vector2(ParseNumber(words[4], "x"), ParseNumber(words[5], "y")));
+            case "key":
+                Expect(words, 4, "key down|up KEY");
+                var keyKind = sub switch
+                {
+                    "down" => ScriptEventKind.KeyDown,
+                    "up" => ScriptEventKind.KeyUp,
+                    _ => throw new FormatException($"a key goes 'down' or 'up', not '{sub}'"),
+                };
+                if (!Enum.TryParse<KeyCode>(words[3], ignoreCase: true, out var key) || key == KeyCode.None || int.TryParse(words[3], out _))
+                {
+                    throw new FormatException($"unknown key '{words[3]}'");
+                }
+
+                return new ScriptEvent(time, keyKind, Key: key);
+            case "mouse" when sub == "move":
+                Expect(words, 5, "mouse move X Y");
+                return new ScriptEvent(time, ScriptEventKind.MouseMove, Position: new Vector2(ParseNumber(words[3], "x"), ParseNumber(words[4], "y")));
+            case "mouse" when sub is "down" or "up":
+                Expect(words, 4, "mouse down|up BUTTON");
+                var button = ParseFinger(words[3]);
+                if (button > 2)
+                {
+                    throw new FormatException($"the mouse button {button} is not 0, 1 or 2");
+                }
+
+                return new ScriptEvent(time, sub == "down" ? ScriptEventKind.MouseDown : ScriptEventKind.MouseUp, button);
+            case "mouse":
+                throw new FormatException($"the mouse does 'move', 'down' or 'up', not '{sub}'");
+            case "command":
+                if (words.Length < 3)
+                {
+                    throw new FormatException("a command without a name");
+                }
+
+                return new ScriptEvent(time, ScriptEventKind.Command, Command: words[2], Arguments: words[3..]);
+            default:
+                throw new FormatException($"unknown event '{words[1]}' (touch, key, mouse or command)");
+        }
+    }
+
+    private static void Expect(string[] words, int count, string shape)
+    {
+        if (words.Length != count)
+        {
+            throw new FormatException($"expected TIME {shape}");
+        }
+    }
+
+    private static float ParseNumber(string word, string what)
+    {
+        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        {
+            throw new FormatException($"the {what} '{word}' is not a number");
+        }
+
+        return value;
+    }
+
+    private static int ParseFinger(string word)
+    {
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+        {
+            throw new FormatException($"'{word}' is not a whole number of 0 or more");
+        }
+
+        return value;
+    }
+}
+
+public enum ScriptEventKind
+{
+    TouchBegan,
+    TouchMoved,
+    TouchEnded,
+    KeyDown,
+    KeyUp,
+    MouseMove,
+    MouseDown,
+    MouseUp,
+    Command,
+}
+
+/// <summary>One line of an input script. <see cref="Finger"/> is the finger id or the mouse button.</summary>
+public sealed record ScriptEvent(
+    double Time,
+    ScriptEventKind Kind,
+    int Finger = 0,
+    Vector2 Position = default,
+    KeyCode Key = KeyCode.None,
+    string? Command = null,
+    string[]? Arguments = null)
+{
+    public string[] Arguments { get; init; } = Arguments ?? [];
+}

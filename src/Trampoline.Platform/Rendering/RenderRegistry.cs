@@ -1,0 +1,113 @@
+using Trampoline.Platform.Core;
+
+namespace Trampoline.Platform.Rendering;
+
+/// <summary>
+/// The enabled cameras, renderers and lights of one engine, in the order they were enabled, and the scene's
+/// render settings. Components register themselves on enable; the drawing backend reads the lists each frame.
+/// </summary>
+public sealed class RenderRegistry : EngineSystem
+{
+    private readonly List<Camera> cameras = [];
+    private readonly List<Renderer> renderers = [];
+    private readonly List<Light> lights = [];
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    public IReadOnlyList<Light> Lights => lights;
+
+    /// <summary>The sky material (kind <see cref="ShaderKind.Sky"/>), or none for the cameras' background colour.</summary>
+    public Material? Skybox { get; set; }
+
+    /// <summary>Light added everywhere, from no direction.</summary>
+    public Color AmbientLight { get; set; } = new(0.35f, 0.37f, 0.42f);
+
+    /// <summary>The directional light that casts the shadows; none means the brightest enabled directional light.</summary>
+    public Light? Sun { get; set; }
+
+    /// <summary>The registry of the engine on this thread.</summary>
+    internal static RenderRegistry? Current => Engine.Current?.GetSystem<RenderRegistry>();
+
+    internal void Add(Camera camera) => AddOnce(cameras, camera);
+
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+
+    internal void Add(Renderer renderer) => AddOnce(renderers, renderer);
+
+    internal void Remove(Renderer renderer) => renderers.Remove(renderer);
+
+    internal void Add(Light light) => AddOnce(lights, light);
+
+    internal void Remove(Light light) => lights.Remove(light);
+
+    /// <summary>The light that casts the sun's shadow: <see cref="Sun"/> when enabled, else the brightest enabled
+    /// directional light.</summary>
+    public Light? FindSun()
+    {
+        if (Sun is { isActiveAndEnabled: true, type: LightType.Directional })
+        {
+            return Sun;
+        }
+
+        Light? best = null;
+        foreach (var light in lights)
+        {
+            if (light.type == LightType.Directional && (best is null || light.intensity > best.intensity))
+            {
+                best = light;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Enabled cameras sorted by depth (lower first; equal depths keep their enable order).</summary>
+    public List<Camera> CamerasByDepth()
+    {
+        var sorted = new List<Camera>(cameras);
+        var order = new Dictionary<Camera, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            order[cameras[i]] = i;
+        }
+
+        sorted.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : order[a].CompareTo(order[b]));
+        return sorted;
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+}
+
+/// <summary>The scene's lighting environment, for game code (the engine on this thread).</summary>
+public static class RenderSettings
+{
+    private static RenderRegistry Registry => RenderRegistry.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    /// <summary>The sky material (<see cref="ShaderKind.Sky"/>; its "_Tint" tints the gradient).</summary>
+    public static Material? skybox
+    {
+        get => Registry.Skybox;
+        set => Registry.Skybox = value;
+    }
+
+    public static Color ambientLight
+    {
+        get => Registry.AmbientLight;
+        set => Registry.AmbientLight = value;
+    }
+
+    /// <summary>The shadow-casting sun; unset means the brightest directional light.</summary>
+    public static Light? sun
+    {
+        get => Registry.Sun;
+        set => Registry.Sun = value;
+    }
+}

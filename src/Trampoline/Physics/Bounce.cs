@@ -1,0 +1,198 @@
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
+
+namespace Trampoline.Physics;
+
+/// <summary>
+/// Turns a bed contact into a bounce. The beds are trigger volumes, so nothing pushes the jumper back: for the
+/// few fixed steps of a contact this component drives his velocity from the arriving to the take-off velocity,
+/// releases him with the take-off velocity, and forgets the contact once he is clear of it.
+/// </summary>
+public class Bounce : Behaviour
+{
+    /// <summary>Length of the compression in fixed steps.</summary>
+    public float bounceSpeed = 2f;
+
+    /// <summary>Fraction of the gap between the arriving speed and <see cref="currentHeight"/> a bounce gains.</summary>
+    public float JumpPower = 0.5f;
+
+    /// <summary>Upper end of the height slider and of the reset drop height, units per second.</summary>
+    public float maxHeight = 15f;
+
+    public float maxRealisticHeight = 15f;
+
+    public float maxUnrealisticHeight = 30f;
+
+    /// <summary>Lower end of the height slider, units per second.</summary>
+    public float minHeight = 10f;
+
+    /// <summary>The take-off speed bounces grow toward and never exceed, units per second (set at scene start).</summary>
+    public float currentHeight = 25f;
+
+    /// <summary>Widest angle in degrees between the bed normal and the take-off direction.</summary>
+    public float maxTrampolineBounceAngle = 45f;
+
+    /// <summary>The contact analysis on this object.</summary>
+    public RayCasts? rayCasts;
+
+    /// <summary>Bounces in progress, oldest first.</summary>
+    public List<OneBounce> isBouncing = [];
+
+    /// <summary>(stick x, 0, stick y) of the control joystick, normalized; zero when released.</summary>
+    public Vector3 SteeringDir;
+
+    /// <summary>Stick deflection 0..1; 0 when released.</summary>
+    public float SteeringStrength;
+
+    /// <summary>Hit index of the last contact, stored when the contact analysis clears it.</summary>
+    public int previousHit = -1;
+
+    /// <summary>Stage of each record of <see cref="isBouncing"/>: 0 to 1 compression, 2 after release.</summary>
+    public List<float> bounceStage = [];
+
+    /// <summary>Sensitivity of the control joystick while the touch controls are not in the scene.</summary>
+    internal const float DefaultControlJoystickSensitivity = 0.5f;
+
+    private readonly HashSet<string> reportedMissing = [];
+
+    /// <summary>The body the bounce drives; the jumper's rigid body unless a test supplies one.</summary>
+    internal IBouncingBody? Body { get; set; }
+
+    /// <summary>Raised at every release with the take-off velocity set and the hit index (the trace listens).</summary>
+    public event Action<Vector3, int>? Released;
+
+    protected override void Awake()
+    {
+        rayCasts ??= GetComponent<RayCasts>();
+    }
+
+    protected override void Start()
+    {
+        maxHeight = currentHeight = maxRealisticHeight;
+    }
+
+    protected override void FixedUpdate()
+    {
+        StepBounces(Time.realtimeSinceStartup, Time.fixedDeltaTime);
+    }
+
+    /// <summary>True while at least one bounce is in progress.</summary>
+    public bool hasBounce() => isBouncing.Count > 0;
+
+    private int HitIndex => rayCasts?.hitIndex ?? BodySides.None;
+
+    /// <summary>
+    /// Starts the compression: locks the body to the bed normal's dominant axis, tells the animation how he
+    /// landed, records the bounce and slows the arrival to a third.
+    /// </summary>
+    public void startBouncing(Vector3 oldV, Vector3 newV, Vector3 TrampNormal, Vector3 hitpoint, Collider? hitCollider)
+    {
+        if (Body is not { } body)
+        {
+            return;
+        }
+
+        var axis = BounceAxes.Dominant(Vector3.Normalize(TrampNormal));
+        if (axis != BounceAxis.None)
+        {
+            body.LockTo(axis);
+        }
+
+        FireTakeOffAnimation(HitIndex);
+        isBouncing.Add(new OneBounce(oldV, newV, TrampNormal, hitpoint, hitCollider, hitpoint - body.Position, CurrentRealTime()));
+        bounceStage.Add(0f);
+        body.Velocity /= 3f;
+    }
+
+    /// <summary>One fixed step of every bounce in progress.</summary>
+    internal void StepBounces(float now, float fixedStep)
+    {
+        if (Body is not { } body)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bounceStage.Count && i < isBouncing.Count; i++)
+        {
+            var b = isBouncing[i];
+            var stage = bounceStage[i];
+            if (stage < 1f)
+            {
+                var closer = Vector3.Distance(body.Position, b.hitpoint) - b.jumperOffset.Length();
+
+                // More than 1.5 units deeper than at the contact: the bed is fully pressed. The clock's share is
+                // capped at 1 so that a stalled frame still passes through the release.
+                stage = closer * 100f < -150f ? 1f : Math.Min(1f, (now - b.timeStarted) / bounceSpeed / fixedStep);
+                bounceStage[i] = stage;
+                body.Velocity = Vector3.Lerp(b.oldV, b.newV, Math.Clamp(stage, 0f, 1f));
+            }
+            else if (stage < 2f)
+            {
+                midBounce(b);
+                bounceStage[i] = 2f;
+            }
+            else if (Vector3.Distance(body.Position, b.hitpoint) >= b.prevHitPointDist + 1f)
+            {
+                endBounce(b);
+                bounceStage.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
+    /// <summary>Release: constraints off, the take-off velocity set, the queued flip started.</summary>
+    public void midBounce(OneBounce b)
+    {
+        if (Body is not { } body)
+        {
+            return;
+        }
+
+        body.RemoveConstraints();
+        if (b.newV.Length() < 1f)
+        {
+            b.newV = b.TrampNormal * 2f;
+        }
+
+        body.Velocity = b.newV;
+        StartQueuedFlip();
+        b.prevHitPointDist = Vector3.Distance(body.Position, b.hitpoint);
+        Released?.Invoke(b.newV, HitIndex);
+    }
+
+    /// <summary>The jumper is clear of the contact point: the record ends.</summary>
+    public void endBounce(OneBounce b)
+    {
+        UnlockFlipJoystick();
+        isBouncing.Remove(b);
+        if (IsJumperDead())
+        {
+            MakeBedsSolid();
+        }
+    }
+
+    private float CurrentRealTime() => Engine.Current is null ? 0f : Time.realtimeSinceStartup;
+
+    private void FireTakeOffAnimation(int hitIndex)
+    {
+        _ = hitIndex;
+    }
+
+    private void StartQueuedFlip() => ReportMissing("BodyController", "the queued flip is not started at release");
+
+    private void UnlockFlipJoystick() => ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+
+    private bool IsJumperDead() => false;
+
+    private void MakeBedsSolid() => ReportMissing("BodyController", "the beds are not made solid");
+
+    /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
+    private void ReportMissing(string component, string effect)
+    {
+        if (reportedMissing.Add(component + effect))
+        {
+            Log.Info($"Bounce: no {component} in the scene; {effect}");
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Trampoline.Platform.Mathematics;
+
+namespace Trampoline.Physics;
+
+/// <summary>The twist body's axes in world space, which give the six body sides.</summary>
+public readonly record struct BodyAxes(Vector3 Right, Vector3 Forward, Vector3 Up)
+{
+    public static readonly BodyAxes World = new(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+}
+
+/// <summary>Everything one take-off computation reads, gathered at the moment of the bed contact.</summary>
+public readonly record struct BounceInput
+{
+    /// <summary>Unit normal of the bed at the contact.</summary>
+    public Vector3 LandingNormal { get; init; }
+
+    /// <summary>Unit body axis from the touching side into the body.</summary>
+    public Vector3 JumperNormal { get; init; }
+
+    /// <summary>World position of the bed object.</summary>
+    public Vector3 BedMiddle { get; init; }
+
+    /// <summary>World contact point.</summary>
+    public Vector3 Hitpoint { get; init; }
+
+    /// <summary>The arriving velocity, units per second.</summary>
+    public Vector3 Velocity { get; init; }
+
+    /// <summary>(stick x, 0, stick y) of the control joystick, normalized; zero when released.</summary>
+    public Vector3 SteeringDir { get; init; }
+
+    /// <summary>Stick deflection already scaled by the joystick sensitivity.</summary>
+    public float SteeringStrength { get; init; }
+
+    public float JumpPower { get; init; }
+
+    /// <summary>The take-off speed bounces grow toward and never exceed, units per second.</summary>
+    public float CurrentHeight { get; init; }
+
+    /// <summary>Widest angle in degrees between the tilted bed normal and the take-off.</summary>
+    public float MaxBounceAngle { get; init; }
+
+    /// <summary>Side that touched: 0 head, 1 feet, 2 front, 3 back, 4 right, 5 left.</summary>
+    public int HitIndex { get; init; }
+
+    public BodyAxes Axes { get; init; }
+}
+
+/// <summary>
+/// The take-off velocity of one bounce: the bed pulls toward its middle, the travel is mirrored or cancelled,
+/// the body's axis bends the direction, the speed grows toward the chosen height, the stick steers, and the
+/// result stays inside a cone around the bed's normal.
+/// </summary>
+public static class BounceDirection
+{
+    private const float DegreesToRadians = 0.017453292f;
+
+    public static Vector3 Compute(in BounceInput input)
+    {
+        var normal = PullTowardMiddle(input.LandingNormal, input.BedMiddle, input.Hitpoint);
+        var baseVelocity = BaseVelocity(input.Velocity, normal, input.SteeringStrength, input.SteeringDir);
+        var bent = BendByBodyAxis(baseVelocity, normal, input.JumperNormal);
+        var power = PowerFor(input.HitIndex, input.JumpPower);
+        var raised = bent.Normalized() * RaiseSpeed(bent.Length(), power, input.CurrentHeight);
+        var steered = Steer(raised, input.HitIndex, input.SteeringDir, input.SteeringStrength, input.Axes);
+        return ClampToCone(normal, steered, input.MaxBounceAngle);
+    }
+
+    /// <summary>Tilts the bed normal toward the bed's middle by the contact's distance / 100 radians, within 10 units.</summary>
+    public static Vector3 PullTowardMiddle(Vector3 landingNormal, Vector3 bedMiddle, Vector3 hitpoint)
+    {
+        var toMiddle = (bedMiddle - hitpoint).Normalized();
+        var distance = Vector3.Distance(hitpoint, bedMiddle);
+        return distance < 10f ? Vectors.RotateTowards(landingNormal, toMiddle, distance / 100f, 0f) : landingNormal;
+    }
+
+    /// <summary>
+    /// Without steering or with the stick pushed forward the arrival is mirrored (horizontal travel kept);
+    /// otherwise the base points straight along the normal at the arriving speed.
+    /// </summary>
+    public static Vector3 BaseVelocity(Vector3 velocity, Vector3 normal, float steeringStrength, Vector3 steeringDir)
+    {
+        if (steeringStrength == 0f || steeringDir.Z > 0f)
+        {
+            return Vectors.Reflect(velocity, normal);
+        }
+
+        return normal * velocity.Length();
+    }
+
+    /// <summary>Bends the base toward the body's axis (averaged with the normal), keeping its length.</summary>
+    public static Vector3 BendByBodyAxis(Vector3 baseVelocity, Vector3 normal, Vector3 jumperNormal) =>
+        (baseVelocity.Normalized() + (normal + jumperNormal).Normalized() / 2f).Normalized() * baseVelocity.Length();
+
+    /// <summary>Fraction of the gap to the chosen height a landing side gains: none on the stomach or a side, half on the back.</summary>
+    public static float PowerFor(int hitIndex, float jumpPower) => hitIndex switch
+    {
+        2 or 4 or 5 => 0f,
+        3 => jumpPower * 0.5f,
+        _ => jumpPower,
+    };
+
+    /// <summary>Raises a speed toward <paramref name="currentHeight"/> by the fraction <paramref name="power"/> of the gap; never above it.</summary>
+    public static float RaiseSpeed(float speed, float power, float currentHeight) =>
+        speed < currentHeight ? speed + power * (currentHeight - speed) : currentHeight;
+
+    /// <summary>Turns the take-off toward the stick in a frame that depends on the landing side; the head is not steered.</summary>
+    public static Vector3 Steer(Vector3 velocity, int hitIndex, Vector3 steeringDir, float steeringStrength, BodyAxes axes)
+    {
+        var (r, f, u) = (axes.Right, axes.Forward, axes.Up);
+        var (sx, sz) = (steeringDir.X, steeringDir.Z);
+        (Vector3 Target, float Weight)? steering = hitIndex switch
+        {
+            1 => (r * sx + f * sz, steeringStrength),
+            2 => (r * sx + u * sz, steeringStrength / 3f),
+            3 => (r * sx - u * sz, steeringStrength * 0.5f),
+            4 => (-f * sx + u * sz, steeringStrength / 3f),
+            5 => (f * sx + u * sz, steeringStrength / 3f),
+            _ => null,
+        };
+        if (steering is not { } s)
+        {
+            return velocity;
+        }
+
+        var direction = Vectors.Lerp(velocity.Normalized(), s.Target.Normalized(), s.Weight);
+        return direction.Normalized() * velocity.Length();
+    }
+
+    /// <summary>Keeps the take-off within <paramref name="maxAngleDegrees"/> of the normal; the speed is kept.</summary>
+    public static Vector3 ClampToCone(Vector3 normal, Vector3 velocity, float maxAngleDegrees)
+    {
+        var direction = Vectors.RotateTowards(normal, velocity, maxAngleDegrees * DegreesToRadians, 0f);
+        return direction.Normalized() * velocity.Length();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.Tests.Core;
+
+namespace Trampoline.Platform.Tests.Rendering;
+
+public class SkinningTests : EngineTest
+{
+    /// <summary>A strip from y 0 to 2 bound to a lower bone at y 0 and an upper bone at y 1 (a bent arm).</summary>
+    private (SkinnedMeshRenderer Renderer, Transform Lower, Transform Upper) TwoBoneArm()
+    {
+        var root = new GameObject("Arm");
+        root.transform.position = new Vector3(10f, 0f, 0f);
+        var lower = new GameObject("Lower", root.transform).transform;
+        var upper = new GameObject("Upper", lower).transform;
+        upper.localPosition = new Vector3(0f, 1f, 0f);
+
+        var mesh = new Mesh
+        {
+            vertices = [new(0f, 0f, 0f), new(0f, 1f, 0f), new(0f, 2f, 0f)],
+            normals = [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX],
+            uv = [Vector2.Zero, Vector2.Zero, Vector2.Zero],
+            triangles = [0, 1, 2],
+            boneWeights =
+            [
+                new BoneWeight { boneIndex0 = 0, weight0 = 1f },
+                new BoneWeight { boneIndex0 = 0, weight0 = 0.5f, boneIndex1 = 1, weight1 = 0.5f },
+                new BoneWeight { boneIndex0 = 1, weight0 = 1f },
+            ],
+            // Bind poses: mesh space to each bone's space at bind time.
+            bindposes = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -1f, 0f)],
+        };
+
+        var renderer = root.AddComponent<SkinnedMeshRenderer>();
+        renderer.sharedMesh = mesh;
+        renderer.bones = [lower, upper];
+        renderer.sharedMaterial = new Material(ShaderKind.Lit);
+        return (renderer, lower, upper);
+    }
+
+    [Fact]
+    public void Rest_pose_reproduces_the_bound_mesh()
+    {
+        var (renderer, _, _) = TwoBoneArm();
+        var v = renderer.GetMeshForDrawing()!.vertices;
+        AssertClose(new Vector3(0f, 0f, 0f), v[0]);
+        AssertClose(new Vector3(0f, 1f, 0f), v[1]);
+        AssertClose(new Vector3(0f, 2f, 0f), v[2]);
+    }
+
+    [Fact]
+    public void Bending_the_upper_bone_moves_its_vertices_and_blends_the_shared_one()
+    {
+        var (renderer, _, upper) = TwoBoneArm();
+        // A positive turn about +z carries +y toward -x.
+        upper.localRotation = Rotations.Euler(0f, 0f, 90f);
+
+        var mesh = renderer.GetMeshForDrawing()!;
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        AssertClose(new Vector3(0f, 0f, 0f), v[0]);
+        AssertClose(new Vector3(0f, 1f, 0f), v[1]);
+        AssertClose(new Vector3(-1f, 1f, 0f), v[2]);
+        AssertClose(Vector3.UnitY, n[2]);
+
+        // The skinned mesh is in the renderer's space: the world box sits around x = 10.
+        Assert.Equal(9f, renderer.bounds.min.X, 3);
+        Assert.Equal(1f, renderer.bounds.max.Y - renderer.bounds.min.Y, 3);
+    }
+
+    [Fact]
+    public void Skinning_reruns_only_when_a_bone_moves()
+    {
+        var (renderer, lower, _) = TwoBoneArm();
+        var first = renderer.GetMeshForDrawing()!;
+        var version = first.Version;
+        Assert.Equal(version, renderer.GetMeshForDrawing()!.Version);
+
+        lower.localRotation = Rotations.Euler(0f, 0f, -90f);
+        var moved = renderer.GetMeshForDrawing()!;
+        Assert.Same(first, moved);
+        Assert.True(moved.Version > version);
+        AssertClose(new Vector3(2f, 0f, 0f), moved.vertices[2]);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
