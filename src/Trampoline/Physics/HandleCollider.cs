@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
 
 namespace Trampoline.Physics;
 
@@ -107,8 +108,21 @@ public class HandleCollider : Behaviour
 
     public float smallestZ = 2f;
 
+    /// <summary>The capsule of this object, taken when the scene starts.</summary>
+    public CapsuleCollider? collider;
+
     /// <summary>The bones whose positions count (hands, feet and the head top included).</summary>
     public Transform[] allBones = [];
+
+    protected override void Start()
+    {
+        collider = GetComponent<CapsuleCollider>();
+        if (collider is not null)
+        {
+            // As the scene has always had it: the standing set-up puts the centre back at (0, -0.2, 0).
+            collider.center = transform.position;
+        }
+    }
 
     /// <summary>The furthest points of <see cref="allBones"/> in this object's own frame (see <see cref="BodyExtent"/>).</summary>
     public Vector3[] furthestBones() => BodyExtent.FurthestBones(transform, allBones);
