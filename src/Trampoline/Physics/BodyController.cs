@@ -280,7 +280,9 @@ public class BodyController : Behaviour
 
         if (currentRotationStrength != Vector3.Zero)
         {
-            Outer.Rotate(getRotationSpeed() * step);
+            var turn = getRotationSpeed() * step;
+            Outer.Rotate(turn);
+            FlippedBy += turn.Length();
         }
 
         var hasRotation = nextRotationStrenght.Length() > 0f;
@@ -292,6 +294,9 @@ public class BodyController : Behaviour
 
     /// <summary>Degrees the twist body has turned since the scene started (the trace reads it).</summary>
     public float TwistedBy { get; private set; }
+
+    /// <summary>Degrees of flip the outer body has turned since the scene started (the trace reads it).</summary>
+    public float FlippedBy { get; private set; }
 
     /// <summary>The active flip's speed, Euler degrees per second about the outer body's own axes, slowed by the body's extent.</summary>
     public Vector3 getRotationSpeed() => InAirMotion.RotationSpeed(currentRotationStrength, Sizes(), rotationStrength);
