@@ -4,6 +4,7 @@ using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
+using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
@@ -30,8 +31,8 @@ internal static partial class DesktopEntry
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
         }
 
-        OpenLogFile();
         using var engine = new Engine();
+        engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
         SceneCatalog.RegisterAll(engine.Scenes);
         var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
         if (scene is null || !engine.Scenes.IsRegistered(scene))
@@ -94,15 +95,6 @@ internal static partial class DesktopEntry
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened; the game runs silent");
-        }
-    }
-
-    private static void OpenLogFile()
-    {
-        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (!string.IsNullOrEmpty(data))
-        {
-            Log.OpenFile(Path.Combine(data, "Trampoline", "trampoline.log"));
         }
     }
 
