@@ -147,6 +147,7 @@ public sealed class Engine : IDisposable
     {
         var clock = Time;
         var step = (double)clock.fixedDeltaTime;
+        var frameRealTime = clock.realtimeSinceStartup;
 
         // Steps run while a whole step fits before the frame's time; the half-microsecond slack keeps float
         // sums of 1/60 s frames from missing a step that is due.
@@ -159,6 +160,10 @@ public sealed class Engine : IDisposable
             clock.time = fixedAccumulatedUntil;
             clock.deltaTime = clock.fixedDeltaTime;
 
+            // The real-time clock too reads the step's own moment: as far before the frame's real time as the
+            // step lies before the frame's game time.
+            clock.realtimeSinceStartup = frameRealTime - (clock.frameTime - fixedAccumulatedUntil);
+
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();
             foreach (var system in systems)
@@ -170,6 +175,8 @@ public sealed class Engine : IDisposable
             Coroutines.RunAfterFixedStep();
             FixedStepped?.Invoke();
         }
+
+        clock.realtimeSinceStartup = frameRealTime;
     }
 
     internal void ScheduleDestroy(object target, float delay) =>

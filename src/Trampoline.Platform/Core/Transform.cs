@@ -18,6 +18,8 @@ public enum Space
 /// </summary>
 public sealed class Transform : Component
 {
+    private static long hierarchyChanges;
+
     private readonly List<Transform> children = [];
     private Transform? parentTransform;
     private Vector3 localPositionValue;
@@ -33,6 +35,9 @@ public sealed class Transform : Component
 
     /// <summary>Increases whenever this transform's world placement may have changed (its own or an ancestor's).</summary>
     internal long WorldVersion { get; private set; }
+
+    /// <summary>Counts parent changes of any transform (the physics re-resolves collider owners when it moves).</summary>
+    internal static long HierarchyChanges => Interlocked.Read(ref hierarchyChanges);
 
     /// <summary>Set whenever the world placement changes; game code may clear it.</summary>
     public bool hasChanged { get; set; }
@@ -405,6 +410,7 @@ public sealed class Transform : Component
         }
 
         parentTransform = newParent;
+        Interlocked.Increment(ref hierarchyChanges);
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -451,6 +457,7 @@ public sealed class Transform : Component
         }
 
         parentTransform = newParent;
+        Interlocked.Increment(ref hierarchyChanges);
         newParent.children.Add(this);
         SetSceneRecursive(newParent.gameObject.scene);
         Invalidate();
@@ -467,6 +474,7 @@ public sealed class Transform : Component
     internal void DetachFromParentForDestroy()
     {
         parentTransform?.children.Remove(this);
+        Interlocked.Increment(ref hierarchyChanges);
     }
 
     private void SetSceneRecursive(Scene scene)

@@ -6,8 +6,8 @@ namespace Trampoline.Platform.Storage;
 /// The per-engine services behind <see cref="PlayerPrefs"/>, <see cref="Application"/>, <see cref="Random"/> and
 /// <see cref="LocalClock"/>. A bare engine (a test) gets an in-memory preference store, a private temporary data
 /// folder (deleted with the engine), the system clock and a URL opener that only logs, so nothing touches the
-/// user's files or desktop; a host that runs the real game calls <see cref="UseUserFolders"/> and
-/// <see cref="UseSystemBrowser"/>.
+/// user's files or desktop; the windowed game calls <see cref="UseDesktopDefaults"/>. Preferences not yet saved
+/// are saved when the engine is disposed.
 /// </summary>
 public sealed class ApplicationServices : EngineSystem
 {
@@ -71,6 +71,13 @@ public sealed class ApplicationServices : EngineSystem
     /// <summary>Makes <see cref="Application.OpenURL"/> open addresses in the system's browser.</summary>
     public void UseSystemBrowser() => UrlOpener = SystemBrowser.Open;
 
+    /// <summary>What the windowed game uses: the current user's folders (preferences, data, log file) and the system's browser.</summary>
+    public void UseDesktopDefaults()
+    {
+        UseUserFolders(UserFolders.ForCurrentUser());
+        UseSystemBrowser();
+    }
+
     /// <summary>Logs the address, then opens it if it is an absolute http, https or mailto address.</summary>
     public void OpenUrl(string url)
     {
@@ -85,8 +92,10 @@ public sealed class ApplicationServices : EngineSystem
         UrlOpener(address);
     }
 
+    /// <summary>Saves preferences not yet saved (as a game does when it quits), then removes the private data folder.</summary>
     public override void Dispose()
     {
+        Preferences.Save();
         if (privateFolder is not null)
         {
             try

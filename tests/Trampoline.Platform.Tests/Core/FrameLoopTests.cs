@@ -55,6 +55,23 @@ public class FrameLoopTests : EngineTest
         Assert.Equal(0.05, Engine.Time.time, 5);
     }
 
+    [Theory]
+    [InlineData(1d / 60d)]
+    [InlineData(1d / 20d)]
+    public void RealTimeInsideFixedStep_AdvancesOneStepPerStep_AndIsTheFramesAfterwards(double frame)
+    {
+        var times = new List<double>();
+        Engine.FixedStepped += () => times.Add(Engine.Time.realtimeSinceStartup);
+        for (var i = 0; i < 30; i++)
+        {
+            Engine.Tick(frame);
+        }
+
+        var steps = times.Zip(times.Skip(1), (a, b) => Math.Round(b - a, 5)).ToList();
+        Assert.All(steps, d => Assert.Equal(0.02, d));
+        Assert.Equal(30d * frame, Engine.Time.realtimeSinceStartup, 5);
+    }
+
     [Fact]
     public void SameInputs_GiveTheSameRun()
     {

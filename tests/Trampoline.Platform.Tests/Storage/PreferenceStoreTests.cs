@@ -206,6 +206,19 @@ public sealed class PreferenceStoreTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void UnsavedValues_AreSavedWhenTheEngineStops()
+    {
+        using (var game = new Engine())
+        {
+            game.GetSystem<ApplicationServices>().Preferences = PreferenceStore.Open(FilePath);
+            PlayerPrefs.SetInt("firstTime", 1);
+        }
+
+        Engine.MakeCurrent();
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("firstTime"));
+    }
+
+    [Fact]
     public void AFreshEngine_HasAnEmptyInMemoryStore()
     {
         PlayerPrefs.SetInt("build", 5);

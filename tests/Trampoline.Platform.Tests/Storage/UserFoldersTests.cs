@@ -52,4 +52,31 @@ public sealed class UserFoldersTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    // In this class because the log file is one per process: the tests that open it must not run in parallel.
+    [Fact]
+    public void TheLogFile_GetsBothLevels_AndRollsOverAt1MB()
+    {
+        var root = Directory.CreateTempSubdirectory("log-test-").FullName;
+        var path = Path.Combine(root, "data", "trampoline.log");
+        try
+        {
+            Log.ConsoleEnabled = false;
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.GetDirectoryName(path)!).FullName, "trampoline.log"), new string('x', 1_000_001));
+            Log.OpenFile(path);
+            Log.Info("done pinging has connection");
+            Log.Error("Cannot Connect to Server");
+            Log.CloseFile();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Contains(lines, l => l.EndsWith(" INFO  done pinging has connection", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.EndsWith(" ERROR Cannot Connect to Server", StringComparison.Ordinal));
+            Assert.Equal(1_000_001, new FileInfo(path + ".1").Length);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -1,0 +1,366 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Trampoline.Platform.Core;
+
+namespace Trampoline.Platform.Physics;
+
+/// <summary>Contact and trigger bookkeeping: which collider pairs touch, step by step, and the callbacks.</summary>
+public sealed partial class PhysicsWorld
+{
+    private HashSet<ColliderPair> triggerPairs = [];
+    private HashSet<ColliderPair> previousTriggerPairs = [];
+    private Dictionary<ColliderPair, ContactPoint[]> touching = [];
+    private Dictionary<ColliderPair, ContactPoint[]> previousTouching = [];
+    private readonly List<ContactPoint> pointBuffer = new(4);
+    private readonly List<PairEvent> events = [];
+    private readonly List<Behaviour> receiverBuffer = [];
+    private readonly HashSet<(RigidBody, RigidBody)> jointedPairs = [];
+
+    private enum PairEventKind
+    {
+        TriggerExit,
+        CollisionExit,
+        TriggerEnter,
+        CollisionEnter,
+        TriggerStay,
+        CollisionStay,
+    }
+
+    /// <summary>Whether the broad phase should skip a pair of bodies joined without collision.</summary>
+    internal bool AreJointed(RigidBody a, RigidBody b) => jointedPairs.Contains((a, b)) || jointedPairs.Contains((b, a));
+
+    private void UpdateJointFilter()
+    {
+        jointedPairs.Clear();
+        foreach (var joint in joints)
+        {
+            if (!joint.enableCollision && joint.ConstraintsValid && joint.BodyA is { } a && joint.BodyB is { } b)
+            {
+                jointedPairs.Add((a, b));
+            }
+        }
+
+        // The filter costs a call per overlapping pair; it is only installed while joints ask for it.
+        World.BroadPhaseFilter = jointedPairs.Count > 0 ? jointFilter : null;
+    }
+
+    private void BeginContactStep()
+    {
+        (previousTriggerPairs, triggerPairs) = (triggerPairs, previousTriggerPairs);
+        triggerPairs.Clear();
+        (previousTouching, touching) = (touching, previousTouching);
+        touching.Clear();
+    }
+
+    /// <summary>Called by the narrow phase (inside the step, single-threaded) for a pair with a trigger.</summary>
+    private void RecordTrigger(ColliderShape a, ColliderShape b) => triggerPairs.Add(ColliderPair.Of(a.Collider, b.Collider));
+
+    private void CollectContacts()
+    {
+        // A body asleep inside a trigger is no longer tested; its overlap goes on until it wakes.
+        foreach (var pair in previousTriggerPairs)
+        {
+            if (!triggerPairs.Contains(pair) && IsLive(pair.A) && IsLive(pair.B) && (pair.A.isTrigger || pair.B.isTrigger) &&
+                !IsAwake(pair.A) && !IsAwake(pair.B))
+            {
+                triggerPairs.Add(pair);
+            }
+        }
+
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } body)
+            {
+                continue;
+            }
+
+            foreach (var arbiter in body.Contacts)
+            {
+                // Each arbiter is seen from both of its bodies; take it once.
+                if (arbiter.Body1 != body && arbiter.Body1.Tag is Rigidbody)
+                {
+                    continue;
+                }
+
+                ReadArbiter(arbiter);
+            }
+        }
+    }
+
+    private void ReadArbiter(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if ((data.UsageMask & 0xF) == 0 ||
+            !shapesById.TryGetValue(data.Key.Key1, out var shape1) ||
+            !shapesById.TryGetValue(data.Key.Key2, out var shape2))
+        {
+            return;
+        }
+
+        if (shape1.RigidBody != arbiter.Body1)
+        {
+            (shape1, shape2) = (shape2, shape1);
+        }
+
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        var closest = float.MaxValue;
+        pointBuffer.Clear();
+        for (var i = 0; i < 4; i++)
+        {
+            if ((data.UsageMask & (1u << i)) == 0)
+            {
+                continue;
+            }
+
+            ref var contact = ref ContactAt(ref data, i);
+            var p1 = body1.Position + contact.RelativePosition1;
+            var p2 = body2.Position + contact.RelativePosition2;
+            var normal = contact.Normal;
+            var separation = JVector.Dot(p2 - p1, normal);
+            closest = MathF.Min(closest, separation);
+
+            // Stored from shape 1's side: the normal points out of shape 2 toward shape 1.
+            pointBuffer.Add(new ContactPoint(((p1 + p2) * 0.5f).ToNumerics(), -normal.ToNumerics(), shape1.Collider, shape2.Collider, separation));
+        }
+
+        if (pointBuffer.Count == 0 || closest > ContactOffset)
+        {
+            return;
+        }
+
+        var pair = ColliderPair.Of(shape1.Collider, shape2.Collider);
+        var points = pointBuffer.ToArray();
+        if (pair.A != shape1.Collider)
+        {
+            points = Flip(points);
+        }
+
+        touching[pair] = points;
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
+    {
+        switch (index)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    private static ContactPoint[] Flip(ContactPoint[] points)
+    {
+        var flipped = new ContactPoint[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            flipped[i] = new ContactPoint(p.point, -p.normal, p.otherCollider, p.thisCollider, p.separation);
+        }
+
+        return flipped;
+    }
+
+    private static bool IsLive(Collider collider) => collider.Registered && collider.Shape is not null && !collider.IsDestroyed;
+
+    private static bool IsAwake(Collider collider) => collider.Owner?.Body is { IsActive: true };
+
+    private void DispatchCallbacks()
+    {
+        events.Clear();
+        foreach (var pair in previousTriggerPairs)
+        {
+            if (!triggerPairs.Contains(pair))
+            {
+                events.Add(new PairEvent(PairEventKind.TriggerExit, pair, null));
+            }
+        }
+
+        foreach (var pair in triggerPairs)
+        {
+            events.Add(new PairEvent(previousTriggerPairs.Contains(pair) ? PairEventKind.TriggerStay : PairEventKind.TriggerEnter, pair, null));
+        }
+
+        foreach (var (pair, _) in previousTouching)
+        {
+            if (!touching.ContainsKey(pair))
+            {
+                events.Add(new PairEvent(PairEventKind.CollisionExit, pair, null));
+            }
+        }
+
+        foreach (var (pair, points) in touching)
+        {
+            events.Add(new PairEvent(previousTouching.ContainsKey(pair) ? PairEventKind.CollisionStay : PairEventKind.CollisionEnter, pair, points));
+        }
+
+        if (events.Count == 0)
+        {
+            return;
+        }
+
+        // Hash order is not stable between runs; callbacks go out in a fixed order.
+        events.Sort(static (x, y) =>
+        {
+            var byKind = x.Kind.CompareTo(y.Kind);
+            if (byKind != 0)
+            {
+                return byKind;
+            }
+
+            var byA = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+            return byA != 0 ? byA : x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+        });
+
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case PairEventKind.TriggerEnter:
+                case PairEventKind.TriggerStay:
+                case PairEventKind.TriggerExit:
+                    SendTrigger(e.Kind, e.Pair.A, e.Pair.B);
+                    SendTrigger(e.Kind, e.Pair.B, e.Pair.A);
+                    break;
+                default:
+                    SendCollision(e.Kind, e.Pair.A, e.Pair.B, e.Points ?? []);
+                    SendCollision(e.Kind, e.Pair.B, e.Pair.A, e.Points is null ? [] : Flip(e.Points));
+                    break;
+            }
+        }
+    }
+
+    private void SendTrigger(PairEventKind kind, Collider receiver, Collider other)
+    {
+        var receivers = Receivers(receiver);
+        foreach (var behaviour in receivers)
+        {
+            switch (kind)
+            {
+                case PairEventKind.TriggerEnter:
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerEnter), other, static (b, o) => b.OnTriggerEnter(o));
+                    break;
+                case PairEventKind.TriggerStay:
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerStay), other, static (b, o) => b.OnTriggerStay(o));
+                    break;
+                default:
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerExit), other, static (b, o) => b.OnTriggerExit(o));
+                    break;
+            }
+        }
+    }
+
+    private void SendCollision(PairEventKind kind, Collider receiver, Collider other, ContactPoint[] points)
+    {
+        var receivers = Receivers(receiver);
+        if (receivers.Count == 0)
+        {
+            return;
+        }
+
+        var otherBody = other.Owner;
+        var relative = VelocityOf(receiver) - VelocityOf(other);
+        var collision = new Collision(other, otherBody, points, relative);
+        foreach (var behaviour in receivers)
+        {
+            switch (kind)
+            {
+                case PairEventKind.CollisionEnter:
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionEnter), collision, static (b, c) => b.OnCollisionEnter(c));
+                    break;
+                case PairEventKind.CollisionStay:
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionStay), collision, static (b, c) => b.OnCollisionStay(c));
+                    break;
+                default:
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionExit), collision, static (b, c) => b.OnCollisionExit(c));
+                    break;
+            }
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider collider) => collider.Owner?.Body?.Velocity.ToNumerics() ?? Vector3.Zero;
+
+    /// <summary>
+    /// The behaviours told of a contact of <paramref name="collider"/>: those on its body's object (for a
+    /// compound shape) and those on its own object. Disabled behaviours hear it too, so a contact can turn one on.
+    /// </summary>
+    private List<Behaviour> Receivers(Collider collider)
+    {
+        var list = receiverBuffer;
+        list.Clear();
+        if (!collider.IsAttached)
+        {
+            return list;
+        }
+
+        var owner = collider.Owner;
+        if (owner is not null && owner.IsAttached && owner.gameObject != collider.gameObject)
+        {
+            AddBehaviours(owner.gameObject, list);
+        }
+
+        AddBehaviours(collider.gameObject, list);
+        return list;
+    }
+
+    private static void AddBehaviours(GameObject target, List<Behaviour> list)
+    {
+        if (target.IsDestroyed || !target.activeInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var component in target.Components)
+        {
+            if (component is Behaviour behaviour && !behaviour.IsDestroyed && behaviour.awoken)
+            {
+                list.Add(behaviour);
+            }
+        }
+    }
+
+    /// <summary>An unordered pair of colliders, the one registered first in <see cref="A"/>.</summary>
+    private readonly record struct ColliderPair(Collider A, Collider B)
+    {
+        public static ColliderPair Of(Collider x, Collider y) => x.Id <= y.Id ? new(x, y) : new(y, x);
+    }
+
+    private readonly record struct PairEvent(PairEventKind Kind, ColliderPair Pair, ContactPoint[]? Points);
+
+    /// <summary>Turns contacts with a trigger into overlap records: no arbiter, no push.</summary>
+    private sealed class TriggerFilter(PhysicsWorld world) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b || (!a.Trigger && !b.Trigger))
+            {
+                return true;
+            }
+
+            if (penetration >= -ContactOffset)
+            {
+                world.RecordTrigger(a, b);
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Skips pairs of bodies that a joint connects (unless the joint asks for collision).</summary>
+    private sealed class JointPairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (world.jointedPairs.Count == 0 || proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+            {
+                return true;
+            }
+
+            return !world.AreJointed(a.RigidBody, b.RigidBody);
+        }
+    }
+}

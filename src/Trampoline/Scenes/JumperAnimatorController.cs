@@ -1,0 +1,196 @@
+using System.Numerics;
+using Trampoline.Platform.Animation;
+using Trampoline.UI;
+
+namespace Trampoline.Scenes;
+
+/// <summary>
+/// The jumper's state machine. In the air: "InAir" (neutral flight), "Position" (the nine trick pad
+/// positions blended by "TuckPikeStraight" and "Freestyle" while "PositionPressed" is held) and "Twist" (arms
+/// wrapped, pulled into a tucked twist by "pucking"); the bed's take-off reactions "StandingJump",
+/// "StomachJump", "BackJump", "SideJump" / "SideJumpRight" start from any state on their triggers. On the
+/// ground: "Land" or "LandHard" by "LandingVelo", "StandUp" (whose end sets "isReadyToWalk"), "Idle",
+/// "Walking" (a blend by "RunSpeedX" / "RunSpeedY") and "Jump".
+/// </summary>
+public static class JumperAnimatorController
+{
+    /// <summary>Landing speed (units per second, downward) above which a floor landing is a hard one.</summary>
+    public const float HardLandingSpeed = 12f;
+
+    /// <summary>The trick pad's cell centres on both axes (cells 40-380, 380-720, 720-1080).</summary>
+    public static readonly float[] PadCentres = [210f, 550f, 890f];
+
+    /// <summary>Run-speed parameter values (speed × 0.034) of the gait clips: walking and a full run.</summary>
+    public const float WalkSpeed = 0.12f;
+
+    public const float RunSpeed = 0.34f;
+
+    /// <summary>Names of every state.</summary>
+    public static readonly IReadOnlyList<string> StateNames =
+    [
+        "InAir", "Position", "Twist", "StandingJump", "StomachJump", "BackJump", "SideJump", "SideJumpRight",
+        "Land", "LandHard", "StandUp", "Idle", "Walking", "Jump",
+    ];
+
+    /// <summary>A new controller; its clips are shared, its state behaviours are copied by each animator.</summary>
+    public static AnimatorController Create()
+    {
+        var c = new AnimatorController("Jumper");
+        foreach (var name in new[] { "isGrounded", "InAir", "Walking", "Jump", "isReadyToWalk", "SideLandedRight", "hasRotation", "Twist", "PositionPressed" })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Bool);
+        }
+
+        foreach (var name in new[] { "RunSpeedX", "RunSpeedY", "LandingVelo", "pucking", "TuckPikeStraight", "Freestyle" })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Float);
+        }
+
+        foreach (var name in new[] { "Land", "StandingJump", "StomachJump", "BackJump", "SideJump" })
+        {
+            c.AddParameter(name, AnimatorControllerParameterType.Trigger);
+        }
+
+        var clip = JumperPoses.Clip;
+
+        // Air.
+        var inAir = c.AddState("InAir", clip("InAir"));
+        c.defaultState = inAir;
+        inAir.AddStateMachineBehaviour(new SetBool { name = "InAir", value = true });
+        var position = c.AddState("Position", PositionTree());
+        var twistTree = new BlendTree("Twisting", "pucking");
+        twistTree.AddChild(clip("TwistStraight"), 0f);
+        twistTree.AddChild(clip("TwistTucked"), 1f);
+        var twist = c.AddState("Twist", twistTree);
+
+        Fade(inAir, position, 0.12f).When("PositionPressed");
+        Fade(inAir, twist, 0.15f).When("Twist");
+        Fade(position, twist, 0.15f).When("Twist");
+        Fade(position, inAir, 0.2f).When("PositionPressed", false);
+        Fade(twist, position, 0.2f).When("Twist", false).When("PositionPressed");
+        Fade(twist, inAir, 0.25f).When("Twist", false).When("PositionPressed", false);
+
+        // Take-offs from the bed, from whatever plays.
+        var takeOffs = new List<AnimatorState>();
+        foreach (var name in new[] { "StandingJump", "StomachJump", "BackJump" })
+        {
+            var state = c.AddState(name, clip(name));
+            c.AddAnyStateTransition(state).When(name).duration = 0.06f;
+            takeOffs.Add(state);
+        }
+
+        var sideLeft = c.AddState("SideJump", clip("SideJump"));
+        var sideRight = c.AddState("SideJumpRight", clip("SideJumpRight"));
+        c.AddAnyStateTransition(sideLeft).When("SideJump").When("SideLandedRight", false).duration = 0.06f;
+        c.AddAnyStateTransition(sideRight).When("SideJump").When("SideLandedRight").duration = 0.06f;
+        takeOffs.Add(sideLeft);
+        takeOffs.Add(sideRight);
+
+        // Ground. The hard landing is tested first; the soft one takes every other "Land".
+        var land = c.AddState("Land", clip("Land"));
+        var landHard = c.AddState("LandHard", clip("LandHard"));
+        var standUp = c.AddState("StandUp", clip("StandUp"));
+        var idle = c.AddState("Idle", clip("Idle"));
+        var walking = c.AddState("Walking", GaitTree());
+        var jump = c.AddState("Jump", clip("Jump"));
+        var hard = c.AddAnyStateTransition(landHard).When("Land");
+        hard.AddCondition(AnimatorConditionMode.Greater, HardLandingSpeed, "LandingVelo");
+        hard.duration = 0.05f;
+        c.AddAnyStateTransition(land).When("Land").duration = 0.06f;
+
+        foreach (var landing in new[] { land, landHard })
+        {
+            landing.AddStateMachineBehaviour(new SetBool { name = "isReadyToWalk", value = false });
+            Fade(landing, inAir, 0.2f).When("isGrounded", false);
+        }
+
+        standUp.AddStateMachineBehaviour(new SetBool { name = "isReadyToWalk", value = true, onExit = true });
+        AfterEnd(land, standUp, 0.15f);
+        AfterEnd(landHard, standUp, 0.25f);
+        AfterEnd(standUp, idle, 0.2f);
+        Fade(standUp, inAir, 0.2f).When("isGrounded", false);
+
+        walking.AddStateMachineBehaviour(new SetBool { name = "Walking", value = true });
+        walking.AddStateMachineBehaviour(new SetBool { name = "Walking", value = false, onExit = true });
+        foreach (var (parameter, mode, threshold) in new[]
+                 {
+                     ("RunSpeedY", AnimatorConditionMode.Greater, 0.02f), ("RunSpeedY", AnimatorConditionMode.Less, -0.02f),
+                     ("RunSpeedX", AnimatorConditionMode.Greater, 0.02f), ("RunSpeedX", AnimatorConditionMode.Less, -0.02f),
+                 })
+        {
+            Fade(idle, walking, 0.2f).AddCondition(mode, threshold, parameter);
+        }
+
+        Fade(walking, idle, 0.25f)
+            .AddCondition(AnimatorConditionMode.Less, 0.02f, "RunSpeedY")
+            .AddCondition(AnimatorConditionMode.Greater, -0.02f, "RunSpeedY")
+            .AddCondition(AnimatorConditionMode.Less, 0.02f, "RunSpeedX")
+            .AddCondition(AnimatorConditionMode.Greater, -0.02f, "RunSpeedX");
+
+        jump.AddStateMachineBehaviour(new SetBool { name = "Jump", value = false });
+        foreach (var ground in new[] { idle, walking, standUp })
+        {
+            Fade(ground, jump, 0.05f).When("Jump");
+        }
+
+        Fade(idle, inAir, 0.3f).When("isGrounded", false);
+        Fade(walking, inAir, 0.3f).When("isGrounded", false);
+        takeOffs.Add(jump);
+
+        // A take-off plays its first part, then gives way to what the pad asks for, or to flight.
+        foreach (var state in takeOffs)
+        {
+            Fade(state, twist, 0.15f).When("Twist");
+            var pressed = Fade(state, position, 0.12f).When("PositionPressed");
+            pressed.hasExitTime = true;
+            pressed.exitTime = 0.3f;
+            AfterEnd(state, inAir, 0.25f);
+        }
+
+        return c;
+    }
+
+    /// <summary>The nine trick positions on the pad's grid: "TuckPikeStraight" picks the row, "Freestyle" the column.</summary>
+    public static BlendTree PositionTree()
+    {
+        var tree = new BlendTree("Positions", "Freestyle", "TuckPikeStraight");
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var name = JumperPoses.TrickPositions[row * 3 + column];
+                tree.AddChild(JumperPoses.Clip(name), new Vector2(PadCentres[column], PadCentres[row]));
+            }
+        }
+
+        return tree;
+    }
+
+    /// <summary>Standing, walking and running in every direction by "RunSpeedX" (sideways) and "RunSpeedY" (forward).</summary>
+    public static BlendTree GaitTree()
+    {
+        var tree = new BlendTree("Gait", "RunSpeedX", "RunSpeedY");
+        var clip = JumperPoses.Clip;
+        tree.AddChild(clip("Idle"), Vector2.Zero);
+        tree.AddChild(clip("WalkForward"), new Vector2(0f, WalkSpeed));
+        tree.AddChild(clip("RunForward"), new Vector2(0f, RunSpeed));
+        tree.AddChild(clip("WalkForward"), new Vector2(0f, -RunSpeed * 0.5f)).timeScale = -1f;
+        tree.AddChild(clip("StepRight"), new Vector2(RunSpeed * 0.5f, 0f));
+        tree.AddChild(clip("StepLeft"), new Vector2(-RunSpeed * 0.5f, 0f));
+        return tree;
+    }
+
+    private static AnimatorStateTransition Fade(AnimatorState from, AnimatorState to, float seconds)
+    {
+        var transition = from.AddTransition(to);
+        transition.duration = seconds;
+        return transition;
+    }
+
+    private static void AfterEnd(AnimatorState from, AnimatorState to, float seconds)
+    {
+        var transition = Fade(from, to, seconds);
+        transition.hasExitTime = true;
+        transition.exitTime = 1f;
+    }
+}

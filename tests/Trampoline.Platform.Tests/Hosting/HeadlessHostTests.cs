@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Text.Json;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Input;
+using Random = Trampoline.Platform.Storage.Random;
+
+namespace Trampoline.Platform.Tests.Hosting;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("headless-test-").FullName;
+
+    public HeadlessHostTests() => Log.ConsoleEnabled = false;
+
+    /// <summary>A block that falls at a steady speed, jumps on Space, and draws a random number when it starts.</summary>
+    private sealed class Block : Behaviour
+    {
+        private int jumps;
+        private int luck;
+
+        protected internal override void Awake()
+        {
+            Telemetry.RegisterProbe("block", f => f.Add("y", transform.position.Y).Add("jumps", jumps).Add("luck", luck));
+            Telemetry.RegisterCommand("lift", args => transform.position += new Vector3(0, float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture), 0));
+        }
+
+        protected internal override void Start() => luck = Random.Range(0, 1_000_000);
+
+        protected internal override void FixedUpdate() => transform.position -= new Vector3(0, Time.fixedDeltaTime, 0);
+
+        protected internal override void Update()
+        {
+            if (Input.Input.GetKeyDown(KeyCode.Space))
+            {
+                jumps++;
+                Telemetry.Event("jump", ("n", jumps));
+                Log.Info("jumped");
+            }
+        }
+    }
+
+    private static void Register(SceneDirector scenes)
+    {
+        scenes.Register("Drop", _ => new GameObject("Block").AddComponent<Block>());
+        scenes.Register("Empty", _ => { });
+    }
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = HeadlessHost.Run(args, Register, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private static List<JsonElement> Parse(string trace) =>
+        trace.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+    private string WriteScript(string text)
+    {
+        var path = Path.Combine(folder, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void ARun_WritesTimedLinesAndEndsWithTheSummary()
+    {
+        var (code, output, errors) = Run("--headless", "--scene", "Drop", "--seconds", "2");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        var lines = Parse(output);
+        Assert.All(lines.SkipLast(1), l => Assert.True(l.TryGetProperty("t", out _)));
+        Assert.Equal("""{"t":0,"event":"log","level":"info","text":"Scene 'Drop' loaded"}""", output.Split('\n')[0]);
+        Assert.Equal(100, lines.Count(l => l.TryGetProperty("probe", out _)));
+        var summary = lines[^1].GetProperty("summary");
+        Assert.Equal(100, summary.GetProperty("steps").GetInt32());
+        Assert.Equal(2.0, summary.GetProperty("simSeconds").GetDouble());
+        Assert.True(summary.GetProperty("wallSeconds").GetDouble() >= 0);
+        var last = lines[^2];
+        Assert.Equal(2.0, last.GetProperty("t").GetDouble());
+        Assert.Equal(-2.0, last.GetProperty("y").GetDouble(), 3);
+    }
+
+    [Theory]
+    [InlineData("24", 100)]
+    [InlineData("60", 100)]
+    [InlineData("144", 100)]
+    [InlineData("2", 100)]
+    public void AnyFrameRate_CoversTheSameGameTime(string fps, int steps)
+    {
+        var (code, output, _) = Run("--scene", "Drop", "--seconds", "2", "--fps", fps);
+
+        Assert.Equal(0, code);
+        var summary = Parse(output)[^1].GetProperty("summary");
+        Assert.Equal(steps, summary.GetProperty("steps").GetInt32());
+        Assert.Equal(2.0, summary.GetProperty("simSeconds").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void TraceEvery_ThinsTheProbeLines()
+    {
+        var (_, output, _) = Run("--scene", "Drop", "--seconds", "1", "--trace-every", "10");
+
+        var probes = Parse(output).Where(l => l.TryGetProperty("probe", out _)).Select(l => l.GetProperty("t").GetDouble());
+        Assert.Equal([0.2, 0.4, 0.6, 0.8, 1.0], probes);
+    }
+
+    [Fact]
+    public void TheScript_FeedsKeysAndCommands()
+    {
+        var script = WriteScript("0.5 key down Space\n0.6 key up Space\n0.7 key down Space\n1.0 command lift 10\n");
+
+        var (code, output, _) = Run("--scene", "Drop", "--seconds", "1.5", "--script", script);
+
+        Assert.Equal(0, code);
+        var lines = Parse(output);
+        var jumps = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "jump").ToList();
+        Assert.Equal([0.5, 0.7], jumps.Select(j => j.GetProperty("t").GetDouble()));
+        Assert.Contains(lines, l => l.TryGetProperty("text", out var text) && text.GetString() == "jumped");
+        var atEnd = lines.Last(l => l.TryGetProperty("probe", out _));
+        Assert.Equal(2, atEnd.GetProperty("jumps").GetInt32());
+        Assert.Equal(10 - 1.5, atEnd.GetProperty("y").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void TheSameInputs_GiveTheSameTrace()
+    {
+        var script = WriteScript("0.3 key down Space\n0.9 command lift 2\n");
+        string WithoutWallTime(string trace) => string.Join('\n', trace.Split('\n').Where(l => !l.StartsWith("{\"summary\"", StringComparison.Ordinal)));
+
+        var first = Run("--scene", "Drop", "--seconds", "3", "--script", script, "--seed", "7").Output;
+        var second = Run("--scene", "Drop", "--seconds", "3", "--script", script, "--seed", "7").Output;
+        var otherSeed = Run("--scene", "Drop", "--seconds", "3", "--script", script, "--seed", "8").Output;
+
+        Assert.Equal(WithoutWallTime(first), WithoutWallTime(second));
+        Assert.NotEqual(WithoutWallTime(first), WithoutWallTime(otherSeed));
+    }
+
+    [Fact]
+    public void TraceFile_GetsTheTrace_AndStandardOutputStaysEmpty()
+    {
+        var path = Path.Combine(folder, "out", "trace.jsonl");
+
+        var (code, output, _) = Run("--scene", "Drop", "--seconds", "0.5", "--trace", path);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", output);
+        var lines = Parse(File.ReadAllText(path));
+        Assert.True(lines[^1].TryGetProperty("summary", out _));
+    }
+
+    [Theory]
+    [InlineData("--seconds 1", "--scene NAME is required")]
+    [InlineData("--scene Drop", "--seconds S is required")]
+    [InlineData("--scene Drop --seconds 0", "--seconds must be a number above 0")]
+    [InlineData("--scene Drop --seconds soon", "--seconds must be a number above 0")]
+    [InlineData("--scene Drop --seconds 1 --fps 0.5", "--fps must be at least 1")]
+    [InlineData("--scene Drop --seconds 1 --trace-every 0", "--trace-every must be a whole number of at least 1")]
+    [InlineData("--scene Drop --seconds 1 --trace-every 2.5", "--trace-every must be a whole number")]
+    [InlineData("--scene Drop --seconds 1 --speed 3", "unknown option '--speed'")]
+    [InlineData("--scene Drop --seconds 1 --scene Empty", "--scene is given twice")]
+    [InlineData("--scene Drop --seconds", "--seconds needs a value")]
+    [InlineData("--scene Drop --seconds 1 extra", "unexpected argument 'extra'")]
+    public void BadArguments_ExitWith2AndSayWhy(string args, string message)
+    {
+        var (code, output, errors) = Run(args.Split(' '));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(message, errors);
+        Assert.Contains("usage: trampoline --headless", errors);
+    }
+
+    [Fact]
+    public void AnUnknownScene_ExitsWith2AndNamesTheKnownOnes()
+    {
+        var (code, output, errors) = Run("--scene", "Jump", "--seconds", "1");
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("unknown scene 'Jump' (known scenes: Drop, Empty)", errors);
+    }
+
+    [Fact]
+    public void ABadScript_ExitsWith2AndNamesTheLine()
+    {
+        var script = WriteScript("0.5 key down Space\n0.7 kee up Space\n");
+
+        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", script);
+
+        Assert.Equal(2, code);
+        Assert.Contains("line 2: unknown event 'kee'", errors);
+    }
+
+    [Fact]
+    public void AMissingScript_ExitsWith2()
+    {
+        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", Path.Combine(folder, "none.txt"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("cannot use the script", errors);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Input;
+using Trampoline.Platform.Tests.Core;
+
+namespace Trampoline.Platform.Tests.Hosting;
+
+public sealed class InputScriptTests : EngineTest
+{
+    [Fact]
+    public void Parse_ReadsEveryVerb()
+    {
+        var script = InputScript.Parse("""
+            # a comment line
+            0.5 touch began 0 640 360
+            0.6	touch moved 0 700.5 360   # a trailing comment
+            0.7 touch ended 0 700 360
+            1.0 key down Space
+            1.2 key UP leftarrow
+            1.3 mouse move 10 20
+            1.3 mouse down 1
+            1.4 mouse up 1
+            2.0 command resetGame now 3
+
+            """);
+
+        Assert.Equal(
+            [
+                new ScriptEvent(0.5, ScriptEventKind.TouchBegan, 0, new Vector2(640, 360)),
+                new ScriptEvent(0.6, ScriptEventKind.TouchMoved, 0, new Vector2(700.5f, 360)),
+                new ScriptEvent(0.7, ScriptEventKind.TouchEnded, 0, new Vector2(700, 360)),
+                new ScriptEvent(1.0, ScriptEventKind.KeyDown, Key: KeyCode.Space),
+                new ScriptEvent(1.2, ScriptEventKind.KeyUp, Key: KeyCode.LeftArrow),
+                new ScriptEvent(1.3, ScriptEventKind.MouseMove, Position: new Vector2(10, 20)),
+                new ScriptEvent(1.3, ScriptEventKind.MouseDown, 1),
+                new ScriptEvent(1.4, ScriptEventKind.MouseUp, 1),
+            ],
+            script.Events.Take(8));
+        var command = script.Events[8];
+        Assert.Equal("resetGame", command.Command);
+        Assert.Equal(["now", "3"], command.Arguments);
+    }
+
+    [Fact]
+    public void Events_RunInTimeOrder_AndLinesWithTheSameTimeKeepTheirOrder()
+    {
+        var script = InputScript.Parse("2 key down B\n1 key down A\n1 key up A\n0 key down C\n");
+
+        Assert.Equal([0d, 1d, 1d, 2d], script.Events.Select(e => e.Time));
+        Assert.Equal([KeyCode.C, KeyCode.A, KeyCode.A, KeyCode.B], script.Events.Select(e => e.Key));
+        Assert.Equal(ScriptEventKind.KeyDown, script.Events[1].Kind);
+    }
+
+    [Theory]
+    [InlineData("x touch began 0 1 1", 1, "time")]
+    [InlineData("-1 key down Space", 1, "negative")]
+    [InlineData("1", 1, "without an event")]
+    [InlineData("\n\n1 tuch began 0 1 1", 3, "unknown event")]
+    [InlineData("1 touch pressed 0 1 1", 1, "began")]
+    [InlineData("1 touch began 0 1", 1, "expected")]
+    [InlineData("1 touch began -1 1 1", 1, "whole number")]
+    [InlineData("1 touch began 0 1 NaN", 1, "not a number")]
+    [InlineData("1 key down Spacebar", 1, "unknown key")]
+    [InlineData("1 key down 3", 1, "unknown key")]
+    [InlineData("1 key press Space", 1, "down")]
+    [InlineData("1 mouse down 3", 1, "mouse button")]
+    [InlineData("1 mouse wheel 3", 1, "mouse")]
+    [InlineData("# ok\n1 command", 2, "without a name")]
+    public void BadLines_AreRefused_NamingTheLine(string text, int line, string reason)
+    {
+        var error = Assert.Throws<FormatException>(() => InputScript.Parse(text));
+
+        Assert.StartsWith($"line {line}: ", error.Message);
+        Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void AnEvent_IsSeenByTheFirstFrameThatReachesItsTime()
+    {
+        var watcher = new GameObject("watcher").AddComponent<TouchWatcher>();
+        var script = InputScript.Parse("0.5 touch began 3 100 200\n0.51 touch ended 3 110 200\n1 key down Space\n");
+
+        for (var frame = 1; frame <= 90; frame++)
+        {
+            script.Feed(Engine, frame / 60d);
+            Engine.Tick(1d / 60d);
+        }
+
+        Assert.Equal(["began 3 (100, 200) @30", "ended 3 (110, 200) @31", "Space @60"], watcher.Seen);
+        Assert.True(script.IsFinished);
+    }
+
+    [Fact]
+    public void Commands_RunWhenDue_AndUnknownOnesAreLogged()
+    {
+        var calls = new List<string>();
+        Telemetry.RegisterCommand("resetGame", args => calls.Add($"reset {string.Join(',', args)} @{Engine.Time.time:0.00}"));
+        var script = InputScript.Parse("0.2 command resetGame a b\n0.3 command nothingLikeThis\n");
+
+        script.Feed(Engine, 0.1);
+        Assert.Empty(calls);
+        script.Feed(Engine, 0.25);
+        Assert.Equal(["reset a,b @0.00"], calls);
+        script.Feed(Engine, 0.3);
+        Assert.Contains("Unknown command 'nothingLikeThis'", Errors);
+    }
+
+    [Fact]
+    public void Load_ReadsAFile()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "0.5 key down Space\r\n0.6 key up Space\r\n");
+            Assert.Equal(2, InputScript.Load(path).Events.Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private sealed class TouchWatcher : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected internal override void Update()
+        {
+            foreach (var touch in Input.Input.touches)
+            {
+                if (touch.phase is TouchPhase.Began or TouchPhase.Ended)
+                {
+                    Seen.Add($"{touch.phase.ToString().ToLowerInvariant()} {touch.fingerId} ({touch.position.X}, {touch.position.Y}) @{Time.frameCount}");
+                }
+            }
+
+            if (Input.Input.GetKeyDown(KeyCode.Space))
+            {
+                Seen.Add($"Space @{Time.frameCount}");
+            }
+        }
+    }
+}
