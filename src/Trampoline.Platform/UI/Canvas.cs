@@ -28,7 +28,28 @@ public sealed class Canvas : Behaviour
     private static int enableCounter;
     private float manualScaleFactor = 1f;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    private RenderMode mode = RenderMode.ScreenSpaceOverlay;
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale)? beforePlacement;
+
+    /// <summary>
+    /// Screen space (the default) or a panel in the scene. Switching a canvas that was placed on the screen to
+    /// world space gives its transform back the placement it had before.
+    /// </summary>
+    public RenderMode renderMode
+    {
+        get => mode;
+        set
+        {
+            mode = value;
+            if (value == RenderMode.WorldSpace && beforePlacement is { } before && IsAttached)
+            {
+                transform.localPosition = before.Position;
+                transform.localRotation = before.Rotation;
+                transform.localScale = before.Scale;
+                beforePlacement = null;
+            }
+        }
+    }
 
     /// <summary>Drawing and event order among canvases; higher is on top.</summary>
     public int sortingOrder { get; set; }
@@ -130,6 +151,7 @@ public sealed class Canvas : Behaviour
         var screen = ScreenSize();
         var scale = scaleFactor;
         var t = transform;
+        beforePlacement ??= (t.localPosition, t.localRotation, t.localScale);
         var position = new Vector3(screen.X / 2f, screen.Y / 2f, 0f);
         if (t.localPosition != position)
         {

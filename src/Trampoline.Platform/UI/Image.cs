@@ -8,18 +8,22 @@ namespace Trampoline.Platform.UI;
 /// <summary>A picture cut from a texture: the part <see cref="rect"/> (pixels, origin bottom-left) of <see cref="texture"/>.</summary>
 public sealed class Sprite
 {
+    private readonly bool wholeTexture;
+    private readonly Rect cut;
+
     private Sprite(Texture texture, Rect rect, Vector2 pivot, string name)
     {
         this.texture = texture;
-        this.rect = rect;
+        cut = rect;
         this.pivot = pivot;
         this.name = name;
+        wholeTexture = rect.x <= 0f && rect.y <= 0f && rect.width >= texture.width && rect.height >= texture.height;
     }
 
     public Texture texture { get; }
 
     /// <summary>The part of the texture in pixels, origin bottom-left.</summary>
-    public Rect rect { get; }
+    public Rect rect => wholeTexture ? new Rect(0f, 0f, texture.width, texture.height) : cut;
 
     /// <summary>The pivot as a fraction of the sprite's size.</summary>
     public Vector2 pivot { get; }
@@ -27,8 +31,9 @@ public sealed class Sprite
     public string name { get; set; }
 
     /// <summary>
-    /// A sprite from part of a texture; the part is cut to the texture's bounds (a texture that is later resized,
-    /// like a downloaded picture replacing its placeholder, keeps showing whole when the rect covered it all).
+    /// A sprite from part of a texture (pixels, origin bottom-left), cut to the texture's bounds. A sprite of the
+    /// whole texture keeps showing all of it when the texture is later resized (a downloaded picture replacing
+    /// its placeholder).
     /// </summary>
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot)
     {
@@ -43,9 +48,14 @@ public sealed class Sprite
     /// <summary>The sprite's part of its texture as fractions (0..1) of the texture, origin bottom-left.</summary>
     public Rect UvRect()
     {
+        if (wholeTexture)
+        {
+            return new Rect(0f, 0f, 1f, 1f);
+        }
+
         var w = MathF.Max(1f, texture.width);
         var h = MathF.Max(1f, texture.height);
-        var r = rect;
+        var r = cut;
         if (r.width <= 0f || r.height <= 0f)
         {
             return new Rect(0f, 0f, 1f, 1f);

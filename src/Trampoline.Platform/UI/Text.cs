@@ -34,16 +34,14 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float Width, floa
 /// A text label: <see cref="text"/> in <see cref="font"/> at <see cref="fontSize"/> canvas units, tinted with
 /// <see cref="Graphic.color"/>, aligned in its rectangle, wrapped at word boundaries (see
 /// <see cref="horizontalOverflow"/>), with rich-text tags (see <see cref="RichText"/>) unless
-/// <see cref="supportRichText"/> is off. Measured through <see cref="TextMeasurement.Measurer"/>. Not a raycast
-/// target unless set to be one.
+/// <see cref="supportRichText"/> is off. Measured through <see cref="TextMeasurement.Measurer"/>. Like every
+/// graphic it is a raycast target (a label on a button passes its pointer events up to the button).
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
     private string content = string.Empty;
     private (string Text, float Width, float Height, int Size, FontStyle Style, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich, float Spacing, ITextMeasurer M, Color C)? cacheKey;
     private TextLayout? cached;
-
-    public Text() => raycastTarget = false;
 
     public string text
     {

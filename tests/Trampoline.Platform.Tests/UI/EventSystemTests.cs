@@ -194,3 +194,36 @@ public class EventSystemTests : UiTest
     {
     }
 }
+
+public class WorldCanvasTests : UiTest
+{
+    [Fact]
+    public void WorldSpacePanel_IsHitThroughTheCamera_AndItsPointConvertsToLocal()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Platform.Rendering.Camera>().fieldOfView = 60f;
+
+        var world = new GameObject("wCanvas");
+        world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 200f);
+        world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var journal = new List<string>();
+        var target = Target("panelButton", world.transform, new Vector2(100f, 0f), 100, journal);
+
+        // The point (1, 0, 0) on the panel (100 canvas units right of its centre) through the camera.
+        var camera = Platform.Rendering.Camera.main!;
+        var screen = camera.WorldToScreenPoint(new Vector3(1f, 0f, 0f));
+        var at = new Vector2(screen.X, screen.Y);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(target.rectTransform, at + new Vector2(0f, 0f), null, out var local));
+        Near(Vector2.Zero, local, 0.05f);
+
+        Press(0, at);
+        Lift(0, at);
+        Assert.Equal(["panelButton.down", "panelButton.up", "panelButton.click"], journal);
+
+        journal.Clear();
+        Press(1, new Vector2(960f, 540f));
+        Assert.Empty(journal);
+    }
+}

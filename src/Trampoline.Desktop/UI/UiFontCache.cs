@@ -1,0 +1,151 @@
+using Raylib_cs;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.UI;
+using PlatformFont = Trampoline.Platform.UI.Font;
+using RaylibFont = Raylib_cs.Font;
+
+namespace Trampoline.Desktop.UI;
+
+/// <summary>
+/// The Inter faces rasterised by raylib at the exact pixel sizes the UI draws them at (so text is crisp at any
+/// window size), loaded on first use and dropped when unused for a while. Also measures text for the layout,
+/// with one copy of each face kept at a large size for that. Needs the window (fonts become GL textures).
+/// </summary>
+internal sealed class UiFontCache : ITextMeasurer, IDisposable
+{
+    private const int MeasureSize = 64;
+    private const int MaxCached = 32;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly Dictionary<string, byte[]> files;
+    private readonly Dictionary<(string Face, int Size), (RaylibFont Font, int LastUsed)> fonts = [];
+    private readonly Dictionary<string, RaylibFont> measureFonts = [];
+    private readonly HashSet<string> missingFaces = [];
+    private int frame;
+
+    public UiFontCache(Dictionary<string, byte[]> files) => this.files = files;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (fonts.Count <= MaxCached)
+        {
+            return;
+        }
+
+        foreach (var stale in fonts.Where(f => frame - f.Value.LastUsed > 120).Select(f => f.Key).ToList())
+        {
+            Raylib.UnloadFont(fonts[stale].Font);
+            fonts.Remove(stale);
+        }
+    }
+
+    /// <summary>The face rasterised at <paramref name="pixelSize"/> pixels.</summary>
+    public RaylibFont Get(PlatformFont font, FontStyle style, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        var face = FaceFile(font, style);
+        if (face is null)
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        if (fonts.TryGetValue((face, pixelSize), out var entry))
+        {
+            fonts[(face, pixelSize)] = (entry.Font, frame);
+            return entry.Font;
+        }
+
+        var loaded = Raylib.LoadFontFromMemory(".ttf", files[face], pixelSize, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(loaded))
+        {
+            Log.Error($"{face} could not be loaded at {pixelSize} px");
+            return Raylib.GetFontDefault();
+        }
+
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        fonts[(face, pixelSize)] = (loaded, frame);
+        return loaded;
+    }
+
+    public float MeasureWidth(string text, PlatformFont font, float fontSize, FontStyle style)
+    {
+        if (text.Length == 0)
+        {
+            return 0f;
+        }
+
+        var face = FaceFile(font, style);
+        if (face is null)
+        {
+            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, fontSize, fontSize / 10f).X;
+        }
+
+        if (!measureFonts.TryGetValue(face, out var measure))
+        {
+            measure = Raylib.LoadFontFromMemory(".ttf", files[face], MeasureSize, Codepoints, Codepoints.Length);
+            measureFonts[face] = measure;
+        }
+
+        return Raylib.MeasureTextEx(measure, text, fontSize, 0f).X;
+    }
+
+    public float LineHeight(PlatformFont font, float fontSize) => fontSize * 1.2f;
+
+    public void Dispose()
+    {
+        foreach (var (font, _) in fonts.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        foreach (var font in measureFonts.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        fonts.Clear();
+        measureFonts.Clear();
+    }
+
+    /// <summary>"Inter" with a style gives Inter-Regular.ttf or Inter-Bold.ttf; a full face name ("Inter-SemiBold") is used as it is.</summary>
+    private string? FaceFile(PlatformFont font, FontStyle style)
+    {
+        var name = font.name;
+        var candidates = style == FontStyle.Bold
+            ? new[] { $"{name}-Bold.ttf", $"{name}.ttf", "Inter-Bold.ttf" }
+            : new[] { $"{name}-Regular.ttf", $"{name}.ttf", "Inter-Regular.ttf" };
+        foreach (var candidate in candidates)
+        {
+            if (files.ContainsKey(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        if (missingFaces.Add(name))
+        {
+            Log.Error($"No font face for '{name}'; text uses raylib's default font");
+        }
+
+        return null;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 384; c++)
+        {
+            list.Add(c);
+        }
+
+        // Dashes, quotes, bullet, ellipsis, euro, arrows, triangles, check mark.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2713]);
+        return [.. list];
+    }
+}

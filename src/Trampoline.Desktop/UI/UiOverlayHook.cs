@@ -1,0 +1,7 @@
+namespace Trampoline.Desktop;
+
+/// <summary>Adds the UI drawing to the window's overlays.</summary>
+internal static partial class DesktopEntry
+{
+    static partial void AddOverlayPasses(List<IOverlayPass> passes) => passes.Add(new UI.UiOverlay());
+}
