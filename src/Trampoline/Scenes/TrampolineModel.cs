@@ -86,11 +86,12 @@ public sealed class TrampolineModel
         root.transform.rotation = Rotations.Euler(0f, yaw, 0f);
 
         var bedHeight = s.Height - 0.1f;
-        AddMesh(root.transform, "Frame", FrameMesh(s), Lit("Frame", Steel));
-        AddMesh(root.transform, "Legs", LegMesh(s), Lit("Legs", Steel));
-        AddMesh(root.transform, "Feet", FeetMesh(s), Lit("Rubber", Rubber));
-        AddMesh(root.transform, "Springs", SpringMesh(s, bedHeight), Lit("Springs", SpringSteel));
-        AddPads(root.transform, s);
+        var parts = PartsFor(s);
+        AddMesh(root.transform, "Frame", parts.Frame, parts.Steel);
+        AddMesh(root.transform, "Legs", parts.Legs, parts.Steel);
+        AddMesh(root.transform, "Feet", parts.Feet, parts.Rubber);
+        AddMesh(root.transform, "Springs", parts.Springs, parts.SpringSteel);
+        AddPads(root.transform, s, parts);
 
         var bed = new GameObject("Bed");
         bed.transform.SetParent(root.transform, false);
@@ -126,10 +127,13 @@ public sealed class TrampolineModel
         plane.transform.SetParent(bed.transform, false);
         var renderer = plane.AddComponent<SkinnedMeshRenderer>();
         Transform[] skeleton = [.. bones, armature.transform];
-        renderer.sharedMesh = BedMesh(s, plane.transform, skeleton);
+
+        // The bind poses relate the plane to the bones inside the bed, so every bed of one size shares the mesh.
+        parts.Bed ??= BedMesh(s, plane.transform, skeleton);
+        renderer.sharedMesh = parts.Bed;
         renderer.bones = skeleton;
         renderer.rootBone = armature.transform;
-        renderer.sharedMaterial = BedMaterial(s);
+        renderer.sharedMaterial = parts.BedSurface;
         renderer.castShadows = false;
 
         var deform = bed.AddComponent<DeformBed>();
@@ -183,6 +187,52 @@ public sealed class TrampolineModel
     {
         static float Falloff(float t) => 1f - Mathx.SmoothStep(0f, 1f, MathF.Abs(t));
         return Falloff(x) * Falloff(z);
+    }
+
+    /// <summary>
+    /// The meshes, textures and materials of one size, built once per thread (each engine runs on one thread) and
+    /// shared by every trampoline of that size: nothing changes them after they are built.
+    /// </summary>
+    private static PartSet PartsFor(TrampolineSize s)
+    {
+        partSets ??= [];
+        if (!partSets.TryGetValue(s, out var parts))
+        {
+            parts = new PartSet(s);
+            partSets[s] = parts;
+        }
+
+        return parts;
+    }
+
+    [ThreadStatic]
+    private static Dictionary<TrampolineSize, PartSet>? partSets;
+
+    private sealed class PartSet(TrampolineSize s)
+    {
+        public Mesh Frame { get; } = FrameMesh(s);
+
+        public Mesh Legs { get; } = LegMesh(s);
+
+        public Mesh Feet { get; } = FeetMesh(s);
+
+        public Mesh Springs { get; } = SpringMesh(s, s.Height - 0.1f);
+
+        public Mesh LongPad { get; } = RoundedSlab(new Vector3(s.FrameWidth, PadThickness, PadWidth));
+
+        public Mesh EndPad { get; } = RoundedSlab(new Vector3(PadWidth, PadThickness, s.FrameDepth - 2f * PadWidth));
+
+        public Mesh? Bed { get; set; }
+
+        public Material Steel { get; } = Lit("Frame", TrampolineModel.Steel);
+
+        public Material SpringSteel { get; } = Lit("Springs", TrampolineModel.SpringSteel);
+
+        public Material Rubber { get; } = Lit("Rubber", TrampolineModel.Rubber);
+
+        public Material Pad { get; } = Lit("Pad", PadBlue);
+
+        public Material BedSurface { get; } = BedMaterial(s);
     }
 
     private static Material BedMaterial(TrampolineSize s)
@@ -345,24 +395,23 @@ public sealed class TrampolineModel
     }
 
     /// <summary>Blue pads over the frame and the outer half of the springs; feet landing on them stand on solid ground.</summary>
-    private static void AddPads(Transform root, TrampolineSize s)
+    private static void AddPads(Transform root, TrampolineSize s, PartSet parts)
     {
         var y = s.Height + PadThickness / 2f;
         var halfD = s.FrameDepth / 2f - PadWidth / 2f;
         var halfW = s.FrameWidth / 2f - PadWidth / 2f;
         var longPad = new Vector3(s.FrameWidth, PadThickness, PadWidth);
         var endPad = new Vector3(PadWidth, PadThickness, s.FrameDepth - 2f * PadWidth);
-        (string Name, Vector3 Size, Vector3 Position)[] pads =
+        (string Name, Vector3 Size, Vector3 Position, Mesh Mesh)[] pads =
         [
-            ("PadFar", longPad, new Vector3(0f, y, halfD)),
-            ("PadNear", longPad, new Vector3(0f, y, -halfD)),
-            ("PadRight", endPad, new Vector3(halfW, y, 0f)),
-            ("PadLeft", endPad, new Vector3(-halfW, y, 0f)),
+            ("PadFar", longPad, new Vector3(0f, y, halfD), parts.LongPad),
+            ("PadNear", longPad, new Vector3(0f, y, -halfD), parts.LongPad),
+            ("PadRight", endPad, new Vector3(halfW, y, 0f), parts.EndPad),
+            ("PadLeft", endPad, new Vector3(-halfW, y, 0f), parts.EndPad),
         ];
-        var material = Lit("Pad", PadBlue);
-        foreach (var (name, size, position) in pads)
+        foreach (var (name, size, position, mesh) in pads)
         {
-            var pad = AddMesh(root, name, RoundedSlab(size), material);
+            var pad = AddMesh(root, name, mesh, parts.Pad);
             pad.transform.localPosition = position;
             pad.tag = RayCasts.FloorTag;
             pad.AddComponent<BoxCollider>().size = size;
