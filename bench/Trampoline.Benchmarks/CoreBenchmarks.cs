@@ -15,7 +15,7 @@ public class CoreBenchmarks
     [Params(1000)]
     public int Objects { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(EmptyFrame))]
     public void Setup()
     {
         engine = new Engine();
@@ -34,11 +34,46 @@ public class CoreBenchmarks
         }
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(EmptyFrame))]
     public void Cleanup() => engine.Dispose();
 
     [Benchmark]
     public void EmptyFrame() => engine.Tick(1d / 60d);
+
+    /// <summary>The same frame with one step-wise routine per object that resumes every frame.</summary>
+    [Benchmark]
+    public void FrameWithRoutines() => routineEngine.Tick(1d / 60d);
+
+    private Engine routineEngine = null!;
+
+    [GlobalSetup(Target = nameof(FrameWithRoutines))]
+    public void SetupRoutines()
+    {
+        routineEngine = new Engine();
+        for (var i = 0; i < Objects; i++)
+        {
+            var target = new GameObject($"Object {i}");
+            target.AddComponent<Updates>();
+            target.AddComponent<StepsAndUpdates>();
+            target.AddComponent<LateUpdates>().StartCoroutine(EveryFrame());
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            routineEngine.Tick(1d / 60d);
+        }
+    }
+
+    [GlobalCleanup(Target = nameof(FrameWithRoutines))]
+    public void CleanupRoutines() => routineEngine.Dispose();
+
+    private static System.Collections.IEnumerator EveryFrame()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
 
     public sealed class Updates : Behaviour
     {

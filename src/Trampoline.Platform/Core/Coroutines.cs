@@ -63,6 +63,31 @@ public sealed class Coroutine : YieldInstruction
 
     internal Stack<IEnumerator> Stack { get; } = new();
 
+    /// <summary>Ends the routine early; its iterators are disposed so their <c>finally</c> blocks run.</summary>
+    internal void Terminate()
+    {
+        if (isDone)
+        {
+            return;
+        }
+
+        isDone = true;
+        while (Stack.Count > 0)
+        {
+            if (Stack.Pop() is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception($"Stopping a routine of {Owner}", e);
+                }
+            }
+        }
+    }
+
     internal WaitKind Wait { get; set; }
 
     internal double WaitUntilTime { get; set; }
@@ -128,7 +153,7 @@ internal sealed class CoroutineScheduler
 
     public void Stop(Coroutine coroutine)
     {
-        coroutine.isDone = true;
+        coroutine.Terminate();
         running.Remove(coroutine);
     }
 
@@ -226,6 +251,12 @@ internal sealed class CoroutineScheduler
             catch (Exception e)
             {
                 Fail(coroutine, e);
+                return;
+            }
+
+            // The routine may have stopped itself (or its object) while it ran.
+            if (coroutine.isDone)
+            {
                 return;
             }
 
@@ -337,7 +368,7 @@ internal sealed class CoroutineScheduler
         {
             if (match(coroutine))
             {
-                coroutine.isDone = true;
+                coroutine.Terminate();
             }
         }
 

@@ -283,6 +283,20 @@ internal sealed class Lifecycle(Engine engine)
         }
     }
 
+    /// <summary>The guard of <see cref="Guard(Behaviour, string, Action{Behaviour})"/> for a callback with an argument, without allocating.</summary>
+    internal static void Guard<TArg>(Behaviour behaviour, string what, TArg argument, Action<Behaviour, TArg> call)
+    {
+        try
+        {
+            call(behaviour, argument);
+        }
+        catch (Exception e)
+        {
+            var objectName = behaviour.IsAttached ? behaviour.gameObject.name : "?";
+            Log.Exception($"{behaviour.GetType().Name}.{what} on '{objectName}' threw", e);
+        }
+    }
+
     private static Overrides OverridesOf(Type type) => OverridesByType.GetOrAdd(type, static t =>
     {
         var result = Overrides.None;

@@ -232,28 +232,7 @@ public sealed class CharacterJoint : Behaviour
         var b = connected!.Body!;
         try
         {
-            var t = transform;
-            var pivot = t.TransformPoint(anchorValue);
-            var twistAxis = t.TransformDirection(Direction(axisValue, Vector3.UnitX));
-            var (low, high) = TwistRange();
-            var swing = Math.Clamp(MathF.Max(Math.Clamp(swing1.limit, 0f, 177f), Math.Clamp(swing2.limit, 0f, 177f)), 1f, 177f);
-
-            ball = physics.World.CreateConstraint<BallSocket>(a, b);
-            ball.Initialize(pivot.ToJitter());
-            twist = physics.World.CreateConstraint<TwistAngle>(a, b);
-            twist.Initialize(twistAxis.ToJitter(), twistAxis.ToJitter(), AngularLimit.FromDegree(low, high));
-            cone = physics.World.CreateConstraint<ConeLimit>(a, b);
-            cone.Initialize(twistAxis.ToJitter(), AngularLimit.FromDegree(0f, swing));
-            if (swingSpring.spring > 0f)
-            {
-                cone.Softness = 1f / swingSpring.spring;
-            }
-
-            if (twistSpring.spring > 0f)
-            {
-                twist.Softness = 1f / twistSpring.spring;
-            }
-
+            (ball, twist, cone) = CreateConstraints(physics.World, a, b);
             BodyA = a;
             BodyB = b;
             a.SetActivationState(true);
@@ -265,6 +244,54 @@ public sealed class CharacterJoint : Behaviour
             ReleaseConstraints(physics);
             Refuse(e.Message);
         }
+    }
+
+    /// <summary>The joint's three constraints between two bodies of a world, from the current pose.</summary>
+    internal (BallSocket Ball, TwistAngle Twist, ConeLimit Cone) CreateConstraints(Jitter2.World jitterWorld, RigidBody a, RigidBody b)
+    {
+        var t = transform;
+        var pivot = t.TransformPoint(anchorValue);
+        var twistAxis = t.TransformDirection(Direction(axisValue, Vector3.UnitX)).ToJitter();
+        var (low, high) = TwistRange();
+        var swing = Math.Clamp(MathF.Max(Math.Clamp(swing1.limit, 0f, 177f), Math.Clamp(swing2.limit, 0f, 177f)), 1f, 177f);
+
+        BallSocket? newBall = null;
+        TwistAngle? newTwist = null;
+        ConeLimit? newCone = null;
+        try
+        {
+            newBall = jitterWorld.CreateConstraint<BallSocket>(a, b);
+            newBall.Initialize(pivot.ToJitter());
+            newTwist = jitterWorld.CreateConstraint<TwistAngle>(a, b);
+            newTwist.Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(low, high));
+            newCone = jitterWorld.CreateConstraint<ConeLimit>(a, b);
+            newCone.Initialize(twistAxis, AngularLimit.FromDegree(0f, swing));
+        }
+        catch
+        {
+            // Nothing half-built stays in the world.
+            foreach (var made in new Constraint?[] { newBall, newTwist, newCone })
+            {
+                if (made is { IsValid: true })
+                {
+                    jitterWorld.Remove(made);
+                }
+            }
+
+            throw;
+        }
+
+        if (swingSpring.spring > 0f)
+        {
+            newCone.Softness = 1f / swingSpring.spring;
+        }
+
+        if (twistSpring.spring > 0f)
+        {
+            newTwist.Softness = 1f / twistSpring.spring;
+        }
+
+        return (newBall, newTwist, newCone);
     }
 
     internal void ReleaseConstraints(PhysicsWorld physics)

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<ColliderPair, ContactPoint[]> previousTouching = [];
     private readonly List<ContactPoint> pointBuffer = new(4);
     private readonly List<PairEvent> events = [];
+    private readonly List<Behaviour> receiverBuffer = [];
     private readonly HashSet<(RigidBody, RigidBody)> jointedPairs = [];
 
     private enum PairEventKind
@@ -41,6 +42,9 @@ public sealed partial class PhysicsWorld
                 jointedPairs.Add((a, b));
             }
         }
+
+        // The filter costs a call per overlapping pair; it is only installed while joints ask for it.
+        World.BroadPhaseFilter = jointedPairs.Count > 0 ? jointFilter : null;
     }
 
     private void BeginContactStep()
@@ -212,7 +216,7 @@ public sealed partial class PhysicsWorld
             return byA != 0 ? byA : x.Pair.B.Id.CompareTo(y.Pair.B.Id);
         });
 
-        foreach (var e in events.ToArray())
+        foreach (var e in events)
         {
             switch (e.Kind)
             {
@@ -230,26 +234,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SendTrigger(PairEventKind kind, Collider receiver, Collider other)
+    private void SendTrigger(PairEventKind kind, Collider receiver, Collider other)
     {
-        foreach (var behaviour in Receivers(receiver))
+        var receivers = Receivers(receiver);
+        foreach (var behaviour in receivers)
         {
             switch (kind)
             {
                 case PairEventKind.TriggerEnter:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerEnter), b => b.OnTriggerEnter(other));
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerEnter), other, static (b, o) => b.OnTriggerEnter(o));
                     break;
                 case PairEventKind.TriggerStay:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerStay), b => b.OnTriggerStay(other));
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerStay), other, static (b, o) => b.OnTriggerStay(o));
                     break;
                 default:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerExit), b => b.OnTriggerExit(other));
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerExit), other, static (b, o) => b.OnTriggerExit(o));
                     break;
             }
         }
     }
 
-    private static void SendCollision(PairEventKind kind, Collider receiver, Collider other, ContactPoint[] points)
+    private void SendCollision(PairEventKind kind, Collider receiver, Collider other, ContactPoint[] points)
     {
         var receivers = Receivers(receiver);
         if (receivers.Count == 0)
@@ -265,13 +270,13 @@ public sealed partial class PhysicsWorld
             switch (kind)
             {
                 case PairEventKind.CollisionEnter:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionEnter), b => b.OnCollisionEnter(collision));
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionEnter), collision, static (b, c) => b.OnCollisionEnter(c));
                     break;
                 case PairEventKind.CollisionStay:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionStay), b => b.OnCollisionStay(collision));
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionStay), collision, static (b, c) => b.OnCollisionStay(c));
                     break;
                 default:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionExit), b => b.OnCollisionExit(collision));
+                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionExit), collision, static (b, c) => b.OnCollisionExit(c));
                     break;
             }
         }
@@ -283,9 +288,10 @@ public sealed partial class PhysicsWorld
     /// The behaviours told of a contact of <paramref name="collider"/>: those on its body's object (for a
     /// compound shape) and those on its own object. Disabled behaviours hear it too, so a contact can turn one on.
     /// </summary>
-    private static List<Behaviour> Receivers(Collider collider)
+    private List<Behaviour> Receivers(Collider collider)
     {
-        var list = new List<Behaviour>();
+        var list = receiverBuffer;
+        list.Clear();
         if (!collider.IsAttached)
         {
             return list;

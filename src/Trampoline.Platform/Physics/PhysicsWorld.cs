@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int nextId;
     private Vector3 gravityValue = new(0f, -9.81f, 0f);
     private bool stepping;
+    private readonly Jitter2.Collision.IBroadPhaseFilter jointFilter;
 
     public PhysicsWorld()
     {
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             SubstepCount = 2,
             NarrowPhaseFilter = new TriggerFilter(this),
         };
-        World.BroadPhaseFilter = new JointPairFilter(this);
+        jointFilter = new JointPairFilter(this);
     }
 
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
@@ -501,6 +502,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         return moved;
     }
 
+    private static bool IsFinite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     private static bool NearlyEqual(Vector3 a, Vector3 b) =>
         MathF.Abs(a.X - b.X) <= PoseEpsilon && MathF.Abs(a.Y - b.Y) <= PoseEpsilon && MathF.Abs(a.Z - b.Z) <= PoseEpsilon;
 
@@ -716,6 +721,17 @@ public sealed partial class PhysicsWorld : EngineSystem
             var t = rb.transform;
             var position = body.Position;
             var orientation = body.Orientation;
+            if (!IsFinite(position) || !IsFinite(orientation) || !IsFinite(body.Velocity) || !IsFinite(body.AngularVelocity))
+            {
+                // A blown-up solve must not spread into the scene: back to the last good pose, at rest.
+                Log.Error($"Rigidbody on '{rb.gameObject.name}' left the step with a non-finite state; put back at rest");
+                body.Position = rb.WrittenPosition;
+                body.Orientation = rb.WrittenOrientation;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+
             if (position.Equals(rb.WrittenPosition) && orientation.Equals(rb.WrittenOrientation) && t.WorldVersion == rb.WrittenVersion)
             {
                 continue;

@@ -15,7 +15,7 @@ internal sealed class JumperBody
     public JumperBody(bool female)
     {
         Female = female;
-        Torso = new LoftSurface(TorsoSections(female), Forward, startDome: 0.09f, endDome: 0.03f);
+        Torso = new LoftSurface(TorsoSections(female), Forward, startDome: 0.09f, endDome: 0.03f, axis: Vector3.UnitY);
         ArmL = Arm(-1f, female);
         ArmR = Arm(1f, female);
         LegL = Leg(-1f, female);
@@ -28,12 +28,13 @@ internal sealed class JumperBody
         ThumbR = Thumb(1f, female);
         Neck = new LoftSurface(
             [
-                new Section(1.2f, new Vector3(0f, 1.2f, -0.04f), 0.15f * NeckScale, 0.13f * NeckScale, 0.14f * NeckScale),
+                new Section(1.2f, new Vector3(0f, 1.2f, -0.04f), 0.16f * NeckScale, 0.14f * NeckScale, 0.15f * NeckScale),
                 new Section(1.45f, new Vector3(0f, 1.45f, -0.035f), 0.135f * NeckScale, 0.12f * NeckScale, 0.135f * NeckScale),
                 new Section(1.66f, new Vector3(0f, 1.66f, -0.02f), 0.14f * NeckScale, 0.12f * NeckScale, 0.14f * NeckScale),
             ],
             Forward,
-            endDome: 0.05f);
+            endDome: 0.05f,
+            axis: Vector3.UnitY);
     }
 
     public bool Female { get; }
@@ -102,16 +103,17 @@ internal sealed class JumperBody
             [
                 S(-0.3f, 0f, 0.4f, 0.22f, 0.25f, 2.3f) with { BackLobe = 0.03f, BackSpread = 0.55f },
                 S(-0.17f, 0f, 0.44f, 0.235f, 0.28f, 2.4f) with { BackLobe = 0.05f, BackSpread = 0.55f },
-                S(-0.03f, 0f, 0.455f, 0.24f, 0.275f, 2.4f) with { BackLobe = 0.035f, BackSpread = 0.55f },
-                S(0.13f, 0f, 0.42f, 0.235f, 0.23f),
-                S(0.33f, 0f, 0.375f, 0.23f, 0.2f, 2.2f),
-                S(0.56f, 0f, 0.39f, 0.245f, 0.21f, 2.2f),
-                S(0.8f, 0f, 0.43f, 0.275f, 0.235f) with { FrontLobe = 0.015f, FrontSpread = 0.6f },
-                S(1f, 0f, 0.46f, 0.29f, 0.25f, 2.4f) with { FrontLobe = 0.03f, FrontSpread = 0.6f },
-                S(1.14f, -0.01f, 0.475f, 0.26f, 0.26f, 2.5f) with { FrontLobe = 0.015f, FrontSpread = 0.6f },
-                S(1.24f, -0.02f, 0.44f, 0.2f, 0.235f, 2.6f),
-                S(1.31f, -0.03f, 0.31f, 0.15f, 0.185f, 2.4f),
-                S(1.37f, -0.04f, 0.16f, 0.12f, 0.135f, 2f),
+                S(-0.03f, 0f, 0.45f, 0.24f, 0.27f, 2.3f) with { BackLobe = 0.035f, BackSpread = 0.55f },
+                S(0.13f, 0f, 0.41f, 0.235f, 0.225f, 2.2f),
+                S(0.33f, 0f, 0.36f, 0.23f, 0.2f, 2.05f),
+                S(0.56f, 0f, 0.39f, 0.245f, 0.215f, 2.1f),
+                S(0.8f, 0f, 0.45f, 0.28f, 0.245f, 2.2f) with { FrontLobe = 0.015f, FrontSpread = 0.6f, BackLobe = 0.02f, BackSpread = 0.9f },
+                S(1f, 0f, 0.49f, 0.3f, 0.26f, 2.3f) with { FrontLobe = 0.03f, FrontSpread = 0.6f, BackLobe = 0.02f, BackSpread = 0.9f },
+                S(1.14f, -0.01f, 0.49f, 0.26f, 0.26f, 2.4f) with { FrontLobe = 0.015f, FrontSpread = 0.6f },
+                S(1.24f, -0.02f, 0.45f, 0.2f, 0.235f, 2.4f),
+                S(1.32f, -0.03f, 0.36f, 0.15f, 0.185f, 2.3f),
+                S(1.39f, -0.04f, 0.2f, 0.13f, 0.145f, 2f),
+                S(1.43f, -0.04f, 0.155f, 0.125f, 0.14f, 2f),
             ];
         }
 
@@ -126,9 +128,10 @@ internal sealed class JumperBody
             S(0.8f, 0f, 0.385f, 0.24f, 0.215f) with { FrontLobe = 0.055f, FrontSpread = 0.55f },
             S(0.95f, 0f, 0.4f, 0.25f, 0.225f, 2.3f) with { FrontLobe = 0.085f, FrontSpread = 0.52f },
             S(1.1f, -0.01f, 0.41f, 0.235f, 0.235f, 2.4f) with { FrontLobe = 0.03f, FrontSpread = 0.55f },
-            S(1.22f, -0.02f, 0.39f, 0.18f, 0.215f, 2.6f),
-            S(1.3f, -0.03f, 0.27f, 0.135f, 0.17f, 2.4f),
-            S(1.37f, -0.04f, 0.14f, 0.11f, 0.12f, 2f),
+            S(1.22f, -0.02f, 0.38f, 0.18f, 0.215f, 2.4f),
+            S(1.31f, -0.03f, 0.29f, 0.135f, 0.17f, 2.3f),
+            S(1.38f, -0.04f, 0.17f, 0.115f, 0.125f, 2f),
+            S(1.42f, -0.04f, 0.135f, 0.11f, 0.12f, 2f),
         ];
     }
 
@@ -143,8 +146,8 @@ internal sealed class JumperBody
         // (distance from the shoulder, half width sideways, half depth front, half depth back)
         (float S, float W, float F, float B)[] keys =
         [
-            (0f, 0.15f, 0.16f, 0.16f),
-            (0.15f, 0.145f, 0.14f, 0.14f),
+            (0f, 0.16f, 0.165f, 0.165f),
+            (0.15f, 0.15f, 0.145f, 0.145f),
             (0.36f, 0.125f, 0.14f, 0.13f),
             (0.6f, 0.108f, 0.112f, 0.118f),
             (ElbowS, 0.098f, 0.092f, 0.1f),
@@ -154,7 +157,7 @@ internal sealed class JumperBody
             (WristS, 0.05f, 0.07f, 0.068f),
         ];
         var sections = keys.Select(key => new Section(key.S, PointAlong(path, key.S), key.W * k, key.F * k, key.B * k)).ToList();
-        return new LoftSurface(sections, Forward, startDome: 0.15f * k, endDome: 0.04f);
+        return new LoftSurface(sections, Forward, startDome: 0.145f * k, endDome: 0.04f);
     }
 
     private static LoftSurface Leg(float side, bool female)
@@ -168,7 +171,7 @@ internal sealed class JumperBody
 
         (float S, float W, float F, float B, float K)[] keys =
         [
-            (0f, 0.225f, 0.225f, 0.23f, top),
+            (0f, 0.2f, 0.19f, 0.21f, top),
             (0.22f, 0.23f, 0.215f, 0.225f, top),
             (0.5f, 0.2f, 0.2f, 0.19f, top),
             (0.85f, 0.165f, 0.165f, 0.15f, 1f),
@@ -180,7 +183,7 @@ internal sealed class JumperBody
             (AnkleS, 0.085f, 0.08f, 0.08f, 1f),
         ];
         var sections = keys.Select(key => new Section(key.S, PointAlong(path, key.S), key.W * key.K, key.F * key.K, key.B * key.K)).ToList();
-        return new LoftSurface(sections, Forward, startDome: 0.23f * top, endDome: 0.08f);
+        return new LoftSurface(sections, Forward, startDome: 0.14f * top, endDome: 0.08f);
     }
 
     private static LoftSurface Foot(float side)
@@ -216,11 +219,11 @@ internal sealed class JumperBody
 
         return new LoftSurface(
             [
-                S(0f, 0f, 0.047f, 0.072f, 0.07f),
-                S(0.08f, 0.002f, 0.052f, 0.098f, 0.094f),
-                S(0.2f, 0.006f, 0.046f, 0.106f, 0.1f),
-                S(0.3f, 0.018f, 0.04f, 0.098f, 0.096f),
-                S(0.4f, 0.04f, 0.034f, 0.086f, 0.084f),
+                S(0f, 0f, 0.052f, 0.074f, 0.072f),
+                S(0.08f, 0.002f, 0.062f, 0.104f, 0.1f),
+                S(0.2f, 0.006f, 0.058f, 0.114f, 0.108f),
+                S(0.3f, 0.018f, 0.05f, 0.106f, 0.102f),
+                S(0.4f, 0.04f, 0.042f, 0.092f, 0.09f),
             ],
             Forward,
             startDome: 0.02f,

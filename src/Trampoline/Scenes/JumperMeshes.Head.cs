@@ -11,8 +11,8 @@ internal static class JumperHead
     /// <summary>The skull and face, keyed by height; the chin is forward of the skull's centre.</summary>
     public static readonly LoftSurface Skull = new(
         [
-            new Section(1.52f, new Vector3(0f, 1.52f, 0.1f), 0.075f, 0.07f, 0.08f),
-            new Section(1.58f, new Vector3(0f, 1.58f, 0.055f), 0.14f, 0.15f, 0.14f),
+            new Section(1.52f, new Vector3(0f, 1.52f, 0.1f), 0.095f, 0.07f, 0.08f),
+            new Section(1.58f, new Vector3(0f, 1.58f, 0.055f), 0.155f, 0.15f, 0.14f) { Square = 2.2f },
             new Section(1.66f, new Vector3(0f, 1.66f, 0.02f), 0.175f, 0.2f, 0.19f) { Square = 2.1f },
             new Section(1.76f, new Vector3(0f, 1.76f, 0f), 0.195f, 0.222f, 0.235f) { Square = 2.2f },
             new Section(1.86f, new Vector3(0f, 1.86f, 0f), 0.205f, 0.22f, 0.25f) { Square = 2.2f },
@@ -21,7 +21,8 @@ internal static class JumperHead
         ],
         Vector3.UnitZ,
         startDome: 0.03f,
-        endDome: 0.06f);
+        endDome: 0.06f,
+        axis: Vector3.UnitY);
 
     private static readonly LoftSurface Nose = new(
         [
@@ -261,7 +262,8 @@ internal static class JumperHead
                 new Section(2.08f, new Vector3(0f, 2.08f, -0.06f), 0.21f, 0.19f, 0.26f),
             ],
             Vector3.UnitZ,
-            endDome: 0.08f);
+            endDome: 0.08f,
+            axis: Vector3.UnitY);
         MonotoneCubic opening = new((0f, 2.0f), (0.35f, 1.96f), (0.7f, 1.72f), (0.95f, 1.4f), (1.15f, 1.26f));
         return SurfaceGrid.Build(shell, new GridSpec
         {

@@ -40,46 +40,22 @@ public static class JumperPoses
     public const string HandR = LowerArmR + "/Hand.R";
 
     /// <summary>Body height in scene units and the height of the soles below the jumper's centre.</summary>
-    public const float Height = 4.6f;
+    public const float Height = JumperSkeleton.Height;
 
-    public const float FloorY = -2.5f;
+    public const float FloorY = JumperSkeleton.Floor;
 
     /// <summary>Height of the ankle joint above the sole (the reference tables' 0.039 of the body height).</summary>
     public const float AnkleHeight = 0.039f * Height;
 
     /// <summary>Where the "Root" bone rests below the twist body: at the hip joints, 0.53 of the height above the soles.</summary>
-    public static readonly Vector3 RootRest = new(0f, FloorY + 0.53f * Height, 0f);
+    public static readonly Vector3 RootRest = JumperSkeleton.RestLocalPosition(JumperBone.Root);
 
     /// <summary>
-    /// The rig's joints as the proportions of a standing athlete place them (local positions below the twist body).
-    /// The poses ground their feet with it; the tests build a bare skeleton from it.
+    /// The rig's joints at rest (local positions below the twist body, from <see cref="JumperSkeleton"/>). The
+    /// poses ground their feet with it; the tests build a bare skeleton from it.
     /// </summary>
     public static readonly IReadOnlyList<(string Path, Vector3 LocalPosition)> ReferenceSkeleton =
-    [
-        (Root, RootRest),
-        (Pelvis, Vector3.Zero),
-        (ThighL, new Vector3(-0.2f, 0f, 0f)),
-        (CalfL, new Vector3(0f, -(0.53f - 0.285f) * Height, 0f)),
-        (FootL, new Vector3(0f, -(0.285f - 0.039f) * Height, 0f)),
-        (ToesL, new Vector3(0f, -0.13f, 0.5f)),
-        (ThighR, new Vector3(0.2f, 0f, 0f)),
-        (CalfR, new Vector3(0f, -(0.53f - 0.285f) * Height, 0f)),
-        (FootR, new Vector3(0f, -(0.285f - 0.039f) * Height, 0f)),
-        (ToesR, new Vector3(0f, -0.13f, 0.5f)),
-        (Spine, new Vector3(0f, 0.35f, 0f)),
-        (Chest, new Vector3(0f, 0.5f, 0f)),
-        (Neck, new Vector3(0f, 0.62f, 0f)),
-        (Head, new Vector3(0f, 0.14f, 0f)),
-        (HeadTop, new Vector3(0f, FloorY + Height - 1.548f, 0f)),
-        (ShoulderL, new Vector3(-0.15f, 0.35f, 0f)),
-        (UpperArmL, new Vector3(-0.45f, 0.125f, 0f)),
-        (LowerArmL, new Vector3(0f, -(0.818f - 0.630f) * Height, 0f)),
-        (HandL, new Vector3(0f, -(0.630f - 0.485f) * Height, 0f)),
-        (ShoulderR, new Vector3(0.15f, 0.35f, 0f)),
-        (UpperArmR, new Vector3(0.45f, 0.125f, 0f)),
-        (LowerArmR, new Vector3(0f, -(0.818f - 0.630f) * Height, 0f)),
-        (HandR, new Vector3(0f, -(0.630f - 0.485f) * Height, 0f)),
-    ];
+        JumperSkeleton.All.Select(b => (JumperSkeleton.Path(b), JumperSkeleton.RestLocalPosition(b))).ToArray();
 
     /// <summary>Every bone the clips key (the end markers carry no rotation of their own).</summary>
     public static readonly IReadOnlyList<string> AllPaths =

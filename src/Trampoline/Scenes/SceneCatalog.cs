@@ -11,5 +11,7 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(scenes);
         Resources.AddSource(typeof(SceneCatalog).Assembly);
         scenes.Register(SampleScene.Name, SampleScene.Build);
+        scenes.Register(PoseScene.Name, PoseScene.Build);
+        scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
     }
 }

@@ -60,6 +60,28 @@ public class CoroutineTests : EngineTest
             Steps.Add("outer done");
         }
 
+        public IEnumerator WithCleanup()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                Steps.Add("cleaned");
+            }
+        }
+
+        public IEnumerator StopsItself()
+        {
+            yield return null;
+            StopAllCoroutines();
+            Steps.Add("after stop");
+        }
+
         public void Later() => Steps.Add($"invoked@{Time.time:0.00}");
     }
 
@@ -153,6 +175,38 @@ public class CoroutineTests : EngineTest
         Component.Destroy(host.gameObject);
         Frames(3);
         Assert.Equal(2, host.Steps.Count);
+    }
+
+    [Fact]
+    public void StoppedRoutines_RunTheirFinallyBlocks_HoweverTheyAreStopped()
+    {
+        var host = NewHost();
+        host.StopCoroutine(host.StartCoroutine(host.WithCleanup()));
+        host.StartCoroutine(host.WithCleanup());
+        host.gameObject.SetActive(false);
+        var nested = NewHost();
+        nested.StartCoroutine(Wrap(nested.WithCleanup()));
+        Component.Destroy(nested.gameObject);
+        Frames(2);
+
+        Assert.Equal(["cleaned", "cleaned"], host.Steps);
+        Assert.Equal(["cleaned"], nested.Steps);
+    }
+
+    [Fact]
+    public void RoutineThatStopsItself_EndsQuietly()
+    {
+        var host = NewHost();
+        host.StartCoroutine(host.StopsItself());
+        Frames(3);
+
+        Assert.Equal(["after stop"], host.Steps);
+        Assert.Empty(Errors);
+    }
+
+    private static IEnumerator Wrap(IEnumerator inner)
+    {
+        yield return inner;
     }
 
     [Fact]

@@ -52,6 +52,21 @@ public sealed class WebRequestTests : EngineTest
         Assert.Equal("/scripts/ping.php", received.Path);
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x73, 0x0A }, "text/plain", "s\n")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x73 }, "text/plain", "s")]
+    [InlineData(new byte[] { 0xC3, 0xA4 }, "text/plain", "\u00e4")]
+    [InlineData(new byte[] { 0xE4 }, "text/plain; charset=iso-8859-1", "\u00e4")]
+    [InlineData(new byte[] { 0xC3, 0xA4 }, "text/plain; charset=no-such-charset", "\u00e4")]
+    public void Text_FollowsTheCharset_AndKeepsEveryOtherCharacter(byte[] body, string contentType, string expected)
+    {
+        using var server = new LocalHttpServer((_, stream) => LocalHttpServer.Reply(stream, 200, "OK", body, contentType));
+
+        using var request = Finish(WebRequest.Get(server.BaseUrl));
+
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected), request.downloadHandler.text);
+    }
+
     [Fact]
     public void Get_KeepsBinaryBodiesExact()
     {

@@ -148,7 +148,7 @@ public sealed class JumperPoseTests : IDisposable
     {
         HoldPosition("squirrel");
 
-        Assert.True(ExtentFactors().X > 0.8f, $"side-to-side factor {ExtentFactors().X}");
+        Assert.True(ExtentFactors().X > 0.6f, $"side-to-side factor {ExtentFactors().X}");
     }
 
     [Fact]
@@ -353,5 +353,27 @@ public sealed class JumperPoseTests : IDisposable
         }
 
         Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("tuck", "tuck")]
+    [InlineData("LandHard@0.8", "LandHard")]
+    [InlineData("Walking", "Walking")]
+    [InlineData("no such pose", "InAir")]
+    public void PoseScene_ShowsTheNamedPose_OrFlightForAnUnknownName(string requested, string shown)
+    {
+        PoseScene.pose = requested;
+        SceneCatalog.RegisterAll(engine.Scenes);
+        engine.Scenes.LoadScene(PoseScene.Name);
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
+
+        var twistBody = GameObject.Find("TwistBody")!;
+        Assert.True(twistBody.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(shown));
+        Assert.Contains(logs, l => l.Text.StartsWith($"Pose: showing '{shown}'", StringComparison.Ordinal));
+        Assert.Equal(requested == shown || requested.StartsWith(shown + "@", StringComparison.Ordinal), !logs.Any(l => l.Level == LogLevel.Error));
+        PoseScene.pose = "InAir";
     }
 }

@@ -16,8 +16,15 @@ public sealed class LoftSurface
     private readonly float[][] fields;
     private readonly float[][] slopes;
     private readonly Vector3 forwardHint;
+    private readonly Vector3? fixedAxis;
 
-    public LoftSurface(IReadOnlyList<Section> keys, Vector3 forwardHint, float startDome = 0f, float endDome = 0f)
+    /// <param name="keys">The sections, with increasing parameters.</param>
+    /// <param name="forwardHint">The direction the sections' "front" faces (where it is not along the loft).</param>
+    /// <param name="startDome">Length of the half-round cap before the first section (0: open).</param>
+    /// <param name="endDome">Length of the half-round cap after the last section (0: open).</param>
+    /// <param name="axis">When given, every section lies square to this direction instead of to the centre line
+    /// (a head or a torso whose centre drifts forward keeps level sections).</param>
+    public LoftSurface(IReadOnlyList<Section> keys, Vector3 forwardHint, float startDome = 0f, float endDome = 0f, Vector3? axis = null)
     {
         ArgumentNullException.ThrowIfNull(keys);
         if (keys.Count < 2)
@@ -34,6 +41,7 @@ public sealed class LoftSurface
         }
 
         this.forwardHint = Vector3.Normalize(forwardHint);
+        fixedAxis = axis is { } direction ? Vector3.Normalize(direction) : null;
         StartDome = Math.Max(0f, startDome);
         EndDome = Math.Max(0f, endDome);
         keyT = keys.Select(static k => k.T).ToArray();
@@ -172,6 +180,12 @@ public sealed class LoftSurface
 
     private (Vector3 Along, Vector3 Right, Vector3 Forward) Frame(float keyParam)
     {
+        if (fixedAxis is { } fixedAlong)
+        {
+            var side = Vector3.Normalize(Vector3.Cross(fixedAlong, forwardHint));
+            return (fixedAlong, side, Vector3.Cross(side, fixedAlong));
+        }
+
         var h = 1e-3f * (keyT[^1] - keyT[0]);
         var a = Sample(Math.Max(keyT[0], keyParam - h));
         var b = Sample(Math.Min(keyT[^1], keyParam + h));

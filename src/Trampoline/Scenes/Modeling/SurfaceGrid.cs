@@ -119,7 +119,8 @@ public static class SurfaceGrid
             var position = surface.Evaluate(t, angle, inflate);
             var normal = surface.Normal(t, angle, inflate);
             var color = spec.Color?.Invoke(t, angle) ?? Vector4.One;
-            indices[c] = mesh.AddVertex(position, normal, uvOf(t, angle), spec.Weights(t, angle, position), color);
+            var uv = Vector2.Clamp(uvOf(t, angle), Vector2.Zero, Vector2.One);
+            indices[c] = mesh.AddVertex(position, normal, uv, spec.Weights(t, angle, position), color);
         }
 
         return indices;

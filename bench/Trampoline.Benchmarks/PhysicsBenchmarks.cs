@@ -1,0 +1,389 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
+using Collider = Trampoline.Platform.Physics.Collider;
+
+namespace Trampoline.Benchmarks;
+
+/// <summary>
+/// One fixed physics step of scenes like the game's, through the engine's physics and, in the same run, of a
+/// bare Jitter2 world holding the same bodies, shapes and constraints (the baseline of the ratio).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PhysicsBenchmarks
+{
+    private const float Step = 0.02f;
+
+    private Engine sceneEngine = null!;
+    private PhysicsWorld scenePhysics = null!;
+    private Transform twistBody = null!;
+    private World bareScene = null!;
+    private BareCompound bareDiver = null!;
+    private int sceneFrame;
+
+    private Engine ragdollEngine = null!;
+    private PhysicsWorld ragdollPhysics = null!;
+    private World bareRagdoll = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        SetupScene();
+        SetupRagdoll();
+    }
+
+    /// <summary>The jumper (a compound of 13 shapes, twisting) standing on the floor in a bed, 3 beds, 10 boxes.</summary>
+    [Benchmark]
+    public void GameSceneStep()
+    {
+        sceneEngine.MakeCurrent();
+        twistBody.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ++sceneFrame * 0.05f);
+        scenePhysics.FixedStep(Step);
+    }
+
+    [Benchmark]
+    public void GameSceneStepBareJitter()
+    {
+        bareDiver.Twist(++sceneFrame * 0.05f);
+        bareScene.Step(Step, false);
+    }
+
+    /// <summary>The twelve-body ragdoll lying on the floor, kept awake.</summary>
+    [Benchmark]
+    public void RagdollStep() => ragdollPhysics.FixedStep(Step);
+
+    [Benchmark]
+    public void RagdollStepBareJitter() => bareRagdoll.Step(Step, false);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        sceneEngine.Dispose();
+        ragdollEngine.Dispose();
+        bareScene.Dispose();
+        bareRagdoll.Dispose();
+    }
+
+    private void SetupScene()
+    {
+        sceneEngine = new Engine();
+        Floor();
+        for (var i = 0; i < 3; i++)
+        {
+            var bed = new GameObject("Bed" + i) { tag = "Tramp" };
+            bed.transform.position = new Vector3(i * 8f, 0.5f, 0f);
+            var box = bed.AddComponent<BoxCollider>();
+            box.size = new Vector3(4f, 0.2f, 4f);
+            box.isTrigger = true;
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            var wall = new GameObject("Box" + i);
+            wall.transform.position = new Vector3(-20f + i * 4f, 1f, 12f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(2f, 2f, 2f);
+        }
+
+        var rig = new Humanoid(new Vector3(0f, 0f, 0f), capsuleEnabled: true);
+        rig.Outer.constraints = RigidbodyConstraints.FreezeRotation;
+        rig.Diver.AddComponent<ContactSink>();
+        twistBody = rig.TwistBody;
+        scenePhysics = sceneEngine.GetSystem<PhysicsWorld>();
+        scenePhysics.SyncIfNeeded();
+        bareScene = Mirror(scenePhysics.World);
+        bareDiver = new BareCompound(bareScene, rig.Outer.JitterBody!);
+        for (var i = 0; i < 100; i++)
+        {
+            GameSceneStep();
+            GameSceneStepBareJitter();
+        }
+    }
+
+    private void SetupRagdoll()
+    {
+        ragdollEngine = new Engine();
+        Floor();
+        var rig = new Humanoid(new Vector3(0f, 0.3f, 0f), capsuleEnabled: false);
+        rig.StartRagdoll();
+        ragdollPhysics = ragdollEngine.GetSystem<PhysicsWorld>();
+        ragdollPhysics.SyncIfNeeded();
+        ragdollPhysics.World.AllowDeactivation = false;
+        var joints = rig.Joints;
+        bareRagdoll = Mirror(ragdollPhysics.World, joints);
+        bareRagdoll.AllowDeactivation = false;
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Outer.Sleep();
+            RagdollStep();
+            RagdollStepBareJitter();
+        }
+    }
+
+    private static void Floor()
+    {
+        var floor = new GameObject("Floor") { tag = "Floor" };
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+    }
+
+    /// <summary>
+    /// A bare world with copies of every body, shape and joint of <paramref name="source"/>, stepped with the
+    /// same settings; triggers are discarded by a minimal narrow-phase filter, joined pairs by a broad-phase one.
+    /// </summary>
+    private static World Mirror(World source, IReadOnlyList<CharacterJoint>? joints = null)
+    {
+        var world = new World
+        {
+            Gravity = source.Gravity,
+            SubstepCount = source.SubstepCount,
+            SolverIterations = source.SolverIterations,
+        };
+        var copies = new Dictionary<RigidBody, RigidBody>();
+        var triggers = new HashSet<RigidBodyShape>();
+        foreach (var body in source.RigidBodies)
+        {
+            if (body == source.NullBody)
+            {
+                continue;
+            }
+
+            var copy = world.CreateRigidBody();
+            copy.MotionType = body.MotionType;
+            copy.Position = body.Position;
+            copy.Orientation = body.Orientation;
+            copy.Friction = body.Friction;
+            copy.Damping = body.Damping;
+            copy.EnableCcd = body.EnableCcd;
+            copy.AllowedMotion = body.AllowedMotion;
+            foreach (var shape in body.Shapes)
+            {
+                var transformed = (TransformedShape)shape;
+                var clone = new TransformedShape(Clone(transformed.OriginalShape), transformed.Translation, transformed.Transformation);
+                copy.AddShape(clone, MassInertiaUpdateMode.Preserve);
+                if (shape is ColliderShape { Trigger: true })
+                {
+                    triggers.Add(clone);
+                }
+            }
+
+            if (body.MotionType == MotionType.Dynamic)
+            {
+                var inverse = body.InverseInertia;
+                copy.SetMassInertia(inverse, 1f / body.Mass, true);
+            }
+
+            copies[body] = copy;
+        }
+
+        var jointed = new HashSet<(RigidBody, RigidBody)>();
+        foreach (var joint in joints ?? [])
+        {
+            var a = copies[joint.GetComponent<Rigidbody>()!.JitterBody!];
+            var b = copies[joint.connectedBody!.JitterBody!];
+            joint.CreateConstraints(world, a, b);
+            jointed.Add((a, b));
+            jointed.Add((b, a));
+        }
+
+        world.NarrowPhaseFilter = new BareTriggerFilter(triggers);
+        if (jointed.Count > 0)
+        {
+            world.BroadPhaseFilter = new BareJointFilter(jointed);
+        }
+
+        return world;
+    }
+
+    private static RigidBodyShape Clone(RigidBodyShape shape) => shape switch
+    {
+        BoxShape box => new BoxShape(box.Size),
+        SphereShape sphere => new SphereShape(sphere.Radius),
+        CapsuleShape capsule => new CapsuleShape(capsule.Radius, capsule.Length),
+        _ => throw new NotSupportedException(shape.GetType().Name),
+    };
+
+    private sealed class BareTriggerFilter(HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            !triggers.Contains(shapeA) && !triggers.Contains(shapeB);
+    }
+
+    private sealed class BareJointFilter(HashSet<(RigidBody, RigidBody)> jointed) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b || !jointed.Contains((a.RigidBody, b.RigidBody));
+    }
+
+    /// <summary>The bare world's jumper: its bone shapes turned about the body's up axis, as the twist does.</summary>
+    private sealed class BareCompound
+    {
+        private readonly List<(TransformedShape Shape, JVector Translation, JMatrix Transformation)> bones = [];
+        private readonly RigidBody body;
+
+        public BareCompound(World world, RigidBody original)
+        {
+            var copy = world.RigidBodies.First(b => b.Shapes.Count == original.Shapes.Count && b.MotionType == MotionType.Dynamic);
+            body = copy;
+            for (var i = 1; i < copy.Shapes.Count; i++)
+            {
+                var shape = (TransformedShape)copy.Shapes[i];
+                bones.Add((shape, shape.Translation, shape.Transformation));
+            }
+        }
+
+        public void Twist(float radians)
+        {
+            var turn = JMatrix.CreateRotationY(radians);
+            foreach (var (shape, translation, transformation) in bones)
+            {
+                shape.Translation = JVector.Transform(translation, turn);
+                shape.Transformation = JMatrix.Multiply(turn, transformation);
+            }
+
+            // Moving a shape does not wake its body; an animated body has to be kept awake.
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Listens to the jumper's contacts like the game's components do.</summary>
+    private sealed class ContactSink : Behaviour
+    {
+        public int Count { get; private set; }
+
+        protected internal override void OnCollisionStay(Collision collision) => Count++;
+
+        protected internal override void OnTriggerStay(Collider other) => Count++;
+    }
+
+    /// <summary>A humanoid of twelve bone colliders under an outer body, like the game's jumper.</summary>
+    private sealed class Humanoid
+    {
+        private readonly Dictionary<string, GameObject> bones = [];
+
+        public Humanoid(Vector3 feet, bool capsuleEnabled)
+        {
+            Diver = new GameObject("Diver") { tag = "Diver" };
+            Diver.transform.position = feet + new Vector3(0f, 2.5f, 0f);
+            var capsule = Diver.AddComponent<CapsuleCollider>();
+            capsule.center = new Vector3(0f, -0.2f, 0f);
+            capsule.height = 4.6f;
+            capsule.radius = 0.8f;
+            capsule.enabled = capsuleEnabled;
+            Outer = Diver.AddComponent<Rigidbody>();
+            Outer.mass = 70f;
+            TwistBody = new GameObject("TwistBody", Diver.transform).transform;
+
+            var root = Bone("Root", TwistBody.gameObject, new Vector3(0f, -0.2f, 0f));
+            Box(root, new Vector3(0.5f, 0.3f, 0.4f), new Vector3(0f, 0.15f, 0f));
+            var pelvis = Bone("Pelvis", root, Vector3.Zero);
+            Box(pelvis, new Vector3(0.8f, 0.5f, 0.5f), new Vector3(0f, 0.1f, 0f));
+            foreach (var (side, x) in new[] { ("L", -0.3f), ("R", 0.3f) })
+            {
+                var thigh = Bone("Thigh." + side, pelvis, new Vector3(x, -0.1f, 0f));
+                Capsule(thigh, 0.18f, 1.1f);
+                Capsule(Bone("Calf." + side, thigh, new Vector3(0f, -1.1f, 0f)), 0.15f, 1f);
+            }
+
+            var spine = Bone("Spine", pelvis, new Vector3(0f, 0.35f, 0f));
+            Box(spine, new Vector3(0.8f, 0.6f, 0.45f), new Vector3(0f, 0.3f, 0f));
+            var chest = Bone("Chest", spine, new Vector3(0f, 0.6f, 0f));
+            var head = Bone("Head", Bone("Neck", chest, new Vector3(0f, 0.5f, 0f)), new Vector3(0f, 0.2f, 0f));
+            var ball = head.AddComponent<SphereCollider>();
+            ball.radius = 0.3f;
+            ball.center = new Vector3(0f, 0.25f, 0f);
+            foreach (var (side, x) in new[] { ("L", -0.5f), ("R", 0.5f) })
+            {
+                var shoulder = Bone("Shoulder." + side, chest, new Vector3(x, 0.35f, 0f));
+                var upper = Bone("UpperArm." + side, shoulder, new Vector3(MathF.Sign(x) * 0.1f, 0f, 0f));
+                Capsule(upper, 0.12f, 0.8f);
+                Capsule(Bone("LowerArm." + side, upper, new Vector3(0f, -0.8f, 0f)), 0.1f, 0.8f);
+            }
+        }
+
+        public GameObject Diver { get; }
+
+        public Rigidbody Outer { get; }
+
+        public Transform TwistBody { get; }
+
+        public List<CharacterJoint> Joints { get; } = [];
+
+        public void StartRagdoll()
+        {
+            AddBody("LowerArm.L", 1.25f);
+            AddBody("LowerArm.R", 1.25f);
+            AddBody("UpperArm.L", 1.25f);
+            AddJoint("LowerArm.L", "UpperArm.L", Vector3.UnitY, -Vector3.UnitY, -90f, 0f, 0f, 0f);
+            AddBody("UpperArm.R", 1.25f);
+            AddJoint("LowerArm.R", "UpperArm.R", Vector3.UnitY, -Vector3.UnitY, -90f, 0f, 0f, 0f);
+            AddBody("Spine", 3.125f);
+            AddJoint("UpperArm.L", "Spine", -Vector3.UnitY, Vector3.UnitZ, -70f, 10f, 0f, 50f);
+            AddJoint("UpperArm.R", "Spine", -Vector3.UnitY, Vector3.UnitZ, -70f, 10f, 0f, 50f);
+            AddBody("Head", 1.25f);
+            AddJoint("Head", "Spine", Vector3.UnitX, Vector3.UnitZ, -40f, 25f, 10f, 25f);
+            AddBody("Pelvis", 3.125f);
+            AddJoint("Spine", "Pelvis", Vector3.UnitX, Vector3.UnitZ, -20f, 20f, 0f, 10f);
+            AddBody("Calf.L", 1.875f);
+            AddBody("Calf.R", 1.875f);
+            AddBody("Thigh.L", 1.875f);
+            AddJoint("Calf.L", "Thigh.L", Vector3.UnitX, -Vector3.UnitZ, -80f, 0f, 0f, 0f);
+            AddBody("Thigh.R", 1.875f);
+            AddJoint("Calf.R", "Thigh.R", Vector3.UnitX, -Vector3.UnitZ, -80f, 0f, 0f, 0f);
+            AddJoint("Thigh.L", "Pelvis", Vector3.UnitZ, Vector3.UnitZ, -30f, 30f, 0f, 100f);
+            AddJoint("Thigh.R", "Pelvis", Vector3.UnitZ, Vector3.UnitZ, -330f, 30f, 0f, -100f);
+            AddBody("Root", 1f);
+            AddJoint("Root", "Pelvis", Vector3.Zero, Vector3.Zero, 0f, 0f, 0f, 0f);
+        }
+
+        private GameObject Bone(string name, GameObject parent, Vector3 localPosition)
+        {
+            var bone = new GameObject(name, parent.transform);
+            bone.transform.localPosition = localPosition;
+            bones[name] = bone;
+            return bone;
+        }
+
+        private static void Box(GameObject bone, Vector3 size, Vector3 center)
+        {
+            var box = bone.AddComponent<BoxCollider>();
+            box.size = size;
+            box.center = center;
+        }
+
+        private static void Capsule(GameObject bone, float radius, float height)
+        {
+            var capsule = bone.AddComponent<CapsuleCollider>();
+            capsule.radius = radius;
+            capsule.height = height;
+            capsule.center = new Vector3(0f, -height / 2f, 0f);
+        }
+
+        private void AddBody(string bone, float mass)
+        {
+            var body = bones[bone].AddComponent<Rigidbody>();
+            body.mass = mass;
+            body.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        }
+
+        private void AddJoint(string bone, string connectedTo, Vector3 axis, Vector3 swingAxis, float lowTwist, float highTwist, float swingSpring, float swing1)
+        {
+            var joint = bones[bone].AddComponent<CharacterJoint>();
+            Joints.Add(joint);
+            joint.axis = axis;
+            joint.swingAxis = swingAxis;
+            joint.lowTwistLimit = new SoftJointLimit { limit = lowTwist };
+            joint.highTwistLimit = new SoftJointLimit { limit = highTwist };
+            joint.swingLimitSpring = new SoftJointLimitSpring { spring = swingSpring };
+            joint.swing1Limit = new SoftJointLimit { limit = swing1 };
+            joint.connectedBody = bones[connectedTo].GetComponent<Rigidbody>();
+        }
+    }
+}

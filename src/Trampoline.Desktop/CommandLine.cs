@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Trampoline.Desktop;
+
+/// <summary>
+/// The windowed game's command line:
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--benchmark]</c>.
+/// </summary>
+internal sealed record CommandLine
+{
+    public const string Usage =
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--benchmark]\n" +
+        "       trampoline --headless ...   (see the README)";
+
+    public string? Scene { get; init; }
+
+    /// <summary>Frames to render before exiting (0 = run until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Where the last frame of a <see cref="Frames"/> run is saved (PNG).</summary>
+    public string? Screenshot { get; init; }
+
+    public int ScreenshotEvery { get; init; }
+
+    public string? ScreenshotDirectory { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
+    public static CommandLine? Parse(string[] args, out string error)
+    {
+        var result = new CommandLine();
+        error = string.Empty;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length)
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            int Count()
+            {
+                var text = Next();
+                return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+                    ? value
+                    : throw new FormatException($"{arg} needs a positive whole number, not '{text}'");
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--scene":
+                        result = result with { Scene = Next() };
+                        break;
+                    case "--frames":
+                        result = result with { Frames = Count() };
+                        break;
+                    case "--screenshot":
+                        result = result with { Screenshot = Path.GetFullPath(Next()) };
+                        break;
+                    case "--screenshot-every":
+                        result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = Path.GetFullPath(Next()) };
+                        break;
+                    case "--benchmark":
+                        result = result with { Benchmark = true };
+                        break;
+                    case "--help" or "-h":
+                        error = Usage;
+                        return null;
+                    default:
+                        error = $"unknown option '{arg}'\n{Usage}";
+                        return null;
+                }
+            }
+            catch (FormatException e)
+            {
+                error = $"{e.Message}\n{Usage}";
+                return null;
+            }
+        }
+
+        if (result.Screenshot is not null && result.Frames == 0)
+        {
+            error = $"--screenshot needs --frames N (the frame to save)\n{Usage}";
+            return null;
+        }
+
+        return result;
+    }
+}

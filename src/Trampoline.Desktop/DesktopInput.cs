@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Trampoline.Platform.Input;
+
+namespace Trampoline.Desktop;
+
+/// <summary>
+/// Turns raylib's mouse and keyboard into the platform's input: the left mouse button is finger 0 (touch is the
+/// game's native input), plus mouse buttons, position, wheel, keys and typed text. raylib's y runs down from the
+/// top; the platform's runs up from the bottom, flipped here and only here.
+/// </summary>
+internal sealed class DesktopInput
+{
+    private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyMap();
+    private bool fingerDown;
+    private Vector2 lastFinger;
+
+    public void Poll(InputState input)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        input.ScreenSize = new Vector2(width, height);
+
+        var raw = Raylib.GetMousePosition();
+        var position = new Vector2(raw.X, height - raw.Y);
+        input.MouseMovedTo(position);
+
+        for (var button = 0; button < 3; button++)
+        {
+            var mouse = (MouseButton)button;
+            if (Raylib.IsMouseButtonPressed(mouse))
+            {
+                input.MouseButtonDown(button);
+            }
+
+            if (Raylib.IsMouseButtonReleased(mouse))
+            {
+                input.MouseButtonUp(button);
+            }
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !fingerDown)
+        {
+            fingerDown = true;
+            lastFinger = position;
+            input.TouchBegan(0, position);
+        }
+        else if (fingerDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            fingerDown = false;
+            input.TouchEnded(0, position);
+        }
+        else if (fingerDown && position != lastFinger)
+        {
+            lastFinger = position;
+            input.TouchMoved(0, position);
+        }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Scrolled(wheel);
+        }
+
+        foreach (var (code, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                input.KeyDown(code);
+            }
+
+            if (Raylib.IsKeyReleased(key))
+            {
+                input.KeyUp(code);
+            }
+        }
+
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            input.TextTyped(char.ConvertFromUtf32(c));
+        }
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(KeyCode, KeyboardKey)>();
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((KeyCode.A + i, KeyboardKey.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+            map.Add((KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i));
+        }
+
+        for (var i = 0; i < 12; i++)
+        {
+            map.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        map.AddRange(
+        [
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left),
+            (KeyCode.RightArrow, KeyboardKey.Right), (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.Minus, KeyboardKey.Minus),
+            (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period),
+            (KeyCode.Slash, KeyboardKey.Slash), (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+        ]);
+        return [.. map];
+    }
+}

@@ -1,0 +1,35 @@
+using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Core;
+
+namespace Trampoline.Desktop;
+
+/// <summary>
+/// Something drawn over the 3D picture each frame, in raylib's 2D mode (origin top-left, y down: convert the
+/// engine's bottom-left screen positions with <see cref="OverlayContext.ToRaylibY"/>). The UI is one.
+/// </summary>
+internal interface IOverlayPass
+{
+    /// <summary>Lower draws first.</summary>
+    int Order { get; }
+
+    void Draw(OverlayContext context);
+}
+
+/// <summary>What an overlay can use: the engine, the screen size and the GPU copies of platform textures.</summary>
+internal sealed class OverlayContext(Engine engine, GpuResources resources, int width, int height)
+{
+    public Engine Engine { get; } = engine;
+
+    public int ScreenWidth { get; } = width;
+
+    public int ScreenHeight { get; } = height;
+
+    /// <summary>
+    /// The GPU texture of a platform texture (a render texture's picture included). Every texture the backend
+    /// uploads is stored bottom row first, so draw it with a negative source height to see it upright.
+    /// </summary>
+    public Raylib_cs.Texture2D Texture(Platform.Rendering.Texture? texture) => resources.Texture(texture);
+
+    /// <summary>A y in raylib's top-down 2D space from a y in the engine's bottom-up screen space.</summary>
+    public float ToRaylibY(float engineY) => ScreenHeight - engineY;
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Raylib_cs;
+using Trampoline.Platform.Rendering;
+using PlatformMesh = Trampoline.Platform.Rendering.Mesh;
+using RaylibMaterial = Raylib_cs.Material;
+using RaylibMesh = Raylib_cs.Mesh;
+
+namespace Trampoline.Desktop.Rendering;
+
+/// <summary>
+/// The yardstick for the renderer's cost: the same meshes, shaders and passes (shadow map, sky, opaque, blended)
+/// drawn by a bare raylib loop with raylib's own mesh upload and <c>DrawMesh</c>, from a snapshot of the scene
+/// (no engine, no scene graph, no caches).
+/// </summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    public BareRaylibLoop CreateBareLoop(Camera camera, RenderRegistry registry) => new(this, camera, registry);
+
+    internal sealed class BareRaylibLoop : IDisposable
+    {
+        private readonly SceneRenderer owner;
+        private readonly List<(RaylibMesh Mesh, RaylibMaterial Material, Matrix4x4 Model, Vector4 UvTransform, bool Caster, bool Blended, float Distance)> draws = [];
+        private readonly RaylibMaterial depthMaterial;
+        private readonly Matrix4x4 view;
+        private readonly Matrix4x4 projection;
+        private readonly Camera camera;
+        private readonly Light? sun;
+        private readonly RenderRegistry registry;
+
+        public BareRaylibLoop(SceneRenderer owner, Camera camera, RenderRegistry registry)
+        {
+            this.owner = owner;
+            this.camera = camera;
+            this.registry = registry;
+            sun = registry.FindSun();
+            var t = camera.transform;
+            view = GlSpace.View(t.position, t.rotation);
+            projection = GlSpace.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
+            depthMaterial = Raylib.LoadMaterialDefault();
+            depthMaterial.Shader = (owner.depth ?? owner.unlit).AsRaylibShader;
+
+            owner.CollectItems(registry);
+            foreach (var item in owner.items)
+            {
+                var mesh = Upload(item.Mesh);
+                var slots = item.Renderer.MaterialSlots;
+                var source = slots.Length > 0 ? slots[0] : null;
+                if (source is null)
+                {
+                    continue;
+                }
+
+                var material = Raylib.LoadMaterialDefault();
+                material.Shader = (source.shaderKind is ShaderKind.Lit or ShaderKind.Transparent ? owner.lit : owner.unlit).AsRaylibShader;
+                var (texture, offset, scale) = source.BaseMap();
+                material.Maps[0].Texture = owner.Resources.Texture(texture);
+                var c = source.color;
+                material.Maps[0].Color = new Raylib_cs.Color((byte)(c.r * 255f), (byte)(c.g * 255f), (byte)(c.b * 255f), (byte)(c.a * 255f));
+                if (owner.shadowMap is { } map)
+                {
+                    material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = map.DepthTexture, Width = map.Size, Height = map.Size, Mipmaps = 1 };
+                }
+
+                draws.Add((mesh, material, GlSpace.ToUniform(item.Matrix), new Vector4(scale, offset.X, offset.Y), item.Renderer.castShadows && !source.IsTransparent,
+                    source.IsTransparent, Vector3.DistanceSquared(item.Bounds.center, t.position)));
+            }
+
+            draws.Sort(static (a, b) => a.Blended != b.Blended ? a.Blended.CompareTo(b.Blended) : a.Blended ? b.Distance.CompareTo(a.Distance) : 0);
+        }
+
+        public void Frame()
+        {
+            Raylib.BeginDrawing();
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            var shadows = owner.shadowsReady && owner.shadowMap is not null;
+            var lit = owner.lit.AsRaylibShader;
+            if (shadows)
+            {
+                var map = owner.shadowMap!;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(map.Framebuffer);
+                Rlgl.Viewport(0, 0, map.UsedSize, map.UsedSize);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(0, 0, map.UsedSize, map.UsedSize);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableScissorTest();
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableColorBlend();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Rlgl.SetMatrixProjection(GlSpace.ToUniform(map.ViewProjection));
+                foreach (var draw in draws)
+                {
+                    if (draw.Caster)
+                    {
+                        Raylib.DrawMesh(draw.Mesh, depthMaterial, draw.Model);
+                    }
+                }
+
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.DisableFramebuffer();
+            }
+
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            owner.PrepareLighting(registry, sun, camera.transform.position);
+            Rlgl.SetMatrixModelView(GlSpace.ToUniform(view));
+            Rlgl.SetMatrixProjection(GlSpace.ToUniform(projection));
+            var uv = Raylib.GetShaderLocation(lit, "uvTransform");
+            var shadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
+            var blending = false;
+            foreach (var draw in draws)
+            {
+                if (draw.Blended && !blending)
+                {
+                    DrawSkyIfAny();
+                    blending = true;
+                    Rlgl.EnableColorBlend();
+                    Rlgl.DisableDepthMask();
+                }
+
+                Raylib.SetShaderValue(draw.Material.Shader, uv, draw.UvTransform, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(draw.Material.Shader, shadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+                Raylib.DrawMesh(draw.Mesh, draw.Material, draw.Model);
+            }
+
+            if (!blending)
+            {
+                DrawSkyIfAny();
+            }
+
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthTest();
+            Raylib.EndDrawing();
+        }
+
+        private void DrawSkyIfAny()
+        {
+            if (registry.Skybox is { } skybox && owner.sky is not null)
+            {
+                owner.DrawSky(camera, skybox, sun);
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var draw in draws)
+            {
+                Raylib.UnloadMesh(draw.Mesh);
+                Raylib.MemFree(draw.Material.Maps);
+            }
+
+            Raylib.MemFree(depthMaterial.Maps);
+        }
+
+        private static RaylibMesh Upload(PlatformMesh source)
+        {
+            var data = source.Data;
+            var indices = new List<int>();
+            for (var s = 0; s < data.SubMeshCount; s++)
+            {
+                indices.AddRange(data.Indices(s).ToArray());
+            }
+
+            var mesh = new RaylibMesh(data.Vertices.Length, indices.Count / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            data.Vertices.CopyTo(mesh.VerticesAs<Vector3>());
+            data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+            data.Uv.CopyTo(mesh.TexCoordsAs<Vector2>());
+            mesh.ColorsAs<byte>().Fill(255);
+            GlSpace.WindForGl(indices.ToArray(), mesh.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Trampoline.Physics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Physics;
+
+namespace Trampoline.Game;
+
+/// <summary>
+/// Script commands and a trace probe for the game flow, so scripted runs can reset, pin, queue a flip, twist,
+/// hold a body position and steer without the touch controls. Sits beside the game manager on "EventSystem".
+/// </summary>
+public class GameCommands : Behaviour
+{
+    public GameManagement? GM;
+
+    private BodyController? BC => GM?.Jumper?.GetComponent<BodyController>();
+
+    private Bounce? BounceProperties => GM?.BounceProperties;
+
+    protected override void Start()
+    {
+        GM ??= GetComponent<GameManagement>();
+        if (GM is null)
+        {
+            Log.Error("GameCommands: no GameManagement beside it; no game commands are registered");
+            return;
+        }
+
+        Register("resetGame", "", _ => GM.resetGame());
+        Register("resetJumper", "", _ => GM.resetJumper());
+        Register("pin", "", _ => GM.setResetPin());
+        Register("dead", "[tramp|floor]", a => GM.Dead(a.Length > 0 && a[0] == "tramp"));
+        Register("controls", "on|off", a => GM.enableAllControls(Word(a, 0, "on", "off")));
+        Register("queueFlip", "X Y Z STRENGTH", QueueFlip);
+        Register("twist", "VALUE", a => WithBody(bc => bc.twistStrength = Number(a, 0)));
+        Register("position", "TUCKPIKESTRAIGHT FREESTYLE", HoldPosition);
+        Register("release", "", _ => ReleasePosition());
+        Register("steer", "X Z STRENGTH", Steer);
+        Register("jump", "", _ => WithBody(bc => bc.Jump()));
+        Register("height", "VALUE", SetHeight);
+        Register("tune", "rotationStrength|twistPower|speed VALUE", Tune);
+        Telemetry.RegisterProbe("jumper", WriteProbe);
+    }
+
+    private void Register(string name, string usage, Action<string[]> run) =>
+        Telemetry.RegisterCommand(name, arguments =>
+        {
+            try
+            {
+                run(arguments);
+                Telemetry.Event("command", ("name", name), ("arguments", string.Join(' ', arguments)));
+            }
+            catch (FormatException e)
+            {
+                Log.Error($"command {name}: {e.Message}; usage: {name} {usage}");
+            }
+        });
+
+    private void QueueFlip(string[] a)
+    {
+        var axis = new Vector3(Number(a, 0), Number(a, 1), Number(a, 2));
+        var strength = Math.Clamp(Number(a, 3), 0f, 1f);
+        WithBody(bc => bc.nextRotationStrenght = axis == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(axis) * strength);
+    }
+
+    private void HoldPosition(string[] a)
+    {
+        var tuckPikeStraight = Number(a, 0);
+        var freestyle = Number(a, 1);
+        WithBody(bc =>
+        {
+            bc.TuckPikeStraight = tuckPikeStraight;
+            bc.Freestyle = freestyle;
+            if (bc.JumperAnimator is { } animator)
+            {
+                animator.SetFloat("TuckPikeStraight", tuckPikeStraight);
+                animator.SetFloat("Freestyle", freestyle);
+                animator.SetBool("PositionPressed", true);
+            }
+        });
+    }
+
+    private void ReleasePosition() => WithBody(bc => bc.JumperAnimator?.SetBool("PositionPressed", false));
+
+    private void Steer(string[] a)
+    {
+        if (BounceProperties is not { } bounce)
+        {
+            return;
+        }
+
+        var direction = new Vector3(Number(a, 0), 0f, Number(a, 1));
+        var strength = Math.Clamp(Number(a, 2), 0f, 1f);
+        bounce.SteeringDir = direction == Vector3.Zero || strength == 0f ? Vector3.Zero : Vector3.Normalize(direction);
+        bounce.SteeringStrength = bounce.SteeringDir == Vector3.Zero ? 0f : strength;
+    }
+
+    private void SetHeight(string[] a)
+    {
+        if (BounceProperties is { } bounce)
+        {
+            bounce.currentHeight = Math.Clamp(Number(a, 0), bounce.minHeight, bounce.maxHeight);
+        }
+    }
+
+    private void Tune(string[] a)
+    {
+        if (a.Length < 1)
+        {
+            throw new FormatException("a tuning name is missing");
+        }
+
+        var value = Number(a, 1);
+        switch (a[0])
+        {
+            case "rotationStrength":
+                WithBody(bc => bc.rotationStrength = value);
+                break;
+            case "twistPower":
+                WithBody(bc => bc.twistPower = value);
+                break;
+            case "speed" when GM?.Jumper?.GetComponent<RigidbodyFPSController>() is { } runUp:
+                runUp.speed = value;
+                break;
+            default:
+                throw new FormatException($"'{a[0]}' is not a tuning value this command sets");
+        }
+    }
+
+    private void WithBody(Action<BodyController> act)
+    {
+        if (BC is { } bc)
+        {
+            act(bc);
+        }
+        else
+        {
+            Log.Error("GameCommands: the jumper has no BodyController");
+        }
+    }
+
+    private void WriteProbe(TraceFields f)
+    {
+        if (GM?.Jumper is not { } body)
+        {
+            return;
+        }
+
+        f.Add("position", body.transform.position)
+            .Add("velocity", body.velocity)
+            .Add("euler", body.transform.eulerAngles)
+            .Add("dead", GM.isDead)
+            .Add("bouncing", BounceProperties?.isBouncing.Count ?? 0);
+        if (BC is { } bc)
+        {
+            f.Add("standing", bc.groundedSettings)
+                .Add("flipped", bc.FlippedBy)
+                .Add("twisted", bc.TwistedBy)
+                .Add("sizes", bc.sizeCheck?.getSizes() ?? Vector3.Zero);
+        }
+
+        if (GM.TwistBody?.GetComponent<RagdollCreator>() is { } ragdoll)
+        {
+            var bodies = ragdoll.createdComponents.OfType<Rigidbody>().Where(r => !r.IsDestroyed).ToArray();
+            f.Add("ragdollParts", ragdoll.createdComponents.Count);
+            if (bodies.Length > 0)
+            {
+                f.Add("ragdollSpeed", bodies.Max(r => r.velocity.Length()))
+                    .Add("ragdollLowest", bodies.Min(r => r.worldCenterOfMass.Y));
+            }
+        }
+    }
+
+    private static float Number(string[] a, int index)
+    {
+        if (index >= a.Length)
+        {
+            throw new FormatException($"argument {index + 1} is missing");
+        }
+
+        if (!float.TryParse(a[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        {
+            throw new FormatException($"'{a[index]}' is not a number");
+        }
+
+        return value;
+    }
+
+    private static bool Word(string[] a, int index, string yes, string no)
+    {
+        if (index < a.Length && a[index] == yes)
+        {
+            return true;
+        }
+
+        if (index < a.Length && a[index] == no)
+        {
+            return false;
+        }
+
+        throw new FormatException($"expected {yes} or {no}");
+    }
+}

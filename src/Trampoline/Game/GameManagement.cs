@@ -1,0 +1,320 @@
+using System.Numerics;
+using Trampoline.Physics;
+using Trampoline.Platform.Animation;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
+using Trampoline.Platform.Storage;
+
+namespace Trampoline.Game;
+
+/// <summary>
+/// Runs play in the game scene: places the jumper at the start and on every reset, turns a fatal contact into
+/// the death sequence (ragdoll, solid beds), moves the reset point to where the jumper is (the reset pin) and
+/// switches the jumper's controls around a replay. Lives on "EventSystem"; the jumper's components reach it
+/// through their bounce component.
+/// </summary>
+public class GameManagement : Behaviour
+{
+    /// <summary>Spawn marker used when <see cref="isDemo"/> is false.</summary>
+    public Transform? lobbyStartSpawn;
+
+    /// <summary>Spawn marker used when <see cref="isDemo"/> is true.</summary>
+    public Transform? demoVersionStartSpawn;
+
+    public bool isDemo = true;
+
+    /// <summary>The outer jumper's rigid body.</summary>
+    public Rigidbody? Jumper;
+
+    /// <summary>Inner twist body: carries the animator and the ragdoll builder.</summary>
+    public Transform? TwistBody;
+
+    /// <summary>The jumper's bounce component, the way to his other components.</summary>
+    public Bounce? BounceProperties;
+
+    /// <summary>World position of the chosen spawn marker, read at scene start.</summary>
+    public Vector3 startingPosition;
+
+    /// <summary>The spawn marker's rotation at scene start, Euler degrees.</summary>
+    public Vector3 startingRotation;
+
+    private Vector3 StartPosition;
+
+    /// <summary>Current reset rotation of the outer jumper.</summary>
+    public Quaternion StartRotation = Quaternion.Identity;
+
+    private Vector3 startCenterOfMass;
+
+    /// <summary>The jumper is dead (ragdoll active) until the next reset.</summary>
+    public bool isDead;
+
+    /// <summary>Build number of the one-time music volume reset.</summary>
+    public int buildUpdatedNeeded;
+
+    /// <summary>The jumper's mass after every reset.</summary>
+    public const float JumperMass = 70f;
+
+    private readonly HashSet<string> reportedMissing = [];
+
+    /// <summary>The current reset point, world.</summary>
+    public Vector3 ResetPosition => StartPosition;
+
+    private BodyController? BC => Jumper?.GetComponent<BodyController>();
+
+    private RayCasts? Contacts => BounceProperties?.rayCasts ?? Jumper?.GetComponent<RayCasts>();
+
+    private RigidbodyFPSController? RunUp => Jumper?.GetComponent<RigidbodyFPSController>();
+
+    private RagdollCreator? Ragdoll => TwistBody?.GetComponent<RagdollCreator>();
+
+    private Animator? JumperAnimator => TwistBody?.GetComponent<Animator>() ?? BC?.JumperAnimator;
+
+    protected override void Awake()
+    {
+        ReportMissing(
+            "HandleMenu, Settings, SoundManager, RepalyRecorder, HandleUI, CameraManager or OnlineManager",
+            "menus, sound, replay, camera switching and online work are left out of the game flow");
+        ResetMusicVolumeOnce();
+    }
+
+    protected override void Start()
+    {
+        var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
+        if (spawn is not null)
+        {
+            startingPosition = spawn.position;
+            startingRotation = spawn.eulerAngles;
+        }
+        else if (Jumper is not null)
+        {
+            Log.Error($"GameManagement: no {(isDemo ? "demo" : "lobby")} spawn marker is set; the jumper starts where the scene put him");
+            startingPosition = Jumper.transform.position;
+            startingRotation = Jumper.transform.eulerAngles;
+        }
+
+        if (Jumper is not null)
+        {
+            startCenterOfMass = Jumper.centerOfMass;
+        }
+
+        resetGame();
+
+        if (!PlayerPrefs.HasKey("firstTime"))
+        {
+            PlayerPrefs.SetInt("firstTime", 1);
+            PlayerPrefs.Save();
+            startTutorial();
+        }
+    }
+
+    protected override void Update()
+    {
+        // Only the ragdoll's bodies may move while he is dead.
+        if (isDead)
+        {
+            Jumper?.Sleep();
+        }
+    }
+
+    /// <summary>Once per build: a store of this version whose "build" is older loses its music volume.</summary>
+    private void ResetMusicVolumeOnce()
+    {
+        if (!PlayerPrefs.HasKey("version") || PlayerPrefs.GetString("version") != Application.version)
+        {
+            return;
+        }
+
+        if (PlayerPrefs.HasKey("build") && PlayerPrefs.GetInt("build") == buildUpdatedNeeded)
+        {
+            return;
+        }
+
+        PlayerPrefs.DeleteKey("musicVolume");
+        PlayerPrefs.SetInt("build", buildUpdatedNeeded);
+        PlayerPrefs.Save();
+        ReportMissing("SoundManager", "the music volume is not set to 0 now (it is back to its default at the next start)");
+    }
+
+    /// <summary>Back to the spawn (a reset pin is forgotten), the jumper reset, every menu closed.</summary>
+    public void resetGame()
+    {
+        StartPosition = startingPosition;
+        StartRotation = Rotations.Euler(startingRotation);
+        resetJumper();
+        ReportMissing("HandleMenu", "menus are not closed");
+    }
+
+    /// <summary>Puts the living jumper at the current reset point: the reset pin if one was set since the last <see cref="resetGame"/>.</summary>
+    public void resetJumper()
+    {
+        Ragdoll?.StopRagdoll();
+        if (TwistBody is { } twist)
+        {
+            twist.localPosition = Vector3.Zero;
+        }
+
+        ResetRigidbody();
+        ReportMissing("TouchControl", "its twist state is not cleared");
+        if (BC is { } bodyController)
+        {
+            bodyController.currentRotationStrength = Vector3.Zero;
+            bodyController.nextRotationStrenght = Vector3.Zero;
+            bodyController.twistStrength = 0f;
+        }
+
+        if (TwistBody is { } twistBody)
+        {
+            twistBody.localRotation = Quaternion.Identity;
+        }
+
+        if (Jumper is { } jumper)
+        {
+            jumper.transform.SetPositionAndRotation(StartPosition, StartRotation);
+        }
+
+        if (BounceProperties is { } bounce)
+        {
+            bounce.isBouncing.Clear();
+            bounce.bounceStage.Clear();
+        }
+
+        ReportMissing("Orbit", "the camera is not put in its in-air view");
+        BC?.EnableTrampolineColliders(false);
+        if (RunUp is { } runUp)
+        {
+            runUp.enabled = true;
+        }
+
+        ResetAnimator();
+        isDead = false;
+    }
+
+    private void ResetRigidbody()
+    {
+        if (Jumper is not { } body)
+        {
+            return;
+        }
+
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        body.centerOfMass = startCenterOfMass;
+        body.ResetInertiaTensor();
+        body.ResetCenterOfMass();
+        body.mass = JumperMass;
+        body.isKinematic = false;
+    }
+
+    private void ResetAnimator()
+    {
+        if (JumperAnimator is not { } animator)
+        {
+            return;
+        }
+
+        animator.SetBool("isGrounded", false);
+        animator.SetBool("Walking", false);
+        animator.SetBool("Jump", false);
+        animator.SetBool("hasRotation", false);
+        animator.Play("InAir", -1, 0f);
+    }
+
+    /// <summary>The death sequence, once: beds solid, run-up off, ragdoll on.</summary>
+    public void Dead(bool byTramp)
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        isDead = true;
+        BC?.EnableTrampolineColliders(true);
+        if (RunUp is { } runUp)
+        {
+            runUp.enabled = false;
+        }
+
+        Ragdoll?.StartRagdoll();
+        ReportMissing("Orbit", "the camera does not move to its dead view");
+        Log.Info(byTramp ? "GameManagement: the jumper landed head first on a bed" : "GameManagement: the jumper crashed on the floor");
+    }
+
+    /// <summary>Moves the reset point above the ground below the jumper, keeping his heading.</summary>
+    public void setResetPin()
+    {
+        if (Jumper is not { } body)
+        {
+            return;
+        }
+
+        StartPosition = ResetPointBelow(body.position);
+        StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
+    }
+
+    // TEMPORARY until the contact analysis's reset point search lands.
+    private Vector3 ResetPointBelow(Vector3 position)
+    {
+        ReportMissing("RayCasts.getResetPoint", "the reset pin goes to the default point");
+        _ = position;
+        return new Vector3(0f, 3f, 0f);
+    }
+
+    /// <summary>Switches the jumper's animator and control components (off for a replay), then resets him.</summary>
+    public void enableAllControls(bool state)
+    {
+        if (JumperAnimator is { } animator)
+        {
+            animator.enabled = state;
+        }
+
+        ReportMissing("TouchControl", "the touch controls are not switched");
+        if (BC is { } bodyController)
+        {
+            bodyController.enabled = state;
+        }
+
+        if (Contacts is { } contacts)
+        {
+            contacts.enabled = state;
+        }
+
+        if (BounceProperties is { } bounce)
+        {
+            bounce.enabled = state;
+        }
+
+        resetJumper();
+    }
+
+    /// <summary>Recorder on, or recording toggled.</summary>
+    public void enableRecorder() => ReportMissing("RepalyRecorder", "recording cannot be switched");
+
+    /// <summary>Shows a UI object unless a replay is open (no replay can be open without a recorder).</summary>
+    public void enableGO(GameObject? GO)
+    {
+        if (GO is not null && !GO.activeSelf)
+        {
+            GO.SetActive(true);
+        }
+    }
+
+    public void disableGO(GameObject? GO)
+    {
+        if (GO is not null && GO.activeSelf)
+        {
+            GO.SetActive(false);
+        }
+    }
+
+    public void startTutorial() => ReportMissing("HandleMenu", "the tutorial video is not opened");
+
+    /// <summary>Writes once per collaborator and effect that a component of a later build step is absent.</summary>
+    private void ReportMissing(string component, string effect)
+    {
+        if (reportedMissing.Add(component + effect))
+        {
+            Log.Info($"GameManagement: no {component} in the scene; {effect}");
+        }
+    }
+}

@@ -1,0 +1,480 @@
+using System.Numerics;
+using Trampoline.Game;
+using Trampoline.Platform.Animation;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
+
+namespace Trampoline.Physics;
+
+/// <summary>The in-air rules of flips, twists and steering, free of any scene object so they can be checked alone.</summary>
+public static class InAirMotion
+{
+    /// <summary>How long after a bounce or after letting go of the trick pad a twist may start at full speed, seconds.</summary>
+    public const float WhipWindow = 0.1f;
+
+    /// <summary>How much "pucking" moves toward the tucked twisting pose per fixed step.</summary>
+    public const float PuckingStep = 0.3f;
+
+    /// <summary>
+    /// Flip speed, Euler degrees per second about the outer body's own axes: the flip's axis times its strength,
+    /// times (b + 0.5) × <paramref name="rotationStrength"/>, where b is 1 minus the larger extent factor of the
+    /// two axes across the flip's dominant axis (1 when no axis dominates). A tucked body turns at 1.5 ×, one
+    /// stretched to the reference extent at 0.5 ×.
+    /// </summary>
+    public static Vector3 RotationSpeed(Vector3 currentRotationStrength, Vector3 sizes, float rotationStrength)
+    {
+        var n = currentRotationStrength.Normalized();
+        var a = Vector3.Abs(n);
+        float b;
+        if (a.Y > a.X && a.Y > a.Z)
+        {
+            b = 1f - MathF.Max(sizes.X, sizes.Z);
+        }
+        else if (a.X > a.Y && a.X > a.Z)
+        {
+            b = 1f - MathF.Max(sizes.Y, sizes.Z);
+        }
+        else if (a.Z > a.Y && a.Z > a.X)
+        {
+            b = 1f - MathF.Max(sizes.X, sizes.Y);
+        }
+        else
+        {
+            b = 1f;
+        }
+
+        return n * (currentRotationStrength.Length() * (b + 0.5f) * rotationStrength);
+    }
+
+    /// <summary>
+    /// The whip window after one fixed step: held open while a position is pressed or a bounce is in progress,
+    /// counting down only while no twist runs.
+    /// </summary>
+    public static float NextWhip(float whipTwist, bool positionPressed, bool bouncing, float twistStrength, float step)
+    {
+        if (positionPressed || bouncing)
+        {
+            return WhipWindow;
+        }
+
+        return whipTwist > 0f && twistStrength == 0f ? whipTwist - step : whipTwist;
+    }
+
+    /// <summary>
+    /// One fixed step of a twist: the angle in degrees to turn the twist body about its own up axis, and the new
+    /// "pucking" value. Pressing a position or starting outside the whip window each divide the speed by
+    /// <paramref name="slowTwistMultiplier"/>; a spread-out body (extent factor toward 1) twists slower.
+    /// </summary>
+    public static (float Degrees, float Pucking) TwistStep(
+        float twistStrength,
+        bool positionPressed,
+        float pucking,
+        float whipTwist,
+        float extentFactor,
+        float slowTwistMultiplier,
+        float twistPower,
+        float step)
+    {
+        var s = twistStrength;
+        if (positionPressed)
+        {
+            s /= slowTwistMultiplier;
+            if (pucking < 1f)
+            {
+                pucking += PuckingStep;
+            }
+        }
+        else if (pucking > 0f)
+        {
+            pucking -= PuckingStep;
+        }
+
+        if (whipTwist <= 0f)
+        {
+            s /= slowTwistMultiplier;
+        }
+
+        return (MathF.Abs(1f - extentFactor) * s * twistPower * step, pucking);
+    }
+
+    /// <summary>The steering tilt of one fixed step, Euler degrees about the outer body's own axes.</summary>
+    public static Vector3 SteeringTilt(Vector3 steeringDir, float steeringStrength, float maxAdjustments, float step) =>
+        new Vector3(steeringDir.Z, 0f, -steeringDir.X) * (steeringStrength * maxAdjustments * step);
+}
+
+/// <summary>The nine named body positions of the trick pad, by its two values.</summary>
+public static class TrickPad
+{
+    private static readonly string[,] Keys =
+    {
+        { "a", "y", "q" },
+        { "s", "x", "w" },
+        { "d", "c", "e" },
+    };
+
+    /// <summary>The grid band of a pad value: 0 above 40 and below 380, 1 up to 720, 2 up to 1080; -1 on a boundary or outside.</summary>
+    public static int Band(float value) => value switch
+    {
+        > 40f and < 380f => 0,
+        > 380f and < 720f => 1,
+        > 720f and < 1080f => 2,
+        _ => -1,
+    };
+
+    /// <summary>The position key ("a" ... "e"), or "free" when either value falls outside the grid.</summary>
+    public static string Key(float tuckPikeStraight, float freestyle)
+    {
+        var row = Band(tuckPikeStraight);
+        var column = Band(freestyle);
+        return row < 0 || column < 0 ? "free" : Keys[row, column];
+    }
+
+    public static string Position(string key) => key switch
+    {
+        "a" => "tuck",
+        "s" => "pike",
+        "d" => "straight",
+        "y" => "Aladin",
+        "q" => "XGrab",
+        "x" => "truckdriver",
+        "w" => "OneLegGrab",
+        "c" => "squirrel",
+        "e" => "MethodGrab",
+        _ => "free",
+    };
+}
+
+/// <summary>
+/// Moves the jumper's body in the air (steering tilt, flip and twist, slowed when the body is spread out) and
+/// switches it between its standing and in-air set-ups; owns the switch of the beds between bouncy triggers
+/// and solid floor.
+/// </summary>
+public class BodyController : Behaviour
+{
+    /// <summary>Flip speed factor: degrees per second per unit of flip strength.</summary>
+    public float rotationStrength = 10f;
+
+    /// <summary>Twist speed factor.</summary>
+    public float twistPower = 5f;
+
+    /// <summary>Rate at which a twist ramps in (read by the twist joystick).</summary>
+    public float startTwistDelay = 2f;
+
+    /// <summary>Rate at which a twist ramps out (read by the touch dispatcher).</summary>
+    public float endTwistDelay = 3f;
+
+    /// <summary>In-air steering tilt factor.</summary>
+    public float maxAdjustments = 0.5f;
+
+    /// <summary>Current twist input, signed; 0 at every reset and landing.</summary>
+    public float twistStrength;
+
+    /// <summary>Queued flip: axis and strength in the outer body's own axes, length 0..1.</summary>
+    public Vector3 nextRotationStrenght;
+
+    /// <summary>The active flip; takes the queued flip at take-off.</summary>
+    public Vector3 currentRotationStrength;
+
+    public Rigidbody? Jumper;
+
+    /// <summary>Inner twist body: twists turn only this object about its own up axis.</summary>
+    public Transform? TwistBody;
+
+    public Bounce? BounceProperties;
+
+    /// <summary>Every bed of the scene, collected at scene start.</summary>
+    public List<BoxCollider> trampolineBeds = [];
+
+    /// <summary>The standing set-up is applied.</summary>
+    public bool groundedSettings;
+
+    public Animator? JumperAnimator;
+
+    /// <summary>Mirror of the trick pad value of the same name.</summary>
+    public float TuckPikeStraight;
+
+    /// <summary>Mirror of the trick pad value of the same name.</summary>
+    public float Freestyle;
+
+    public HandleCollider? sizeCheck;
+
+    /// <summary>Whip window in seconds: while above 0 a twist runs at full speed.</summary>
+    public float whipTwist;
+
+    /// <summary>Divisor that slows a twist.</summary>
+    public float slowTwistMultiplier = 3f;
+
+    private readonly HashSet<string> reportedMissing = [];
+
+    private Transform Outer => Jumper is { } body ? body.transform : transform;
+
+    private RayCasts? Contacts => GetComponent<RayCasts>();
+
+    private RigidbodyFPSController? RunUp => GetComponent<RigidbodyFPSController>();
+
+    private bool IsGrounded => Contacts?.isGrounded ?? false;
+
+    private bool IsDead => FindGameManagement()?.isDead ?? false;
+
+    protected override void Start()
+    {
+        trampolineBeds.Clear();
+        foreach (var bed in GameObject.FindGameObjectsWithTag("Tramp"))
+        {
+            if (bed.GetComponent<BoxCollider>() is { } box)
+            {
+                trampolineBeds.Add(box);
+            }
+        }
+
+        var jumperObject = Jumper is { } body ? body.gameObject : gameObject;
+        BounceProperties = jumperObject.GetComponent<Bounce>();
+        sizeCheck = jumperObject.GetComponent<HandleCollider>();
+    }
+
+    protected override void FixedUpdate() => StepFixed(Time.fixedDeltaTime);
+
+    internal void StepFixed(float step)
+    {
+        if (!IsGrounded && !IsDead)
+        {
+            StepInAir(step);
+        }
+
+        checkGrounded();
+    }
+
+    private void StepInAir(float step)
+    {
+        var pressed = GetBool("PositionPressed");
+        var bouncing = BounceProperties?.hasBounce() ?? false;
+        whipTwist = InAirMotion.NextWhip(whipTwist, pressed, bouncing, twistStrength, step);
+
+        if (BounceProperties is { } bounce)
+        {
+            Outer.Rotate(InAirMotion.SteeringTilt(bounce.SteeringDir, bounce.SteeringStrength, maxAdjustments, step));
+        }
+
+        if (twistStrength != 0f)
+        {
+            var sizes = Sizes();
+            if (!GetBool("Twist"))
+            {
+                SetBool("Twist", true);
+            }
+
+            var (degrees, pucking) = InAirMotion.TwistStep(
+                twistStrength, pressed, GetFloat("pucking"), whipTwist, MathF.Max(sizes.X, sizes.Z), slowTwistMultiplier, twistPower, step);
+            SetFloat("pucking", pucking);
+            TwistBody?.Rotate(new Vector3(0f, degrees, 0f));
+            TwistedBy += degrees;
+            ReportMissing("Orbit", "the camera does not follow the twist");
+        }
+        else if (GetBool("Twist"))
+        {
+            SetBool("Twist", false);
+            SetFloat("pucking", 0f);
+            whipTwist = 0f;
+        }
+
+        if (currentRotationStrength != Vector3.Zero)
+        {
+            var turn = getRotationSpeed() * step;
+            Outer.Rotate(turn);
+            FlippedBy += turn.Length();
+        }
+
+        var hasRotation = nextRotationStrenght.Length() > 0f;
+        if (hasRotation != GetBool("hasRotation"))
+        {
+            SetBool("hasRotation", hasRotation);
+        }
+    }
+
+    /// <summary>Degrees the twist body has turned since the scene started (the trace reads it).</summary>
+    public float TwistedBy { get; private set; }
+
+    /// <summary>Degrees of flip the outer body has turned since the scene started (the trace reads it).</summary>
+    public float FlippedBy { get; private set; }
+
+    /// <summary>The active flip's speed, Euler degrees per second about the outer body's own axes, slowed by the body's extent.</summary>
+    public Vector3 getRotationSpeed() => InAirMotion.RotationSpeed(currentRotationStrength, Sizes(), rotationStrength);
+
+    private Vector3 Sizes() => sizeCheck is { } extent ? extent.getSizes() : Vector3.Zero;
+
+    private void checkGrounded()
+    {
+        var bouncing = BounceProperties?.hasBounce() ?? false;
+        if (IsGrounded && !bouncing)
+        {
+            controlGrounded();
+            if (!groundedSettings)
+            {
+                ApplyStandingSetUp();
+            }
+        }
+        else if (groundedSettings)
+        {
+            ApplyInAirSetUp();
+        }
+    }
+
+    private void ApplyStandingSetUp()
+    {
+        EnableTrampolineColliders(true);
+        SetBool("isGrounded", true);
+        SetBool("InAir", false);
+        ReportMissing("TouchControl", "the twist joystick is not locked on the ground");
+        Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
+        if (Jumper is { } body)
+        {
+            body.constraints = RigidbodyConstraints.FreezeRotation;
+        }
+
+        if (GetComponent<CapsuleCollider>() is { } capsule)
+        {
+            capsule.enabled = true;
+            capsule.center = new Vector3(0f, -0.2f, 0f);
+            capsule.height = 4.6f;
+            capsule.radius = 0.8f;
+        }
+
+        groundedSettings = true;
+        if (RunUp is { } runUp)
+        {
+            runUp.isEnabled = true;
+        }
+
+        ReportMissing("Orbit", "the camera does not switch to its running view");
+        nextRotationStrenght = Vector3.Zero;
+    }
+
+    private void ApplyInAirSetUp()
+    {
+        SetFloat("RunSpeedY", 0f);
+        SetFloat("RunSpeedX", 0f);
+        EnableTrampolineColliders(false);
+        if (Jumper is { } body)
+        {
+            body.constraints = RigidbodyConstraints.None;
+        }
+
+        if (GetComponent<CapsuleCollider>() is { } capsule)
+        {
+            capsule.enabled = false;
+        }
+
+        groundedSettings = false;
+        if (RunUp is { } runUp)
+        {
+            runUp.isEnabled = true;
+        }
+
+        ReportMissing("Orbit", "the camera does not switch to its in-air view");
+    }
+
+    /// <summary>Every bed becomes solid "Floor" (true) or a bouncy "Tramp" trigger (false).</summary>
+    public void EnableTrampolineColliders(bool state)
+    {
+        foreach (var bed in trampolineBeds)
+        {
+            if (bed is null || bed.IsDestroyed)
+            {
+                continue;
+            }
+
+            bed.tag = state ? "Floor" : "Tramp";
+            bed.isTrigger = !state;
+        }
+    }
+
+    /// <summary>The jump button: a jump from standing on the ground; in the air it toggles the stop-bounce state.</summary>
+    public void Jump()
+    {
+        if (!IsGrounded)
+        {
+            ReportMissing("TouchControl", "the jump button in the air cannot toggle the stop-bounce state");
+            return;
+        }
+
+        if (RunUp is { } runUp)
+        {
+            runUp.doJump = true;
+        }
+    }
+
+    /// <summary>A landing: stops the spin and folds the twist into the outer body so the twist body is straight again.</summary>
+    public void resetOnLand()
+    {
+        if (Jumper is { } body)
+        {
+            body.angularVelocity = Vector3.Zero;
+        }
+
+        if (TwistBody is { } twist)
+        {
+            Outer.localRotation = Quaternion.Normalize(Outer.localRotation) * Quaternion.Normalize(twist.localRotation);
+            twist.localRotation = Quaternion.Identity;
+        }
+
+        currentRotationStrength = Vector3.Zero;
+    }
+
+    /// <summary>Run-up input while standing: the stick to the run-up controller, the body's speed to the run animation.</summary>
+    public void controlGrounded()
+    {
+        ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        if (!GetBool("isReadyToWalk"))
+        {
+            return;
+        }
+
+        if (BounceProperties is { } bounce && RunUp is { } runUp)
+        {
+            var stick = bounce.SteeringDir * bounce.SteeringStrength;
+            runUp.AxisX = stick.X;
+            runUp.AxisY = stick.Z;
+        }
+
+        if (Jumper is { } body)
+        {
+            var local = Outer.InverseTransformDirection(body.velocity);
+            SetFloat("RunSpeedY", local.Z * 0.034f);
+            SetFloat("RunSpeedX", local.X * 0.034f);
+        }
+    }
+
+    public string getPositionKey(float TuckPikeStraight, float freestyle) => TrickPad.Key(TuckPikeStraight, freestyle);
+
+    public string getPosition(string key) => TrickPad.Position(key);
+
+    private GameManagement? cachedGameManagement;
+
+    private GameManagement? FindGameManagement()
+    {
+        if (cachedGameManagement is null || cachedGameManagement.IsDestroyed)
+        {
+            cachedGameManagement = GameObject.Find("EventSystem")?.GetComponent<GameManagement>();
+        }
+
+        return cachedGameManagement;
+    }
+
+    private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
+
+    private float GetFloat(string parameter) => JumperAnimator?.GetFloat(parameter) ?? 0f;
+
+    private void SetBool(string parameter, bool value) => JumperAnimator?.SetBool(parameter, value);
+
+    private void SetFloat(string parameter, float value) => JumperAnimator?.SetFloat(parameter, value);
+
+    /// <summary>Writes once per collaborator and effect that a component of a later build step is absent.</summary>
+    private void ReportMissing(string component, string effect)
+    {
+        if (reportedMissing.Add(component + effect))
+        {
+            Log.Info($"BodyController: no {component} in the scene; {effect}");
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Trampoline.Platform.Animation;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
+
+namespace Trampoline.Physics;
+
+/// <summary>The run-up's arithmetic: stick to target velocity, the per-step velocity change and the standing jump.</summary>
+public static class RunUpMotion
+{
+    /// <summary>Stick input in the jumper's own axes; sideways and backward input count half.</summary>
+    public static Vector3 LocalInput(float axisX, float axisY) => new(axisX * 0.5f, 0f, axisY < 0f ? axisY * 0.5f : axisY);
+
+    /// <summary>
+    /// The velocity change toward <paramref name="target"/>: x and z each clamped to ±<paramref name="maxVelocityChange"/>,
+    /// y left alone (gravity and contacts own it). World units per second.
+    /// </summary>
+    public static Vector3 VelocityChange(Vector3 target, Vector3 current, float maxVelocityChange)
+    {
+        var change = target - current;
+        return new Vector3(
+            Mathx.Clamp(change.X, -maxVelocityChange, maxVelocityChange),
+            0f,
+            Mathx.Clamp(change.Z, -maxVelocityChange, maxVelocityChange));
+    }
+
+    /// <summary>The take-off velocity of a jump from standing: half the horizontal travel, upward at √(2 × jumpHeight).</summary>
+    public static Vector3 JumpVelocity(Vector3 current, float jumpHeight) =>
+        new(current.X * 0.5f, MathF.Sqrt(MathF.Max(0f, 2f * jumpHeight)), current.Z * 0.5f);
+}
+
+/// <summary>
+/// Walks and runs the standing jumper by velocity changes toward the stick's target velocity, jumps from
+/// standing, and raises the world's gravity on alternate frames while he touches something so he keeps
+/// contact with the ground.
+/// </summary>
+public class RigidbodyFPSController : Behaviour
+{
+    /// <summary>Run speed at full forward stick, units per second.</summary>
+    public float speed = 10f;
+
+    /// <summary>Gravity factor while touching something.</summary>
+    public float additionalGravity = 5f;
+
+    /// <summary>Largest horizontal velocity change per fixed step and axis, units per second.</summary>
+    public float maxVelocityChange = 10f;
+
+    public bool canJump = true;
+
+    /// <summary>The standing jump leaves the ground upward at √(2 × jumpHeight) units per second.</summary>
+    public float jumpHeight = 2f;
+
+    /// <summary>A jump from standing is requested; it waits for a step with contact and a ready stance.</summary>
+    public bool doJump;
+
+    private bool grounded;
+    private Vector3 regularGravity;
+    private bool heavyGravity;
+
+    /// <summary>Sideways input, -1..1.</summary>
+    public float AxisX;
+
+    /// <summary>Forward input, -1..1.</summary>
+    public float AxisY;
+
+    public Rigidbody? rigidbody;
+
+    public Bounce? BounceProperties;
+
+    /// <summary>Movement allowed; set by each grounded / in-air switch of the body controller.</summary>
+    public bool isEnabled;
+
+    /// <summary>The body touched some collider in the last physics step.</summary>
+    public bool IsTouching => grounded;
+
+    /// <summary>The world's gravity is raised this frame.</summary>
+    public bool IsGravityRaised => heavyGravity;
+
+    protected override void Awake()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        BounceProperties = GetComponent<Bounce>();
+        regularGravity = Platform.Physics.Physics.gravity;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (grounded && isEnabled && IsReadyToWalk() && rigidbody is { } body)
+        {
+            var target = transform.TransformDirection(RunUpMotion.LocalInput(AxisX, AxisY)) * speed;
+            body.AddForce(RunUpMotion.VelocityChange(target, body.velocity, maxVelocityChange), ForceMode.VelocityChange);
+
+            if (canJump && doJump)
+            {
+                RestoreGravity();
+                Log.Info("TEMPORARY: Bounce.Jump not yet available");
+                doJump = false;
+                body.velocity = RunUpMotion.JumpVelocity(body.velocity, jumpHeight);
+            }
+        }
+
+        grounded = false;
+    }
+
+    protected override void OnCollisionStay(Collision collision) => grounded = true;
+
+    protected override void LateUpdate()
+    {
+        if (grounded && !heavyGravity)
+        {
+            Platform.Physics.Physics.gravity = regularGravity * additionalGravity;
+            heavyGravity = true;
+        }
+        else if (heavyGravity)
+        {
+            RestoreGravity();
+        }
+    }
+
+    // Switched off (at death) or removed while the gravity is raised, the alternation would stop on the raised
+    // value and the ragdoll would fall five times too fast.
+    protected override void OnDisable() => RestoreGravity();
+
+    private void RestoreGravity()
+    {
+        if (heavyGravity)
+        {
+            Platform.Physics.Physics.gravity = regularGravity;
+            heavyGravity = false;
+        }
+    }
+
+    private bool IsReadyToWalk()
+    {
+        var animator = GetComponent<BodyController>()?.JumperAnimator ?? GetComponentInChildren<Animator>();
+        return animator is not null && animator.GetBool("isReadyToWalk");
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Trampoline.Platform.Rendering;
+
+namespace Trampoline.Scenes;
+
+/// <summary>The jumper's default textures: a painted skin atlas for head, hands and feet, plain white elsewhere.</summary>
+public static class JumperTextures
+{
+    private const int AtlasSize = 512;
+
+    private static readonly Lazy<Texture2D> MaleAtlas = new(() => Atlas("Diver_Skin", female: false));
+
+    private static readonly Lazy<Texture2D> FemaleAtlas = new(() => Atlas("Female_Diver_Skin", female: true));
+
+    /// <summary>The texture a mesh object starts with.</summary>
+    public static Texture2D DefaultTexture(string meshObjectName) => meshObjectName switch
+    {
+        "Diver_Head_Hands_Feet" => MaleAtlas.Value,
+        "Female_Diver_Head_Hands_Feet" => FemaleAtlas.Value,
+        _ => Texture2D.whiteTexture,
+    };
+
+    private static Texture2D Atlas(string name, bool female)
+    {
+        var skin = new Vector3(215f / 255f, 163f / 255f, 132f / 255f);
+        var bytes = JumperHead.PaintSkinAtlas(AtlasSize, skin, female);
+        var pixels = new Color32[AtlasSize * AtlasSize];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = new Color32(bytes[i * 4], bytes[i * 4 + 1], bytes[i * 4 + 2], bytes[i * 4 + 3]);
+        }
+
+        var texture = new Texture2D(AtlasSize, AtlasSize) { name = name };
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return texture;
+    }
+}

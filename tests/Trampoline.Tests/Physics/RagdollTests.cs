@@ -1,0 +1,170 @@
+using System.Numerics;
+using Trampoline.Physics;
+using Trampoline.Platform.Core;
+using Trampoline.Tests.Game;
+
+namespace Trampoline.Tests.Physics;
+
+public sealed class RagdollRecipeTests
+{
+    [Fact]
+    public void TheRagdoll_IsTwelveBodiesAndElevenJoints_Weighing21()
+    {
+        var steps = RagdollRecipe.Steps;
+
+        Assert.Equal(23, steps.Count);
+        Assert.Equal(11, steps.Count(s => s.IsJoint));
+        var bodies = steps.Where(s => !s.IsJoint).Select(s => s.Bone).ToArray();
+        Assert.Equal(Enum.GetValues<RagdollBone>().Order(), bodies.Order());
+        Assert.Equal(21f, steps.Where(s => !s.IsJoint).Sum(s => s.Mass), 4);
+    }
+
+    [Fact]
+    public void EveryJoint_ComesAfterTheBodiesOfBothItsBones()
+    {
+        var built = new HashSet<RagdollBone>();
+        foreach (var step in RagdollRecipe.Steps)
+        {
+            if (step.IsJoint)
+            {
+                Assert.Contains(step.Bone, built);
+                Assert.Contains(step.ConnectedTo!.Value, built);
+            }
+            else
+            {
+                Assert.True(built.Add(step.Bone), $"{step.Bone} gets a second body");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheBuildOrder_IsTheTuningTable()
+    {
+        var order = string.Join(" ", RagdollRecipe.Steps.Select(s => s.IsJoint ? $"{s.Bone}>{s.ConnectedTo}" : $"{s.Bone}"));
+
+        Assert.Equal(
+            "lowerArmL lowerArmR upperArmL lowerArmL>upperArmL upperArmR lowerArmR>upperArmR middleSpine " +
+            "upperArmL>middleSpine upperArmR>middleSpine head head>middleSpine pelvis middleSpine>pelvis " +
+            "calfL calfR thighL calfL>thighL thighR calfR>thighR thighL>pelvis thighR>pelvis mainBody mainBody>pelvis",
+            order);
+    }
+
+    [Theory]
+    [InlineData(RagdollBone.lowerArmL, -90f, 0f, 0f)]
+    [InlineData(RagdollBone.upperArmR, -70f, 0f, 50f)]
+    [InlineData(RagdollBone.head, -40f, 10f, 25f)]
+    [InlineData(RagdollBone.middleSpine, -20f, 0f, 10f)]
+    [InlineData(RagdollBone.calfR, -80f, 0f, 0f)]
+    [InlineData(RagdollBone.thighR, -330f, 0f, -100f)]
+    public void JointLimits_FollowTheTable(RagdollBone bone, float lowTwist, float spring, float swing1)
+    {
+        var joint = RagdollRecipe.Steps.Single(s => s.IsJoint && s.Bone == bone);
+
+        Assert.Equal((lowTwist, spring, swing1), (joint.LowTwist, joint.SwingSpring, joint.Swing1));
+        Assert.True(joint.HighTwist >= joint.LowTwist, "the high twist limit lies above the low one");
+    }
+}
+
+public sealed class BodyExtentTests : GameTest
+{
+    private readonly Transform diver;
+
+    public BodyExtentTests()
+    {
+        diver = new GameObject("Diver").transform;
+        diver.position = new Vector3(5f, 7f, -3f);
+        diver.rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -1.1f);
+    }
+
+    private HandleCollider Measure(params Vector3[] localBones)
+    {
+        var extent = diver.gameObject.AddComponent<HandleCollider>();
+        extent.allBones = localBones.Select((p, i) => Child(diver, $"bone{i}", p)).ToArray();
+        return extent;
+    }
+
+    [Fact]
+    public void FurthestBones_AreMeasuredInTheJumpersOwnFrame()
+    {
+        var extent = Measure(new Vector3(0.2f, 2.1f, 0.1f), new Vector3(-0.7f, -2.1f, 0.4f), new Vector3(1.1f, 0.3f, -0.6f));
+
+        var p = extent.furthestBones();
+
+        AssertNear(new Vector3(0.2f, 2.1f, 0.1f), p[BodyExtent.Top]);
+        AssertNear(new Vector3(-0.7f, -2.1f, 0.4f), p[BodyExtent.Bottom]);
+        AssertNear(new Vector3(1.1f, 0.3f, -0.6f), p[BodyExtent.RightMost]);
+        AssertNear(new Vector3(-0.7f, -2.1f, 0.4f), p[BodyExtent.LeftMost]);
+        AssertNear(new Vector3(-0.7f, -2.1f, 0.4f), p[BodyExtent.FrontMost]);
+        AssertNear(new Vector3(1.1f, 0.3f, -0.6f), p[BodyExtent.BackMost]);
+    }
+
+    [Fact]
+    public void ASideWithNoBoneBeyondTheOrigin_KeepsTheZeroPoint()
+    {
+        var extent = Measure(new Vector3(0.5f, 1f, 0.5f), new Vector3(1f, 3f, 1f));
+
+        var p = extent.furthestBones();
+
+        Assert.Equal(Vector3.Zero, p[BodyExtent.Bottom]);
+        Assert.Equal(Vector3.Zero, p[BodyExtent.LeftMost]);
+        Assert.Equal(Vector3.Zero, p[BodyExtent.BackMost]);
+        Assert.Equal((3f - 2f) / 2.2f, extent.getSizes().Y, 4);
+    }
+
+    [Fact]
+    public void ACurledBody_GivesZeroFactors()
+    {
+        var extent = Measure(
+            new Vector3(0.9f, 0.9f, 0.9f), new Vector3(-0.9f, -0.9f, -0.9f), new Vector3(0.5f, -0.8f, 0.7f), new Vector3(-0.4f, 0.6f, -0.9f));
+
+        Assert.Equal(Vector3.Zero, extent.getSizes());
+    }
+
+    [Fact]
+    public void AStraightBodyOf4Point2_GivesHeightFactorOne()
+    {
+        var extent = Measure(new Vector3(0f, 2.1f, 0f), new Vector3(0.3f, -2.1f, 0.2f), new Vector3(-0.5f, 0.4f, -0.1f));
+
+        var sizes = extent.getSizes();
+
+        Assert.Equal(1f, sizes.Y, 4);
+        Assert.Equal(0f, sizes.X);
+        Assert.Equal(0f, sizes.Z);
+    }
+
+    [Fact]
+    public void AFactor_StopsAtTenUnitsBeyondTheSmallestExtent()
+    {
+        var extent = Measure(new Vector3(20f, 0f, 0f), new Vector3(-20f, 0f, 0f));
+
+        Assert.Equal(10f / 2.2f, extent.getSizes().X, 4);
+    }
+
+    [Fact]
+    public void AnEmptyReferenceRange_GivesZeroNotInfinity()
+    {
+        var extent = Measure(new Vector3(0f, 3f, 0f), new Vector3(0f, -3f, 0f));
+        extent.biggestY = extent.smallestY;
+
+        Assert.Equal(0f, extent.getSizes().Y);
+    }
+
+    [Fact]
+    public void DestroyedOrMissingBones_AreSkipped()
+    {
+        var extent = Measure(new Vector3(0f, 3f, 0f), new Vector3(0f, -3f, 0f));
+        extent.allBones = [extent.allBones[0], null!, extent.allBones[1]];
+        DestroyAtFrameEnd(extent.allBones[2]);
+
+        AssertNear(Vector3.Zero, extent.furthestBones()[BodyExtent.Bottom]);
+    }
+
+    private void DestroyAtFrameEnd(Transform bone)
+    {
+        GameObject.Destroy(bone.gameObject);
+        Frames(1);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

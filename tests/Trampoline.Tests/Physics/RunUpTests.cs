@@ -1,0 +1,148 @@
+using System.Numerics;
+using Trampoline.Physics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
+using WorldPhysics = Trampoline.Platform.Physics.Physics;
+using Trampoline.Tests.Game;
+
+namespace Trampoline.Tests.Physics;
+
+/// <summary>The run-up controller on a jumper standing on flat ground, away from the bed.</summary>
+public sealed class RunUpTests : GameTest
+{
+    private static readonly Vector3 Regular = new(0f, -9.81f, 0f);
+    private readonly TestJumper jumper;
+
+    public RunUpTests()
+    {
+        jumper = new TestJumper(new Vector3(30f, 2.55f, 0f));
+        Frames(1);
+        jumper.Contacts.enabled = false;
+        jumper.BC.enabled = false;
+        jumper.Capsule.enabled = true;
+        jumper.Capsule.center = new Vector3(0f, -0.2f, 0f);
+        jumper.Body.constraints = RigidbodyConstraints.FreezeRotation;
+        jumper.RunUp.isEnabled = true;
+        jumper.Animator.SetBool("isReadyToWalk", true);
+        Frames(10);
+    }
+
+    private RigidbodyFPSController RunUp => jumper.RunUp;
+
+    [Theory(Skip = "Waits on the physics layer: a body sliding on a static floor stops getting collision-stay callbacks")]
+    [InlineData(0f, 1f, 0f, 10f)]
+    [InlineData(0f, -1f, 0f, -5f)]
+    [InlineData(1f, 0f, 5f, 0f)]
+    [InlineData(-1f, 0f, -5f, 0f)]
+    public void FullStick_RunsAtSpeed_BackwardAndSidewaysAtHalf(float axisX, float axisY, float expectedX, float expectedZ)
+    {
+        RunUp.AxisX = axisX;
+        RunUp.AxisY = axisY;
+
+        Frames(25);
+
+        var v = jumper.Body.velocity;
+        Assert.Equal(expectedX, v.X, 0);
+        Assert.Equal(expectedZ, v.Z, 0);
+    }
+
+    [Fact(Skip = "Waits on the physics layer: a body sliding on a static floor stops getting collision-stay callbacks")]
+    public void TheStick_FollowsTheJumpersHeading()
+    {
+        jumper.Diver.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        RunUp.AxisY = 1f;
+
+        Frames(25);
+
+        Assert.Equal(10f, jumper.Body.velocity.X, 0);
+        Assert.Equal(0f, jumper.Body.velocity.Z, 0);
+    }
+
+    [Fact]
+    public void BeforeTheStandUpFinishes_TheStickDoesNothing_AndAJumpWaits()
+    {
+        jumper.Animator.SetBool("isReadyToWalk", false);
+        RunUp.AxisY = 1f;
+        RunUp.doJump = true;
+
+        Frames(20);
+
+        Assert.True(MathF.Abs(jumper.Body.velocity.Z) < 0.05f);
+        Assert.True(RunUp.doJump);
+        Assert.True(jumper.Diver.transform.position.Y < 2.7f);
+    }
+
+    [Fact(Skip = "Waits on the physics layer: a body sliding on a static floor stops getting collision-stay callbacks")]
+    public void AJump_KeepsHalfTheTravel_AndRisesAtAboutTwo()
+    {
+        RunUp.AxisY = 1f;
+        Frames(25);
+        var before = jumper.Body.velocity;
+
+        RunUp.doJump = true;
+        var risingAt = 0f;
+        for (var i = 0; i < 5 && RunUp.doJump; i++)
+        {
+            Frames(1);
+            risingAt = jumper.Body.velocity.Y;
+        }
+
+        Assert.False(RunUp.doJump);
+        Assert.InRange(risingAt, 1.5f, 2.05f);
+        Assert.InRange(jumper.Body.velocity.Z, before.Z * 0.5f - 1f, before.Z * 0.5f + 1f);
+    }
+
+    [Fact]
+    public void AJumpRequestedInTheAir_WaitsForTheNextStepWithContact()
+    {
+        jumper.Diver.transform.position = new Vector3(30f, 6f, 0f);
+        jumper.Body.velocity = Vector3.Zero;
+        Frames(1);
+        RunUp.doJump = true;
+
+        Frames(8);
+        Assert.True(RunUp.doJump);
+
+        Frames(60);
+        Assert.False(RunUp.doJump);
+    }
+
+    [Fact]
+    public void WhileTouching_GravityAlternatesFrameByFrame_AndLeavingContactRestoresIt()
+    {
+        var seen = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            Frames(1);
+            seen.Add(MathF.Round(WorldPhysics.gravity.Y, 2));
+        }
+
+        Assert.Equal(3, seen.Count(g => g == -49.05f));
+        Assert.Equal(3, seen.Count(g => g == -9.81f));
+        for (var i = 1; i < seen.Count; i++)
+        {
+            Assert.NotEqual(seen[i - 1], seen[i]);
+        }
+
+        jumper.Diver.transform.position = new Vector3(30f, 40f, 0f);
+        Frames(2);
+        Assert.Equal(Regular, WorldPhysics.gravity);
+        Frames(3);
+        Assert.Equal(Regular, WorldPhysics.gravity);
+    }
+
+    [Fact]
+    public void SwitchingTheRunUpOff_NeverLeavesTheGravityRaised()
+    {
+        for (var i = 0; i < 8 && !RunUp.IsGravityRaised; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.True(RunUp.IsGravityRaised);
+
+        RunUp.enabled = false;
+
+        Assert.Equal(Regular, WorldPhysics.gravity);
+    }
+}
