@@ -13,5 +13,6 @@ public static class SceneCatalog
         scenes.Register(SampleScene.Name, SampleScene.Build);
         scenes.Register(PoseScene.Name, PoseScene.Build);
         scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
+        scenes.Register(JumpScene.Name, JumpScene.Build);
     }
 }
