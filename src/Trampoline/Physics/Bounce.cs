@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 
@@ -56,15 +57,30 @@ public class Bounce : Behaviour
 
     private readonly HashSet<string> reportedMissing = [];
 
+    /// <summary>The jumper's rigid body (this object's).</summary>
+    public Rigidbody? Jumper;
+
+    /// <summary>The twist body's animator, which shows how he landed.</summary>
+    public Animator? JumperAnimator;
+
     /// <summary>The body the bounce drives; the jumper's rigid body unless a test supplies one.</summary>
     internal IBouncingBody? Body { get; set; }
 
     /// <summary>Raised at every release with the take-off velocity set and the hit index (the trace listens).</summary>
     public event Action<Vector3, int>? Released;
 
+    /// <summary>Raised at every landing passed to <see cref="land"/>.</summary>
+    public event Action? Landed;
+
     protected override void Awake()
     {
         rayCasts ??= GetComponent<RayCasts>();
+        Jumper ??= GetComponent<Rigidbody>();
+        JumperAnimator ??= rayCasts?.TwistBody?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        if (Body is null && Jumper is not null)
+        {
+            Body = new RigidbodyBouncingBody(Jumper);
+        }
     }
 
     protected override void Start()
@@ -81,6 +97,79 @@ public class Bounce : Behaviour
     public bool hasBounce() => isBouncing.Count > 0;
 
     private int HitIndex => rayCasts?.hitIndex ?? BodySides.None;
+
+    /// <summary>
+    /// A bed contact: unless bounces are being stopped or the jumper is nearly at rest, computes the take-off and
+    /// starts a bounce. <paramref name="JumperNormal"/> points from the touching side into the body.
+    /// </summary>
+    public void doBounce(RaycastHit hit, Vector3 JumperNormal, Collider? hitCollider)
+    {
+        if (Body is not { } body)
+        {
+            return;
+        }
+
+        hitCollider ??= hit.collider;
+        if (hitCollider is null)
+        {
+            Log.Error("Bounce: a bed contact without a bed collider is ignored");
+            return;
+        }
+
+        var bedMiddle = hitCollider.transform.position;
+        if (!IsStoppingBounce() && body.Velocity.Length() > 5f)
+        {
+            var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, hit.point);
+            startBouncing(body.Velocity, newV, hit.normal, hit.point, hitCollider);
+        }
+        else
+        {
+            ClearStopBounce();
+        }
+    }
+
+    /// <summary>The take-off velocity for a contact, units per second (see <see cref="BounceDirection"/>).</summary>
+    public Vector3 getBounceDirection(Vector3 landingNormal, Vector3 JumperNormal, Vector3 bedMiddle, Vector3 hitpoint)
+    {
+        // The scaled strength is kept: the stick overwrites it at its next movement.
+        SteeringStrength *= ControlJoystickSensitivity();
+        return BounceDirection.Compute(new BounceInput
+        {
+            LandingNormal = landingNormal,
+            JumperNormal = JumperNormal,
+            BedMiddle = bedMiddle,
+            Hitpoint = hitpoint,
+            Velocity = Body?.Velocity ?? Vector3.Zero,
+            SteeringDir = SteeringDir,
+            SteeringStrength = SteeringStrength,
+            JumpPower = JumpPower,
+            CurrentHeight = currentHeight,
+            MaxBounceAngle = maxTrampolineBounceAngle,
+            HitIndex = HitIndex,
+            Axes = rayCasts?.JumperAxes ?? BodyAxes.World,
+        });
+    }
+
+    /// <summary>A landing on a bed or, with the feet, on a floor: the flip, the controls' locks and the camera reset.</summary>
+    public void land()
+    {
+        ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
+        ReportMissing("TouchControl", "its landing reset is skipped");
+        ReportMissing("Orbit", "the camera's landing reset is skipped");
+        Landed?.Invoke();
+    }
+
+    /// <summary>A jump from standing starts (the run-up controller calls this).</summary>
+    public void Jump()
+    {
+        if (JumperAnimator is { } animator && animator.GetBool("isGrounded"))
+        {
+            animator.SetBool("Jump", true);
+        }
+
+        StartQueuedFlip();
+        UnlockFlipJoystick();
+    }
 
     /// <summary>
     /// Starts the compression: locks the body to the bed normal's dominant axis, tells the animation how he
@@ -176,13 +265,45 @@ public class Bounce : Behaviour
 
     private void FireTakeOffAnimation(int hitIndex)
     {
-        _ = hitIndex;
+        if (JumperAnimator is not { } animator)
+        {
+            return;
+        }
+
+        switch (hitIndex)
+        {
+            case BodySides.Feet:
+                animator.SetTrigger("StandingJump");
+                break;
+            case BodySides.Front:
+                animator.SetTrigger("StomachJump");
+                break;
+            case BodySides.Back:
+                animator.SetTrigger("BackJump");
+                break;
+            case BodySides.Right:
+                animator.SetBool("SideLandedRight", false);
+                animator.SetTrigger("SideJump");
+                break;
+            case BodySides.Left:
+                animator.SetBool("SideLandedRight", true);
+                animator.SetTrigger("SideJump");
+                break;
+        }
     }
+
+    private float ControlJoystickSensitivity() => DefaultControlJoystickSensitivity;
+
+    // Without the touch controls nothing can ask for bounces to stop.
+    private bool IsStoppingBounce() => false;
+
+    private void ClearStopBounce() => ReportMissing("TouchControl", "the stop-bounce state is not cleared");
 
     private void StartQueuedFlip() => ReportMissing("BodyController", "the queued flip is not started at release");
 
     private void UnlockFlipJoystick() => ReportMissing("TouchControl", "the flip joystick lock is not cleared");
 
+    // Without the game manager nothing can kill the jumper.
     private bool IsJumperDead() => false;
 
     private void MakeBedsSolid() => ReportMissing("BodyController", "the beds are not made solid");

@@ -1,14 +1,28 @@
 using System.Numerics;
+using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
 
 namespace Trampoline.Physics;
 
 /// <summary>
 /// Decides what a contact of the jumper means: which side of the body touched and, by the touched collider's
-/// tag, whether he bounces, stands or dies. One contact is analysed at a time.
+/// tag, whether he bounces, stands or dies. One contact is analysed at a time: while <see cref="hitIndex"/>
+/// holds a side, new contacts are ignored, until the per-frame feet probe finds him neither standing nor
+/// bouncing.
 /// </summary>
 public class RayCasts : Behaviour
 {
+    public const string TrampTag = "Tramp";
+    public const string FloorTag = "Floor";
+
+    /// <summary>Steepest slope, degrees from world up, that another side than the feet can die on.</summary>
+    private const float FatalSlopeLimit = 60f;
+
+    /// <summary>The jumper's rigid body.</summary>
+    public Rigidbody? Jumper;
+
     /// <summary>Inner twist body; its axes give the body sides.</summary>
     public Transform? TwistBody;
 
@@ -26,10 +40,194 @@ public class RayCasts : Behaviour
     /// <summary>The jumper stands on a floor.</summary>
     public bool isGrounded;
 
+    /// <summary>Layers the reset point search sees: everything but the jumper's own colliders.</summary>
+    public int noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers;
+
+    /// <summary>The twist body's animator.</summary>
+    public Animator? JumperAnimator;
+
+    private readonly HashSet<string> reportedMissing = [];
+
+    /// <summary>Raised when a contact is fatal, with whether a bed caused it (the trace listens).</summary>
+    public event Action<bool>? FatalContact;
+
+    /// <summary>Raised when the feet land on a floor and the jumper stands.</summary>
+    public event Action<float>? LandedOnFloor;
+
     /// <summary>The twist body's axes in world space (the world axes when no twist body is set).</summary>
     public BodyAxes JumperAxes =>
         TwistBody is { } twist ? new BodyAxes(twist.right, twist.forward, twist.up) : BodyAxes.World;
 
+    protected override void Awake()
+    {
+        Jumper ??= GetComponent<Rigidbody>();
+        BounceProperties ??= GetComponent<Bounce>();
+        JumperAnimator ??= TwistBody?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => OnContact(collision);
+
+    protected override void OnCollisionStay(Collision collision) => OnContact(collision);
+
+    protected override void Update()
+    {
+        if (IsJumperDead())
+        {
+            return;
+        }
+
+        ProbeFeet();
+        if (BounceProperties?.hasBounce() != true && !isGrounded)
+        {
+            ClearContact();
+        }
+    }
+
     /// <summary>The body direction for a hit index, world; zero for any other index.</summary>
     public Vector3 GetJumperDirections(int index) => BodySides.Direction(index, JumperAxes);
+
+    /// <summary>A solid contact at <paramref name="pointHit"/> with the surface normal <paramref name="hitNormal"/>.</summary>
+    public void checkCollision(Vector3 pointHit, Collider? coll, Vector3 hitNormal) => AnalyzeContact(pointHit, coll, hitNormal);
+
+    /// <summary>A bed reports a trigger contact: the point, the bed's collider and the bed's up.</summary>
+    public void hitTrampTrigger(Vector3 pointHit, Collider? coll, Vector3 hitNormal) => AnalyzeContact(pointHit, coll, hitNormal);
+
+    /// <summary>
+    /// Where a reset puts the jumper: 0.9 of the maximum height above the ground below <paramref name="position"/>,
+    /// 3 units above it under a lower roof, or (0, 3, 0) above a void.
+    /// </summary>
+    public Vector3 getResetPoint(Vector3 position)
+    {
+        var result = new Vector3(0f, 3f, 0f);
+        if (!Platform.Physics.Physics.Raycast(position + new Vector3(0f, 500f, 0f), Vectors.Down, out var ground, 1000f, noJumperMask))
+        {
+            return result;
+        }
+
+        var dropHeight = 0.9f * (BounceProperties?.maxHeight ?? 15f);
+        var roofed = Platform.Physics.Physics.Raycast(ground.point + new Vector3(0f, 2f, 0f), Vectors.Up, out _, dropHeight, noJumperMask);
+        var lift = roofed ? 3f : dropHeight;
+        return ground.point + new Vector3(0f, lift, 0f);
+    }
+
+    private void OnContact(Collision collision)
+    {
+        if (collision.contactCount == 0)
+        {
+            return;
+        }
+
+        var first = collision.GetContact(0);
+        checkCollision(first.point, collision.collider, first.normal);
+    }
+
+    private void AnalyzeContact(Vector3 pointHit, Collider? coll, Vector3 hitNormal)
+    {
+        if (hitIndex != BodySides.None)
+        {
+            return;
+        }
+
+        var hit = new RaycastHit { point = pointHit, normal = hitNormal };
+        hitIndex = BodySides.Classify(hitNormal, JumperAxes);
+        React(hit, hitIndex, coll);
+    }
+
+    private void React(RaycastHit hit, int side, Collider? coll)
+    {
+        var tagged = coll ?? hit.collider;
+        hitFeet = side == BodySides.Feet;
+        if (tagged is null)
+        {
+            return;
+        }
+
+        if (tagged.CompareTag(TrampTag))
+        {
+            if (side != BodySides.Head)
+            {
+                BounceProperties?.land();
+            }
+            else
+            {
+                Dead(byTramp: true);
+            }
+
+            BounceProperties?.doBounce(hit, -GetJumperDirections(side), coll);
+        }
+        else if (tagged.CompareTag(FloorTag))
+        {
+            var slope = Vectors.Angle(hit.normal, Vectors.Up);
+            if (side == BodySides.Feet)
+            {
+                if (slope > landingThreshold)
+                {
+                    Log.Info("feet on walL");
+                    return;
+                }
+
+                StandUp();
+            }
+            else if (slope > FatalSlopeLimit)
+            {
+                Log.Info("on a wall");
+            }
+            else
+            {
+                Dead(byTramp: false);
+            }
+        }
+    }
+
+    private void StandUp()
+    {
+        var downwardSpeed = -(Jumper?.velocity.Y ?? 0f);
+        JumperAnimator?.SetFloat("LandingVelo", downwardSpeed);
+        BounceProperties?.land();
+        isGrounded = true;
+        JumperAnimator?.SetBool("isGrounded", true);
+        ReportMissing("BodyController", "the run-up input is not taken at a feet landing");
+        JumperAnimator?.SetTrigger("Land");
+        LandedOnFloor?.Invoke(downwardSpeed);
+    }
+
+    /// <summary>A sphere of radius 2 swept one unit below the feet: nothing there means he no longer stands.</summary>
+    private void ProbeFeet()
+    {
+        var origin = TwistBody?.position ?? transform.position;
+        var down = -(TwistBody?.up ?? transform.up);
+        if (!Platform.Physics.Physics.SphereCast(origin, 2f, down, out _, 1f))
+        {
+            isGrounded = false;
+            JumperAnimator?.SetBool("isGrounded", false);
+        }
+    }
+
+    private void ClearContact()
+    {
+        if (BounceProperties is { } bounce)
+        {
+            bounce.previousHit = hitIndex;
+        }
+
+        hitFeet = false;
+        hitIndex = BodySides.None;
+    }
+
+    private void Dead(bool byTramp)
+    {
+        ReportMissing("GameManagement", "a fatal contact does not start the death sequence");
+        FatalContact?.Invoke(byTramp);
+    }
+
+    // Without the game manager the jumper never dies.
+    private static bool IsJumperDead() => false;
+
+    private void ReportMissing(string component, string effect)
+    {
+        if (reportedMissing.Add(component + effect))
+        {
+            Log.Info($"RayCasts: no {component} in the scene; {effect}");
+        }
+    }
 }

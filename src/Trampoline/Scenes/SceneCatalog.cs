@@ -14,5 +14,6 @@ public static class SceneCatalog
         scenes.Register(PoseScene.Name, PoseScene.Build);
         scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
+        scenes.Register(JumpScene.Name, JumpScene.Build);
     }
 }

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Trampoline.Physics;
+using Trampoline.Platform.Animation;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
+using Trampoline.Platform.Rendering;
+
+namespace Trampoline.Scenes;
+
+/// <summary>
+/// The game scene "Jump": a sunny park with a competition trampoline in the middle, three more around it, a
+/// run-up track leading to the main bed, the spawn markers, the "EventSystem" object and the jumper.
+/// </summary>
+public static class JumpScene
+{
+    public const string Name = "Jump";
+
+    /// <summary>Where the demo start drops the jumper: his centre 12 units up, above the main bed's middle.</summary>
+    public static readonly Vector3 DemoSpawnPosition = new(0f, 12f, 0f);
+
+    /// <summary>The lobby start: standing on the ground at the head of the run-up track, facing the main bed.</summary>
+    public static readonly Vector3 LobbySpawnPosition = new(0f, 2.5f, -14f);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        BuildSky();
+        BuildGround();
+        var main = TrampolineModel.Build("Trampoline", Vector3.Zero);
+        TrampolineModel.Build("Trampoline East", new Vector3(24f, 0f, 8f), 90f);
+        TrampolineModel.Build("Trampoline West", new Vector3(-24f, 0f, 8f), 90f);
+        TrampolineModel.Build("Trampoline North", new Vector3(0f, 0f, 26f));
+        BuildSafetyMats();
+
+        var demoSpawn = new GameObject("DemoSpawn");
+        demoSpawn.transform.position = DemoSpawnPosition;
+        var lobbySpawn = new GameObject("LobbySpawn");
+        lobbySpawn.transform.position = LobbySpawnPosition;
+
+        new GameObject("EventSystem").AddComponent<JumpSceneStart>().demoSpawn = demoSpawn.transform;
+        var jumper = BuildJumper(demoSpawn.transform);
+        jumper.AddComponent<JumperTrace>();
+        BuildCamera(main.Bed.transform.position);
+    }
+
+    private static GameObject BuildJumper(Transform spawn)
+    {
+        var rig = JumperRig.Build();
+        var diver = rig.Diver;
+        diver.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
+
+        var animator = rig.TwistBody.GetComponent<Animator>() ?? rig.TwistBody.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController ??= JumperAnimatorController.Create();
+
+        var rayCasts = diver.AddComponent<RayCasts>();
+        rayCasts.TwistBody = rig.TwistBody;
+        rayCasts.noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
+        var bounce = diver.AddComponent<Bounce>();
+        bounce.rayCasts = rayCasts;
+        rayCasts.BounceProperties = bounce;
+        return diver;
+    }
+
+    private static void BuildSky()
+    {
+        var sky = new Material(ShaderKind.Sky) { name = "Sky" };
+        sky.SetColor("_SkyColor", new Color(0.24f, 0.48f, 0.86f));
+        sky.SetColor("_HorizonColor", new Color(0.78f, 0.86f, 0.95f));
+        sky.SetColor("_GroundColor", new Color(0.36f, 0.42f, 0.32f));
+        sky.SetColor("_Tint", Color.white);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Rotations.Euler(52f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 1.1f;
+        light.shadows = LightShadows.Soft;
+    }
+
+    private static void BuildGround()
+    {
+        var ground = Slab("Ground", new Vector3(240f, 1f, 240f), new Vector3(0f, -0.5f, 0f), new Color(1f, 1f, 1f));
+        ground.tag = RayCasts.FloorTag;
+        var material = ground.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        material.mainTexture = GrassTexture();
+        material.mainTextureScale = new Vector2(40f, 40f);
+
+        // The run-up track: a rubber strip from the lobby spawn to the main trampoline's end.
+        var track = Slab("RunUpTrack", new Vector3(4.5f, 0.04f, 24f), new Vector3(0f, 0.02f, -16f), new Color(0.62f, 0.22f, 0.16f));
+        track.tag = RayCasts.FloorTag;
+        foreach (var x in (ReadOnlySpan<float>)[-2.1f, 2.1f])
+        {
+            Slab("TrackLine", new Vector3(0.12f, 0.045f, 24f), new Vector3(x, 0.025f, -16f), Color.white).tag = RayCasts.FloorTag;
+        }
+    }
+
+    /// <summary>Blue landing mats on the ground along the main trampoline's sides.</summary>
+    private static void BuildSafetyMats()
+    {
+        var blue = new Color(0.1f, 0.33f, 0.8f);
+        foreach (var z in (ReadOnlySpan<float>)[-6.2f, 6.2f])
+        {
+            Slab("SafetyMat", new Vector3(15f, 0.3f, 4f), new Vector3(0f, 0.15f, z), blue).tag = RayCasts.FloorTag;
+        }
+    }
+
+    private static GameObject Slab(string name, Vector3 size, Vector3 position, Color color)
+    {
+        var slab = new GameObject(name);
+        slab.transform.position = position;
+        slab.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(size);
+        slab.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = name, color = color };
+        slab.AddComponent<BoxCollider>().size = size;
+        return slab;
+    }
+
+    /// <summary>Mown grass: two greens in stripes with a little noise.</summary>
+    private static Texture2D GrassTexture()
+    {
+        const int size = 64;
+        var pixels = new Color32[size * size];
+        var random = new System.Random(7);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var stripe = y < size / 2 ? 0 : 10;
+                var noise = random.Next(-8, 9);
+                pixels[y * size + x] = new Color32((byte)(62 + stripe / 2 + noise), (byte)(128 + stripe + noise), (byte)(52 + noise), 255);
+            }
+        }
+
+        var texture = new Texture2D(size, size) { name = "Grass", wrapMode = TextureWrapMode.Repeat };
+        texture.SetPixels(pixels);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Until the orbit camera exists: a fixed camera beside the main bed that frames a full bounce.</summary>
+    private static void BuildCamera(Vector3 bed)
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        camera.transform.position = bed + new Vector3(9f, 5f, -30f);
+        camera.transform.LookAt(bed + new Vector3(0f, 6f, 0f));
+        var lens = camera.AddComponent<Camera>();
+        lens.fieldOfView = 50f;
+        lens.nearClipPlane = 0.3f;
+        lens.farClipPlane = 600f;
+    }
+}
+
+/// <summary>
+/// The scene's start-up until the game manager exists: puts the jumper at the demo spawn at scene start, with
+/// the bounce heights of a fresh start. Says once that the game manager is absent.
+/// </summary>
+public sealed class JumpSceneStart : Behaviour
+{
+    public Transform? demoSpawn;
+
+    protected override void Awake() => Telemetry.RegisterCommand("dropJumper", _ => DropJumper());
+
+    protected override void Start()
+    {
+        Log.Info("Jump: no GameManagement in the scene; the jumper starts at the demo spawn and is never reset");
+        DropJumper();
+    }
+
+    /// <summary>Puts the jumper at rest at the demo spawn, unless a bounce is under way (that would strand its record).</summary>
+    private void DropJumper()
+    {
+        if (GameObject.Find("Diver") is not { } diver || demoSpawn is null)
+        {
+            Log.Error("Jump: no jumper or no demo spawn to drop him from");
+            return;
+        }
+
+        if (diver.GetComponent<Bounce>()?.hasBounce() == true)
+        {
+            Log.Info("Jump: the jumper is bouncing; he is not dropped again");
+            return;
+        }
+
+        diver.transform.SetPositionAndRotation(demoSpawn.position, demoSpawn.rotation);
+        if (diver.GetComponent<Rigidbody>() is { } body)
+        {
+            body.position = demoSpawn.position;
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+    }
+}
+
+/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land" and "death".</summary>
+public sealed class JumperTrace : Behaviour
+{
+    protected override void Awake()
+    {
+        var body = GetComponent<Rigidbody>();
+        var bounce = GetComponent<Bounce>();
+        var rayCasts = GetComponent<RayCasts>();
+        Telemetry.RegisterProbe("jumper", fields => fields
+            .Add("pos", body?.position ?? transform.position)
+            .Add("vel", body?.velocity ?? Vector3.Zero)
+            .Add("hitIndex", rayCasts?.hitIndex ?? BodySides.None)
+            .Add("grounded", rayCasts?.isGrounded ?? false)
+            .Add("dead", false)
+            .Add("bouncing", bounce?.isBouncing.Count ?? 0));
+        if (bounce is not null)
+        {
+            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", ("speed", velocity.Length()), ("hit", hit));
+        }
+
+        if (rayCasts is not null)
+        {
+            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", ("speed", speed));
+            rayCasts.FatalContact += byTramp => Telemetry.Event("death", ("byTramp", byTramp));
+        }
+    }
+}
