@@ -13,7 +13,12 @@ namespace Trampoline.Scenes;
 /// The game scene "Jump": a sunny park with a competition trampoline in the middle, three more around it, a
 /// run-up track leading to the main bed, the spawn markers, the "EventSystem" object and the jumper.
 /// </summary>
-public static class JumpScene
+/// <remarks>
+/// The game's systems are added by the partial hooks at the end of <see cref="Build"/>, each in its own file
+/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs); a hook with no body adds
+/// nothing.
+/// </remarks>
+public static partial class JumpScene
 {
     public const string Name = "Jump";
 
@@ -39,13 +44,31 @@ public static class JumpScene
         var lobbySpawn = new GameObject("LobbySpawn");
         lobbySpawn.transform.position = LobbySpawnPosition;
 
-        new GameObject("EventSystem").AddComponent<JumpSceneStart>().demoSpawn = demoSpawn.transform;
-        var jumper = BuildJumper(demoSpawn.transform);
-        jumper.AddComponent<JumperTrace>();
-        BuildCamera(main.Bed.transform.position);
+        var eventSystem = new GameObject("EventSystem");
+        var rig = BuildJumper(demoSpawn.transform);
+        rig.Diver.AddComponent<JumperTrace>();
+        var camera = BuildCamera(main.Bed.transform.position);
+
+        var parts = new JumpSceneParts(rig, eventSystem, main, demoSpawn.transform, lobbySpawn.transform, camera);
+        AddGameSystems(parts);
+        AddCameras(parts);
+        AddControls(parts);
+        if (eventSystem.GetComponent<Behaviour>() is null)
+        {
+            eventSystem.AddComponent<JumpSceneStart>().demoSpawn = demoSpawn.transform;
+        }
     }
 
-    private static GameObject BuildJumper(Transform spawn)
+    /// <summary>The game manager and the jumper's controllers.</summary>
+    static partial void AddGameSystems(JumpSceneParts parts);
+
+    /// <summary>The orbit camera and the picture-in-picture cameras.</summary>
+    static partial void AddCameras(JumpSceneParts parts);
+
+    /// <summary>The game screen: the touch controls and their canvas.</summary>
+    static partial void AddControls(JumpSceneParts parts);
+
+    private static JumperRig BuildJumper(Transform spawn)
     {
         var rig = JumperRig.Build();
         var diver = rig.Diver;
@@ -60,7 +83,7 @@ public static class JumpScene
         var bounce = diver.AddComponent<Bounce>();
         bounce.rayCasts = rayCasts;
         rayCasts.BounceProperties = bounce;
-        return diver;
+        return rig;
     }
 
     private static void BuildSky()
@@ -142,7 +165,7 @@ public static class JumpScene
     }
 
     /// <summary>Until the orbit camera exists: a fixed camera beside the main bed that frames a full bounce.</summary>
-    private static void BuildCamera(Vector3 bed)
+    private static Camera BuildCamera(Vector3 bed)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.transform.position = bed + new Vector3(9f, 5f, -30f);
@@ -151,11 +174,15 @@ public static class JumpScene
         lens.fieldOfView = 50f;
         lens.nearClipPlane = 0.3f;
         lens.farClipPlane = 600f;
+        return lens;
     }
 }
 
+/// <summary>What the scene's hooks build on: the jumper's rig, the "EventSystem" object, the main trampoline, the spawns and the main camera.</summary>
+public sealed record JumpSceneParts(JumperRig Rig, GameObject EventSystem, TrampolineModel MainTrampoline, Transform DemoSpawn, Transform LobbySpawn, Camera MainCamera);
+
 /// <summary>
-/// The scene's start-up until the game manager exists: puts the jumper at the demo spawn at scene start, with
+/// The scene's start-up while no game manager is added by the hooks: puts the jumper at the demo spawn at scene start, with
 /// the bounce heights of a fresh start. Says once that the game manager is absent.
 /// </summary>
 public sealed class JumpSceneStart : Behaviour
