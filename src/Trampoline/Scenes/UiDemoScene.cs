@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
@@ -11,8 +10,7 @@ namespace Trampoline.Scenes;
 /// A screen with every UI widget, to look at and use: rich-text and wrapped labels, a button with a click
 /// counter, a toggle, a whole-number slider driving a radial fill, a dropdown, a picture kept in proportion, a
 /// scroll view of thirty entries with its scrollbar, and a world-space panel over a box in a small 3D scene.
-/// Each widget reports what it did in the status line at the bottom. The script command "wheel X Y NOTCHES"
-/// turns the mouse wheel at a screen point, for scripted runs.
+/// Each widget reports what it did in the status line at the bottom.
 /// </summary>
 public static class UiDemoScene
 {
@@ -103,25 +101,6 @@ public static class UiDemoScene
         scroll.onValueChanged.AddListener(v => Report($"List at {v.Y.ToString("0.00", CultureInfo.InvariantCulture)}"));
         Canvas.ForceUpdateCanvases();
         scroll.verticalNormalizedPosition = 1f;
-
-        Telemetry.RegisterCommand("wheel", Wheel);
-    }
-
-    /// <summary>"wheel X Y NOTCHES": moves the mouse to (X, Y) screen pixels and turns the wheel.</summary>
-    private static void Wheel(string[] arguments)
-    {
-        var input = Engine.Current?.Input;
-        if (input is null || arguments.Length != 3 ||
-            !float.TryParse(arguments[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
-            !float.TryParse(arguments[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
-            !float.TryParse(arguments[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches))
-        {
-            Log.Error("wheel needs X Y NOTCHES");
-            return;
-        }
-
-        input.MouseMovedTo(new Vector2(x, y));
-        input.Scrolled(notches);
     }
 
     private static void BuildWorld()
