@@ -4,12 +4,12 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--benchmark]</c>.
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>.
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
         "       trampoline --headless ...   (see the README)";
 
     public string? Scene { get; init; }
@@ -25,6 +25,9 @@ internal sealed record CommandLine
     public string? ScreenshotDirectory { get; init; }
 
     public bool Benchmark { get; init; }
+
+    /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
@@ -70,6 +73,19 @@ internal sealed record CommandLine
                         break;
                     case "--screenshot-every":
                         result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = Path.GetFullPath(Next()) };
+                        break;
+                    case "--window":
+                        var size = Next();
+                        var parts = size.Split('x');
+                        if (parts.Length != 2 ||
+                            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                            w < 320 || h < 180 || w > 16384 || h > 16384)
+                        {
+                            throw new FormatException($"--window needs WIDTHxHEIGHT of at least 320x180, not '{size}'");
+                        }
+
+                        result = result with { WindowSize = (w, h) };
                         break;
                     case "--script":
                         result = result with { ScriptPath = Path.GetFullPath(Next()) };

@@ -7,6 +7,7 @@ using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 using PlatformColor = Trampoline.Platform.Rendering.Color;
 using Image = Trampoline.Platform.UI.Image;
+using PlatformFont = Trampoline.Platform.UI.Font;
 using RaylibColor = Raylib_cs.Color;
 using RaylibFont = Raylib_cs.Font;
 
@@ -108,9 +109,6 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             case RawImage raw:
                 DrawQuad(context, projector, raw.rectTransform, raw.rectTransform.rect, context.Texture(raw.texture), raw.uvRect, Convert(tint, alpha));
                 break;
-            case Text text when projector.IsWorld:
-                DrawWorldText(projector, text, graphic.stateTint, alpha);
-                break;
             case Text text:
                 DrawText(projector, text, graphic.stateTint, alpha);
                 break;
@@ -210,57 +208,13 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
-    {
-        if (text.text.Length == 0)
-        {
-            return;
-        }
-
-        var layout = text.GetLayout();
-        var rect = text.rectTransform.rect;
-        var transform = text.rectTransform.transform;
-        var matrix = transform.localToWorldMatrix;
-        foreach (var line in layout.Lines)
-        {
-            foreach (var run in line.Runs)
-            {
-                var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
-                var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
-                var anchor = Vector3.Transform(new Vector3(rect.xMin + run.X, localTop, 0f), matrix);
-                var below = Vector3.Transform(new Vector3(rect.xMin + run.X, localTop - run.FontSize, 0f), matrix);
-                var along = Vector3.Transform(new Vector3(rect.xMin + run.X + 1f, localTop, 0f), matrix);
-                if (!projector.ToScreen(anchor, out var topLeft) || !projector.ToScreen(below, out var bottomLeft) || !projector.ToScreen(along, out var step))
-                {
-                    continue;
-                }
-
-                var pixelSize = Vector2.Distance(topLeft, bottomLeft);
-                if (pixelSize < 1f)
-                {
-                    continue;
-                }
-
-                var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
-                var rotation = MathF.Atan2(step.Y - topLeft.Y, step.X - topLeft.X) * 180f / MathF.PI;
-                var color = Convert(run.Color * stateTint, alpha);
-                if (MathF.Abs(rotation) < 0.01f)
-                {
-                    Raylib.DrawTextEx(font, run.Text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, color);
-                }
-                else
-                {
-                    Raylib.DrawTextPro(font, run.Text, topLeft, Vector2.Zero, rotation, pixelSize, 0f, color);
-                }
-            }
-        }
-    }
-
     /// <summary>
-    /// A label of a world-space panel: each glyph a quad in the panel's plane, from the face rasterised at the
-    /// size the label shows on screen, so it is as sharp as screen text and foreshortens with the panel.
+    /// A label, run by run. Glyph bitmaps come from the face rasterised at the size the run shows on screen; the
+    /// pen advances by the layout's own (unrounded) metrics, so runs end where the layout measured them. Upright
+    /// screen text puts every glyph on whole pixels, one texel to one pixel, so it stays sharp at any window size;
+    /// turned text and world-space panels place each glyph as a quad in the label's plane.
     /// </summary>
-    private void DrawWorldText(Projector projector, Text text, PlatformColor stateTint, float alpha)
+    private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
     {
         if (text.text.Length == 0)
         {
@@ -277,13 +231,15 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
                 var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
                 var left = rect.xMin + run.X;
-                if (!projector.ToScreen(Vector3.Transform(new Vector3(left, localTop, 0f), matrix), out var top) ||
-                    !projector.ToScreen(Vector3.Transform(new Vector3(left, localTop - run.FontSize, 0f), matrix), out var bottom))
+                var anchor = Vector3.Transform(new Vector3(left, localTop, 0f), matrix);
+                if (!projector.ToScreen(anchor, out var topLeft) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left, localTop - run.FontSize, 0f), matrix), out var bottomLeft) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left + 1f, localTop, 0f), matrix), out var step))
                 {
                     continue;
                 }
 
-                var pixelSize = Vector2.Distance(top, bottom);
+                var pixelSize = Vector2.Distance(topLeft, bottomLeft);
                 if (pixelSize < 1f)
                 {
                     continue;
@@ -291,49 +247,70 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
                 var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
                 var color = Convert(run.Color * stateTint, alpha);
-                DrawGlyphs(font, run.Text, left, localTop, run.FontSize / MathF.Max(1, font.BaseSize), matrix, color);
+                var upright = MathF.Abs(step.Y - topLeft.Y) < 0.001f && step.X > topLeft.X && MathF.Abs(bottomLeft.X - topLeft.X) < 0.001f;
+                if (!projector.IsWorld && upright)
+                {
+                    DrawGlyphs(font, text.font, run, pixelSize, topLeft, pen => new Vector3(pen, 0f), pixelsPerUnit: 1f, snap: true, color);
+                }
+                else
+                {
+                    // Pen positions in the label's own units, carried into the canvas's space by its matrix.
+                    var fontUnits = run.FontSize / MathF.Max(1, font.BaseSize);
+                    DrawGlyphs(font, text.font, run, run.FontSize, new Vector2(left, localTop), pen =>
+                    {
+                        projector.ToDrawSpace(Vector3.Transform(new Vector3(pen, 0f), matrix), out var drawn);
+                        return drawn;
+                    }, 1f / fontUnits, snap: false, color);
+                }
             }
         }
     }
 
-    /// <summary>The glyphs of <paramref name="text"/> from (<paramref name="x"/>, <paramref name="top"/>) in a panel's local units, laid out as raylib lays out a line.</summary>
-    private void DrawGlyphs(RaylibFont font, string text, float x, float top, float scale, System.Numerics.Matrix4x4 matrix, RaylibColor color)
+    /// <summary>
+    /// The glyphs of one run as textured quads. <paramref name="origin"/> is the run's top-left in the space
+    /// <paramref name="place"/> maps to drawing coordinates, whose y runs down when <paramref name="snap"/> is set
+    /// (raylib's screen) and up otherwise (a label's own space); <paramref name="size"/> is the run's size in that
+    /// space and <paramref name="pixelsPerUnit"/> the font bitmap's texels per unit of it.
+    /// </summary>
+    private void DrawGlyphs(RaylibFont font, PlatformFont face, TextRun run, float size, Vector2 origin, Func<Vector2, Vector3> place, float pixelsPerUnit, bool snap, RaylibColor color)
     {
         var atlas = font.Texture;
         var padding = font.GlyphPadding;
+        var down = snap ? 1f : -1f;
+        var texel = 1f / pixelsPerUnit;
+        var pen = origin.X;
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var rune in text.EnumerateRunes())
+        foreach (var rune in run.Text.EnumerateRunes())
         {
             var codepoint = rune.Value;
-            var glyph = Raylib.GetGlyphInfo(font, codepoint);
-            var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
             if (codepoint is not (' ' or '\t'))
             {
-                var x0 = x + (glyph.OffsetX - padding) * scale;
-                var y0 = top - (glyph.OffsetY - padding) * scale;
-                var x1 = x0 + (cell.Width + 2 * padding) * scale;
-                var y1 = y0 - (cell.Height + 2 * padding) * scale;
+                var glyph = Raylib.GetGlyphInfo(font, codepoint);
+                var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
+                var x0 = pen + (glyph.OffsetX - padding) * texel;
+                var y0 = origin.Y + down * (glyph.OffsetY - padding) * texel;
+                if (snap)
+                {
+                    x0 = MathF.Round(x0);
+                    y0 = MathF.Round(y0);
+                }
+
+                var x1 = x0 + (cell.Width + 2 * padding) * texel;
+                var y1 = y0 + down * (cell.Height + 2 * padding) * texel;
                 var u0 = (cell.X - padding) / atlas.Width;
                 var v0 = (cell.Y - padding) / atlas.Height;
                 var u1 = (cell.X + cell.Width + padding) / atlas.Width;
                 var v1 = (cell.Y + cell.Height + padding) / atlas.Height;
-                var quad = new[]
-                {
-                    (Vector3.Transform(new Vector3(x0, y1, 0f), matrix), new Vector2(u0, v1)),
-                    (Vector3.Transform(new Vector3(x0, y0, 0f), matrix), new Vector2(u0, v0)),
-                    (Vector3.Transform(new Vector3(x1, y0, 0f), matrix), new Vector2(u1, v0)),
-                    (Vector3.Transform(new Vector3(x1, y1, 0f), matrix), new Vector2(u1, v1)),
-                };
                 Rlgl.CheckRenderBatchLimit(4);
-                foreach (var (corner, uv) in quad)
-                {
-                    Vertex(corner, uv);
-                }
+                Vertex(place(new Vector2(x0, y0)), new Vector2(u0, v0));
+                Vertex(place(new Vector2(x0, y1)), new Vector2(u0, v1));
+                Vertex(place(new Vector2(x1, y1)), new Vector2(u1, v1));
+                Vertex(place(new Vector2(x1, y0)), new Vector2(u1, v0));
             }
 
-            x += (glyph.AdvanceX == 0 ? cell.Width : glyph.AdvanceX) * scale;
+            pen += fonts.Advance(face, run.Style, codepoint, size);
         }
 
         Rlgl.End();

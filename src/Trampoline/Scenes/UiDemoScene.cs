@@ -90,9 +90,9 @@ public static class UiDemoScene
         // What a second camera sees, shown through its render texture (a picture-in-picture view).
         var view = new GameObject("CameraView", p) { layer = 5 }.AddComponent<RawImage>();
         view.texture = sideCamera.targetTexture;
-        Left(view.rectTransform, 760f, 288f, 162f);
+        Left(view.rectTransform, 776f, 272f, 153f);
         var viewLabel = DefaultControls.CreateText(p, "CameraViewLabel", "Side camera, drawn into a render texture", 26, TextAnchor.UpperLeft);
-        Left(viewLabel.rectTransform, 760f, 420f, 120f, 350f);
+        Left(viewLabel.rectTransform, 776f, 420f, 120f, 330f);
 
         var scroll = DefaultControls.CreateScrollView(root, "ScrollView", Vector2.Zero);
         Place(scroll.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-640f, 100f), new Vector2(-40f, -40f));
