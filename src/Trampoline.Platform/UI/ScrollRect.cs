@@ -15,6 +15,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 {
     private Vector2 velocity;
     private bool dragging;
+    private bool draggedThisFrame;
     private bool updatingScrollbar;
     private Scrollbar? boundScrollbar;
 
@@ -142,6 +143,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
 
+        draggedThisFrame = true;
         var move = ToContentUnits(eventData.delta);
         var moved = Move(move);
         var dt = Time.deltaTime;
@@ -170,7 +172,19 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected internal override void LateUpdate()
     {
-        if (dragging || velocity == Vector2.Zero)
+        if (dragging)
+        {
+            // A frame the finger rests on the list measures a speed of zero: lifting it after a pause flings nothing.
+            if (!draggedThisFrame)
+            {
+                velocity = Vector2.Lerp(velocity, Vector2.Zero, 0.5f);
+            }
+
+            draggedThisFrame = false;
+            return;
+        }
+
+        if (velocity == Vector2.Zero)
         {
             return;
         }

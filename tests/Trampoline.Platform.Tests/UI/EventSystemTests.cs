@@ -68,6 +68,41 @@ public class EventSystemTests : UiTest
         Assert.Empty(other.DragDeltas);
     }
 
+    [Theory]
+    [InlineData(1920f, 1080f)]
+    [InlineData(960f, 540f)]
+    public void DragDeltas_AreScreenPixels_WhateverTheCanvasScale(float width, float height)
+    {
+        SetScreen(width, height);
+        var centre = new Vector2(width / 2f, height / 2f);
+        var target = Target("knob", CanvasObject.transform, Vector2.Zero, 200);
+
+        Press(2, centre);
+        MoveTo(2, centre + new Vector2(30, 0));
+        MoveTo(2, centre + new Vector2(30, -12));
+        Lift(2, centre + new Vector2(30, -12));
+
+        Assert.Equal([new Vector2(30, 0), new Vector2(0, -12)], target.DragDeltas);
+    }
+
+    [Fact]
+    public void MouseAndTouchZeroTogether_AreOnePointer()
+    {
+        // The desktop reports the left button both as the mouse and as touch 0.
+        var journal = new List<string>();
+        Target("button", CanvasObject.transform, Vector2.Zero, 100, journal);
+        Engine.Input.MouseMovedTo(Centre);
+        Engine.Input.MouseButtonDown(0);
+        Engine.Input.TouchBegan(0, Centre);
+        Frames(1);
+        Engine.Input.MouseButtonUp(0);
+        Engine.Input.TouchEnded(0, Centre);
+        Frames(1);
+
+        Assert.Equal(["button.down", "button.up", "button.click"], journal);
+        Assert.Equal(0, Assert.Single(Engine.Input.Touches).fingerId);
+    }
+
     [Fact]
     public void DraggingAwayAndReleasingElsewhere_IsNoClick()
     {
