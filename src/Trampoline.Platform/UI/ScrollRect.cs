@@ -144,7 +144,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
 
         draggedThisFrame = true;
-        var move = ToContentUnits(eventData.delta);
+        var move = ToViewportUnits(eventData.position, eventData.delta);
         var moved = Move(move);
         var dt = Time.deltaTime;
         if (dt > 0f && moved != Vector2.Zero)
@@ -352,12 +352,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         return true;
     }
 
-    private Vector2 ToContentUnits(Vector2 screenDelta)
+    /// <summary>
+    /// A pointer's movement on the screen as a movement in the viewport's own units: the difference of the two
+    /// points under the pointer, so the content follows the finger on a scaled, turned or world-space canvas.
+    /// </summary>
+    private Vector2 ToViewportUnits(Vector2 screenPosition, Vector2 screenDelta)
     {
-        var scale = ViewRect().transform.lossyScale;
-        return new Vector2(
-            MathF.Abs(scale.X) > 1e-6f ? screenDelta.X / scale.X : screenDelta.X,
-            MathF.Abs(scale.Y) > 1e-6f ? screenDelta.Y / scale.Y : screenDelta.Y);
+        var view = ViewRect();
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(view, screenPosition, null, out var now) &&
+            RectTransformUtility.ScreenPointToLocalPointInRectangle(view, screenPosition - screenDelta, null, out var before))
+        {
+            return now - before;
+        }
+
+        return Vector2.Zero;
     }
 
     private void UpdateScrollbar()

@@ -261,4 +261,36 @@ public class WorldCanvasTests : UiTest
         Press(1, new Vector2(960f, 540f));
         Assert.Empty(journal);
     }
+
+    [Fact]
+    public void ScrollViewOnAWorldPanel_FollowsTheFinger()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Platform.Rendering.Camera>();
+        camera.fieldOfView = 60f;
+        var world = new GameObject("wCanvas");
+        world.AddComponent<RectTransform>().sizeDelta = new Vector2(600f, 600f);
+        world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        world.transform.rotation = Platform.Mathematics.Rotations.Euler(0f, 30f, 0f);
+        var scroll = DefaultControls.CreateScrollView(world.transform, "ScrollView", new Vector2(400, 300));
+        scroll.inertia = false;
+        for (var i = 0; i < 10; i++)
+        {
+            DefaultControls.CreateButton(scroll.content!.transform, $"entry{i}", $"Entry {i}", new Vector2(100, 100));
+        }
+
+        Canvas.ForceUpdateCanvases();
+        var entry = scroll.content!.transform.Find("entry1")!;
+        Vector2 OnScreen() => new(camera.WorldToScreenPoint(entry.position).X, camera.WorldToScreenPoint(entry.position).Y);
+        var start = OnScreen();
+
+        Press(0, start);
+        MoveTo(0, start + new Vector2(0f, 20f));
+        MoveTo(0, start + new Vector2(0f, 60f));
+        Lift(0, start + new Vector2(0f, 60f));
+
+        Near(start + new Vector2(0f, 60f), OnScreen(), 0.5f);
+    }
 }
