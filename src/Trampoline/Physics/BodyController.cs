@@ -215,7 +215,7 @@ public class BodyController : Behaviour
 
     private bool IsGrounded => Contacts?.isGrounded ?? false;
 
-    private bool IsDead => FindGameManagement()?.isDead ?? false;
+    private bool IsDead => BounceProperties?.GM?.isDead ?? false;
 
     protected override void Start()
     {
@@ -448,18 +448,6 @@ public class BodyController : Behaviour
     public string getPositionKey(float TuckPikeStraight, float freestyle) => TrickPad.Key(TuckPikeStraight, freestyle);
 
     public string getPosition(string key) => TrickPad.Position(key);
-
-    private GameManagement? cachedGameManagement;
-
-    private GameManagement? FindGameManagement()
-    {
-        if (cachedGameManagement is null || cachedGameManagement.IsDestroyed)
-        {
-            cachedGameManagement = GameObject.Find("EventSystem")?.GetComponent<GameManagement>();
-        }
-
-        return cachedGameManagement;
-    }
 
     private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
 
