@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -65,6 +66,11 @@ public class GameManagement : Behaviour
     private RayCasts? Contacts => BounceProperties?.rayCasts;
 
     private RigidbodyFPSController? RunUp => BounceProperties?.RigidBodyController;
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private RagdollCreator? Ragdoll => TwistBody?.GetComponent<RagdollCreator>();
 
@@ -179,7 +185,15 @@ public class GameManagement : Behaviour
             bounce.bounceStage.Clear();
         }
 
-        ReportMissing("Orbit", "the camera is not put in its in-air view");
+        if (View is { } view)
+        {
+            view.CameraToInAir();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera is not put in its in-air view");
+        }
+
         BC?.EnableTrampolineColliders(false);
         if (RunUp is { } runUp)
         {
@@ -236,7 +250,15 @@ public class GameManagement : Behaviour
         }
 
         Ragdoll?.StartRagdoll();
-        ReportMissing("Orbit", "the camera does not move to its dead view");
+        if (View is { } view)
+        {
+            view.CameraToDead();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not move to its dead view");
+        }
+
         Log.Info(byTramp ? "GameManagement: the jumper landed head first on a bed" : "GameManagement: the jumper crashed on the floor");
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -269,12 +270,25 @@ public class BodyController : Behaviour
             SetFloat("pucking", pucking);
             TwistBody?.Rotate(new Vector3(0f, degrees, 0f));
             TwistedBy += degrees;
-            ReportMissing("Orbit", "the camera does not follow the twist");
+            if (View is { } view)
+            {
+                view.AddTwist(new Vector3(0f, degrees, 0f));
+                view.isTwisting = true;
+            }
+            else
+            {
+                ReportMissing("Orbit", "the camera does not follow the twist");
+            }
         }
         else if (GetBool("Twist"))
         {
             SetBool("Twist", false);
             SetFloat("pucking", 0f);
+            if (View is { } view)
+            {
+                view.isTwisting = false;
+            }
+
             whipTwist = 0f;
         }
 
@@ -346,7 +360,15 @@ public class BodyController : Behaviour
             runUp.isEnabled = true;
         }
 
-        ReportMissing("Orbit", "the camera does not switch to its running view");
+        if (View is { } view)
+        {
+            view.CameraToRunning();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not switch to its running view");
+        }
+
         nextRotationStrenght = Vector3.Zero;
     }
 
@@ -371,7 +393,14 @@ public class BodyController : Behaviour
             runUp.isEnabled = true;
         }
 
-        ReportMissing("Orbit", "the camera does not switch to its in-air view");
+        if (View is { } view)
+        {
+            view.CameraToInAir();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not switch to its in-air view");
+        }
     }
 
     /// <summary>Every bed becomes solid "Floor" (true) or a bouncy "Tramp" trigger (false).</summary>
@@ -424,7 +453,15 @@ public class BodyController : Behaviour
     /// <summary>Run-up input while standing: the stick to the run-up controller, the body's speed to the run animation.</summary>
     public void controlGrounded()
     {
-        ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        if (View is not { } view)
+        {
+            ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        }
+        else if (view.bounceView)
+        {
+            view.CameraToRunning();
+        }
+
         if (!GetBool("isReadyToWalk"))
         {
             return;
@@ -448,6 +485,11 @@ public class BodyController : Behaviour
     public string getPositionKey(float TuckPikeStraight, float freestyle) => TrickPad.Key(TuckPikeStraight, freestyle);
 
     public string getPosition(string key) => TrickPad.Position(key);
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
 

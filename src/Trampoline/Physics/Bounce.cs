@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -174,7 +175,14 @@ public class Bounce : Behaviour
         }
 
         ReportMissing("TouchControl", "its landing reset is skipped");
-        ReportMissing("Orbit", "the camera's landing reset is skipped");
+        if (View is { } view)
+        {
+            view.resetOnLanding();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera's landing reset is skipped");
+        }
         Landed?.Invoke();
     }
 
@@ -345,6 +353,11 @@ public class Bounce : Behaviour
             ReportMissing("BodyController", "the beds are not made solid");
         }
     }
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
     private void ReportMissing(string component, string effect)
