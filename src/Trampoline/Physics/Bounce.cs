@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Controls;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -62,6 +63,9 @@ public class Bounce : Behaviour
 
     /// <summary>The twist body's animator, which shows how he landed.</summary>
     public Animator? JumperAnimator;
+
+    /// <summary>The touch controls on the game screen's "Canvas"; set by the scene.</summary>
+    public TouchControl? TC;
 
     /// <summary>The body the bounce drives; the jumper's rigid body unless a test supplies one.</summary>
     internal IBouncingBody? Body { get; set; }
@@ -154,7 +158,15 @@ public class Bounce : Behaviour
     public void land()
     {
         ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
-        ReportMissing("TouchControl", "its landing reset is skipped");
+        if (TC is { } touch)
+        {
+            touch.resetOnLand();
+        }
+        else
+        {
+            ReportMissing("TouchControl", "its landing reset is skipped");
+        }
+
         ReportMissing("Orbit", "the camera's landing reset is skipped");
         Landed?.Invoke();
     }
@@ -292,16 +304,35 @@ public class Bounce : Behaviour
         }
     }
 
-    private float ControlJoystickSensitivity() => DefaultControlJoystickSensitivity;
+    private float ControlJoystickSensitivity() => TC?.ControlJoystickSensitivity ?? DefaultControlJoystickSensitivity;
 
-    // Without the touch controls nothing can ask for bounces to stop.
-    private bool IsStoppingBounce() => false;
+    private bool IsStoppingBounce() => TC?.isStoppingBounce ?? false;
 
-    private void ClearStopBounce() => ReportMissing("TouchControl", "the stop-bounce state is not cleared");
+    private void ClearStopBounce()
+    {
+        if (TC is { } touch)
+        {
+            touch.stopBounce(false);
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the stop-bounce state is not cleared");
+        }
+    }
 
     private void StartQueuedFlip() => ReportMissing("BodyController", "the queued flip is not started at release");
 
-    private void UnlockFlipJoystick() => ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+    private void UnlockFlipJoystick()
+    {
+        if (TC is { } touch)
+        {
+            touch.flipJoystickLockedUntilInAir = false;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+        }
+    }
 
     // Without the game manager nothing can kill the jumper.
     private bool IsJumperDead() => false;
