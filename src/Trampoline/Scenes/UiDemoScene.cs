@@ -27,7 +27,8 @@ public static class UiDemoScene
         Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
         void Report(string what) => status.text = what;
 
-        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, DefaultControls.PanelColor);
+        // Nearly opaque, so the horizon behind it does not read as an edge of the panel.
+        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, new Color(0.11f, 0.12f, 0.15f, 0.97f));
         Place(panel.rectTransform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(40f, 100f), new Vector2(860f, -40f));
         var p = panel.transform;
 
@@ -49,6 +50,12 @@ public static class UiDemoScene
             clickCount.text = $"Clicks: <color=yellow>{clicks}</color>";
             Report($"Button clicked ({clicks})");
         });
+
+        // A turned badge: pictures and labels follow their element's rotation.
+        var badge = DefaultControls.CreateImage(p, "Badge", new Vector2(170f, 56f), new Color(0.85f, 0.3f, 0.45f));
+        Left(badge.rectTransform, 240f, 170f, 56f, 600f);
+        badge.transform.localRotation = Platform.Mathematics.Rotations.Euler(0f, 0f, 12f);
+        DefaultControls.CreateText(badge.transform, "Text", "Turned 12°", 28).rectTransform.Stretch();
 
         var toggle = DefaultControls.CreateToggle(p, "Toggle", "Invert view", new Vector2(400f, 56f), isOn: false);
         Left(toggle.GetComponent<RectTransform>()!, 330f, 400f, 56f);
