@@ -20,7 +20,8 @@ namespace Trampoline.Desktop.UI;
 /// Inter font rasterised at its pixel size, and scissor clipping under masks. World-space panels are drawn in
 /// 3D with their canvas's camera, depth-tested against the scene the camera left in the depth buffer (so a
 /// body in front of a panel hides it) without writing depth themselves (so a panel's own pictures and labels,
-/// all in one plane, layer in hierarchy order instead of fighting).
+/// all in one plane, layer in hierarchy order instead of fighting). Cameras that draw into render textures get
+/// the panels their culling mask sees drawn into their pictures first, so a picture-in-picture view shows them.
 /// </summary>
 internal sealed class UiOverlay : IOverlayPass, IDisposable
 {
@@ -52,9 +53,16 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var item in system.GetDrawList())
+            var items = system.GetDrawList();
+            DrawIntoRenderTextures(context, items);
+            foreach (var item in items)
             {
-                DrawItem(context, item);
+                var root = item.Canvas.rootCanvas;
+                var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
+                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null } && Sees(camera, root)))
+                {
+                    DrawItem(context, item, camera, context.ScreenWidth, context.ScreenHeight);
+                }
             }
         }
         finally
@@ -68,7 +76,57 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    private void DrawItem(OverlayContext context, UIDrawItem item)
+    /// <summary>World-space panels as the cameras that draw into render textures see them, before anything shows those pictures.</summary>
+    private void DrawIntoRenderTextures(OverlayContext context, List<UIDrawItem> items)
+    {
+        var registry = context.Engine.FindSystem<RenderRegistry>();
+        if (registry is null || !items.Any(static i => i.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace))
+        {
+            return;
+        }
+
+        foreach (var camera in registry.Cameras)
+        {
+            if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var drawn = false;
+            foreach (var item in items)
+            {
+                var root = item.Canvas.rootCanvas;
+                if (root.renderMode != RenderMode.WorldSpace || !Sees(camera, root))
+                {
+                    continue;
+                }
+
+                if (!drawn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginTextureMode(context.RenderTarget(texture));
+                    drawn = true;
+                }
+
+                DrawItem(context, item, camera, texture.width, texture.height);
+            }
+
+            if (drawn)
+            {
+                LeaveWorld(context);
+                Raylib.EndTextureMode();
+            }
+        }
+    }
+
+    /// <summary>Whether the camera draws the canvas's layer.</summary>
+    private static bool Sees(Camera camera, Canvas root) => (camera.cullingMask & (1 << Math.Clamp(root.gameObject.layer, 0, 31))) != 0;
+
+    /// <summary>
+    /// One graphic: on the screen for a screen-space canvas (<paramref name="camera"/> null), else in 3D as
+    /// <paramref name="camera"/> sees it in a target of <paramref name="targetWidth"/> x <paramref name="targetHeight"/> pixels.
+    /// </summary>
+    private void DrawItem(OverlayContext context, UIDrawItem item, Camera? camera, int targetWidth, int targetHeight)
     {
         var graphic = item.Graphic;
         if (graphic.IsDestroyed || !graphic.isActiveAndEnabled)
@@ -83,16 +141,9 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             return;
         }
 
-        var root = item.Canvas.rootCanvas;
-        var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
-        if (root.renderMode == RenderMode.WorldSpace && camera is null)
-        {
-            return;
-        }
-
         if (camera is not null)
         {
-            EnterWorld(context, camera);
+            EnterWorld(camera, targetWidth, targetHeight);
         }
         else
         {
@@ -357,7 +408,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     /// Switches drawing to <paramref name="camera"/>'s 3D view over its viewport, depth-tested against what the
     /// camera drew but leaving the depth buffer as it is.
     /// </summary>
-    private void EnterWorld(OverlayContext context, Camera camera)
+    private void EnterWorld(Camera camera, int targetWidth, int targetHeight)
     {
         if (worldCamera == camera)
         {
@@ -373,10 +424,10 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
         worldCamera = camera;
         var r = camera.rect;
-        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * context.ScreenWidth);
-        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * context.ScreenHeight);
-        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * context.ScreenWidth);
-        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * context.ScreenHeight);
+        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * targetWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * targetHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * targetWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * targetHeight);
         var width = Math.Max(1, x1 - x0);
         var height = Math.Max(1, y1 - y0);
         Rlgl.Viewport(x0, y0, width, height);
@@ -387,7 +438,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableDepthMask();
     }
 
-    /// <summary>Back to raylib's 2D screen drawing after world-space panels.</summary>
+    /// <summary>Back to raylib's 2D drawing after world-space panels (the screen's, or a render texture's while one is bound).</summary>
     private void LeaveWorld(OverlayContext context)
     {
         if (worldCamera is null)

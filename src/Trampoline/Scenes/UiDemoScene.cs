@@ -164,8 +164,8 @@ public static class UiDemoScene
         label.rectTransform.Stretch();
 
         var sideObject = new GameObject("Side Camera");
-        sideObject.transform.position = new Vector3(9f, 3f, 2f);
-        sideObject.transform.LookAt(new Vector3(1.3f, 2f, 2f));
+        sideObject.transform.position = new Vector3(5.5f, 3.6f, -3.5f);
+        sideObject.transform.LookAt(new Vector3(1.3f, 2.4f, 2f));
         var side = sideObject.AddComponent<Camera>();
         side.fieldOfView = 50f;
         side.targetTexture = new RenderTexture(320, 180) { name = "SideView" };
