@@ -67,7 +67,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
         finally
         {
-            SetClip(context, null);
+            SetClip(null, context.ScreenHeight);
             LeaveWorld(context);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -113,6 +113,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
             if (drawn)
             {
+                SetClip(null, texture.height);
                 LeaveWorld(context);
                 Raylib.EndTextureMode();
             }
@@ -150,7 +151,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             LeaveWorld(context);
         }
 
-        SetClip(context, item.ScreenClip);
+        SetClip(camera is null ? item.ScreenClip : WorldClip(item.Masks, camera), targetHeight);
         var projector = new Projector(context, camera);
         switch (graphic)
         {
@@ -368,7 +369,8 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void SetClip(OverlayContext context, Rect? clip)
+    /// <summary>Clips drawing to <paramref name="clip"/> (pixels of the bound target, origin bottom-left), or not at all when null.</summary>
+    private void SetClip(Rect? clip, int targetHeight)
     {
         if (activeClip == clip)
         {
@@ -383,12 +385,50 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         activeClip = clip;
         if (clip is { } r)
         {
+            // raylib's scissor takes a top-left origin in the bound target.
             var x = (int)MathF.Floor(r.xMin);
-            var y = (int)MathF.Floor(context.ToRaylibY(r.yMax));
+            var y = (int)MathF.Floor(targetHeight - r.yMax);
             var width = Math.Max(0, (int)MathF.Ceiling(r.xMax) - x);
-            var height = Math.Max(0, (int)MathF.Ceiling(context.ToRaylibY(r.yMin)) - y);
+            var height = Math.Max(0, (int)MathF.Ceiling(targetHeight - r.yMin) - y);
             Raylib.BeginScissorMode(x, y, width, height);
         }
+    }
+
+    /// <summary>
+    /// The clip of a world-space graphic: the screen-aligned bounds of its masks as the camera sees them, in
+    /// pixels of the camera's target (exact for a panel facing the camera, a little generous for a turned one);
+    /// null without masks.
+    /// </summary>
+    private Rect? WorldClip(IReadOnlyList<RectTransform> masks, Camera camera)
+    {
+        Rect? clip = null;
+        foreach (var mask in masks)
+        {
+            mask.GetWorldCorners(corners);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var visible = true;
+            foreach (var corner in corners)
+            {
+                var screen = camera.WorldToScreenPoint(corner);
+                visible &= screen.Z > 0f;
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+
+            if (!visible)
+            {
+                // A mask reaching behind the camera cannot be bounded on the screen; it does not clip.
+                continue;
+            }
+
+            var bounds = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+            clip = clip is { } c
+                ? Rect.MinMaxRect(MathF.Max(c.xMin, bounds.xMin), MathF.Max(c.yMin, bounds.yMin), MathF.Max(MathF.Max(c.xMin, bounds.xMin), MathF.Min(c.xMax, bounds.xMax)), MathF.Max(MathF.Max(c.yMin, bounds.yMin), MathF.Min(c.yMax, bounds.yMax)))
+                : bounds;
+        }
+
+        return clip;
     }
 
     private void Vertex(Vector3 position, Vector2 uv)
