@@ -300,7 +300,8 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
                 var color = Convert(run.Color * stateTint, alpha);
                 var upright = MathF.Abs(step.Y - topLeft.Y) < 0.001f && step.X > topLeft.X && MathF.Abs(bottomLeft.X - topLeft.X) < 0.001f;
-                if (!projector.IsWorld && upright)
+                // One texel to one pixel only when the face exists at exactly this size (not clamped, not the fallback font).
+                if (!projector.IsWorld && upright && font.BaseSize == (int)MathF.Round(pixelSize))
                 {
                     DrawGlyphs(font, text.font, run, pixelSize, topLeft, pen => new Vector3(pen, 0f), pixelsPerUnit: 1f, snap: true, color);
                 }
