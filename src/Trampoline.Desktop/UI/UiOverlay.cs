@@ -59,7 +59,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             {
                 var root = item.Canvas.rootCanvas;
                 var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
-                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null } && Sees(camera, root)))
+                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null, isActiveAndEnabled: true } && Sees(camera, root)))
                 {
                     DrawItem(context, item, camera, context.ScreenWidth, context.ScreenHeight);
                 }
