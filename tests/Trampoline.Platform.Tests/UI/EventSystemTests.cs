@@ -330,4 +330,25 @@ public class WorldCanvasTests : UiTest
         Assert.False(dropdown.IsExpanded);
         Assert.Null(GameObject.Find("Blocker"));
     }
+
+    [Fact]
+    public void OverlappingWorldPanels_TheNearerIsHit_WhicheverCameFirst()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Platform.Rendering.Camera>();
+        var journal = new List<string>();
+        foreach (var (name, z) in new[] { ("near", -2f), ("far", 3f) })
+        {
+            var panel = new GameObject(name);
+            panel.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 400f);
+            panel.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+            panel.transform.position = new Vector3(0f, 0f, z);
+            panel.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+            Target($"{name}Button", panel.transform, Vector2.Zero, 300, journal);
+        }
+
+        Press(0, new Vector2(960f, 540f));
+        Assert.Equal(["nearButton.down"], journal);
+    }
 }
