@@ -261,10 +261,12 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     }
 
     /// <summary>
-    /// A label, run by run. Glyph bitmaps come from the face rasterised at the size the run shows on screen; the
-    /// pen advances by the layout's own (unrounded) metrics, so runs end where the layout measured them. Upright
-    /// screen text puts every glyph on whole pixels, one texel to one pixel, so it stays sharp at any window size;
-    /// turned text and world-space panels place each glyph as a quad in the label's plane.
+    /// A label, run by run, each run from where the layout placed it. Glyph bitmaps come from the face rasterised
+    /// at the size the run shows on screen; the pen advances by the layout's own metrics (raylib's rasterised
+    /// advances are cut to whole pixels and would end runs short of where they were measured). Upright screen
+    /// text moves the pen in whole-pixel steps (each advance rounded, so equal letters sit equally apart) and
+    /// draws one texel to one pixel, sharp at any window size; turned text and world-space panels place each
+    /// glyph as a quad in the label's plane.
     /// </summary>
     private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
     {
@@ -331,7 +333,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         var padding = font.GlyphPadding;
         var down = snap ? 1f : -1f;
         var texel = 1f / pixelsPerUnit;
-        var pen = origin.X;
+        var pen = snap ? MathF.Round(origin.X) : origin.X;
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -346,7 +348,6 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var y0 = origin.Y + down * (glyph.OffsetY - padding) * texel;
                 if (snap)
                 {
-                    x0 = MathF.Round(x0);
                     y0 = MathF.Round(y0);
                 }
 
@@ -363,7 +364,8 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 Vertex(place(new Vector2(x1, y0)), new Vector2(u1, v0));
             }
 
-            pen += fonts.Advance(face, run.Style, codepoint, size);
+            var advance = fonts.Advance(face, run.Style, codepoint, size);
+            pen += snap ? MathF.Round(advance) : advance;
         }
 
         Rlgl.End();
