@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
@@ -11,7 +12,8 @@ namespace Trampoline.Scenes;
 /// counter, a toggle, a whole-number slider driving a radial fill, a dropdown, a picture kept in proportion, a
 /// second camera's picture shown through its render texture, a scroll view of thirty entries with its
 /// scrollbar, and a world-space panel over a box in a small 3D scene, partly behind a post (the panel is
-/// depth-tested against the scene). Each widget reports what it did in the status line at the bottom.
+/// depth-tested against the scene). Each widget reports what it did in the status line at the bottom and, in a
+/// headless run, as a trace event "status".
 /// </summary>
 public static class UiDemoScene
 {
@@ -25,7 +27,12 @@ public static class UiDemoScene
         var root = canvas.transform;
         var status = DefaultControls.CreateText(root, "Status", "Ready", 30, TextAnchor.MiddleLeft);
         Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
-        void Report(string what) => status.text = what;
+        void Report(string what)
+        {
+            status.text = what;
+            Telemetry.Event("status", ("text", what));
+        }
+
 
         // Nearly opaque, so the horizon behind it does not read as an edge of the panel.
         var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, new Color(0.11f, 0.12f, 0.15f, 0.97f));
