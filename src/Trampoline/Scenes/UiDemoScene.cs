@@ -30,7 +30,12 @@ public static class UiDemoScene
         void Report(string what)
         {
             status.text = what;
-            Telemetry.Event("status", ("text", what));
+            if (Telemetry.IsTracing)
+            {
+                // Only when tracing: the first event would create the telemetry system in the middle of the
+                // engine's pass over its systems (widgets report from the pointer pass).
+                Telemetry.Event("status", ("text", what));
+            }
         }
 
 
