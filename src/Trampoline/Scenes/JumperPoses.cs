@@ -119,10 +119,10 @@ public static class JumperPoses
 
     /// <summary>Aladin: sitting cross-legged on the air like on a flying carpet, arms folded over the chest.</summary>
     internal static BodyPose Aladin() => new BodyPose()
-        .Aim(ThighL, new Vector3(-0.6f, 0.02f, 0.8f), front: new Vector3(-1f, 0.5f, 0f))
-        .Aim(ThighR, new Vector3(0.6f, -0.12f, 0.8f), front: new Vector3(1f, 0.5f, 0f))
-        .Set(CalfL, 122f, 0f, 0f)
-        .Set(CalfR, 122f, 0f, 0f)
+        .Aim(ThighL, new Vector3(-0.68f, 0.02f, 0.74f), front: new Vector3(-1f, 0.22f, 0f))
+        .Aim(ThighR, new Vector3(0.68f, -0.14f, 0.74f), front: new Vector3(1f, 0.22f, 0f))
+        .Set(CalfL, 132f, 0f, 0f)
+        .Set(CalfR, 132f, 0f, 0f)
         .Both(FootL, 25f, 0f, 0f)
         .Set(Spine, -4f, 0f, 0f)
         .Set(Chest, 2f, 0f, 0f)
