@@ -3,6 +3,7 @@ using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
 using Trampoline.Scenes;
 
 namespace Trampoline.Tests.Scenes;
@@ -143,5 +144,47 @@ public sealed class PosedJumperTests : IDisposable
 
         Assert.Equal(flung, thigh.localRotation);
         Assert.Equal(root, rig.mainBody.localPosition);
+    }
+
+    [Fact]
+    public void TheRigsRagdoll_FallsToTheFloor_InOnePiece()
+    {
+        var floor = new GameObject("Ground") { tag = "Floor" };
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        rig.Diver.transform.position = new Vector3(0f, 4f, 0f);
+        rig.Body.isKinematic = true;
+        var ragdoll = rig.TwistBody.gameObject.AddComponent<RagdollCreator>();
+        var bones = rig.RagdollBones;
+        (ragdoll.mainBody, ragdoll.pelvis, ragdoll.thighL, ragdoll.thighR, ragdoll.calfL, ragdoll.calfR) = (bones[0], bones[1], bones[2], bones[3], bones[4], bones[5]);
+        (ragdoll.upperArmL, ragdoll.upperArmR, ragdoll.lowerArmL, ragdoll.lowerArmR, ragdoll.middleSpine, ragdoll.head) = (bones[6], bones[7], bones[8], bones[9], bones[10], bones[11]);
+        animator.Play("InAir");
+        engine.Tick(1d / 60d);
+
+        ragdoll.StartRagdoll();
+        for (var i = 0; i < 150; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
+
+        Assert.Equal(23, ragdoll.createdComponents.Count);
+        (JumperBone Child, JumperBone Parent)[] joints =
+        [
+            (JumperBone.LowerArmL, JumperBone.UpperArmL), (JumperBone.LowerArmR, JumperBone.UpperArmR),
+            (JumperBone.CalfL, JumperBone.ThighL), (JumperBone.CalfR, JumperBone.ThighR),
+            (JumperBone.ThighL, JumperBone.Pelvis), (JumperBone.ThighR, JumperBone.Pelvis),
+            (JumperBone.Spine, JumperBone.Pelvis), (JumperBone.Head, JumperBone.Spine),
+        ];
+        foreach (var (child, parent) in joints)
+        {
+            var rest = Vector3.Distance(JumperSkeleton.RestPosition(child), JumperSkeleton.RestPosition(parent));
+            var now = Vector3.Distance(rig.Bone(child).position, rig.Bone(parent).position);
+            Assert.True(MathF.Abs(now - rest) < 0.25f, $"{child} drifted from {parent}: {now} against {rest} at rest");
+        }
+
+        foreach (var bone in bones)
+        {
+            Assert.True(bone.position.Y is > -0.2f and < 2f, $"{bone.name} at {bone.position} after the fall");
+        }
     }
 }
