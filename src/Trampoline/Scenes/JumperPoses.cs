@@ -402,7 +402,7 @@ public static class JumperPoses
             .Set(Chest, 14f * depth, 0f, 0f)
             .Set(Neck, -10f * depth, 0f, 0f)
             .Set(Head, -14f * depth, 0f, 0f)
-            .Arms(x: -10f - 70f * depth, z: -10f - 10f * depth, elbow: -20f - 20f * depth)
+            .Arms(x: -10f - 70f * depth, z: -10f - 18f * depth, elbow: -20f - 20f * depth)
             .Grounded();
     }
 

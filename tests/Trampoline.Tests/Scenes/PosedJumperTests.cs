@@ -187,4 +187,49 @@ public sealed class PosedJumperTests : IDisposable
             Assert.True(bone.position.Y is > -0.2f and < 2f, $"{bone.name} at {bone.position} after the fall");
         }
     }
+
+    public static TheoryData<string> EveryClip() => [.. JumperPoses.Clips.Keys];
+
+    /// <summary>How deep a point lies inside a bone's collider (negative outside).</summary>
+    private static float Depth(Collider collider, Vector3 world)
+    {
+        var p = collider.transform.InverseTransformPoint(world);
+        if (collider is CapsuleCollider capsule)
+        {
+            var half = MathF.Max(0f, capsule.height / 2f - capsule.radius);
+            var q = p - capsule.center;
+            return capsule.radius - Vector3.Distance(q, new Vector3(0f, Math.Clamp(q.Y, -half, half), 0f));
+        }
+
+        var box = (BoxCollider)collider;
+        var outside = Vector3.Abs(p - box.center) - box.size / 2f;
+        return -MathF.Max(outside.X, MathF.Max(outside.Y, outside.Z));
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryClip))]
+    public void NoHand_SinksIntoTheBody(string clip)
+    {
+        var controller = new AnimatorController("clip");
+        controller.AddState(clip, JumperPoses.Clip(clip));
+        animator.runtimeAnimatorController = controller;
+        foreach (var time in (ReadOnlySpan<float>)[0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f])
+        {
+            animator.Play(clip, 0, time);
+            animator.Evaluate(0f);
+            foreach (var (hand, upperArm) in new[] { (JumperBone.HandL, rig.upperArmL), (JumperBone.HandR, rig.upperArmR) })
+            {
+                var wrist = rig.Bone(hand);
+                var along = wrist.rotation.Rotate(-Vector3.UnitY);
+                Vector3[] points = [wrist.position + along * JumperPoses.PalmReach, wrist.position + along * 2f * JumperPoses.PalmReach];
+                foreach (var bone in rig.RagdollBones.Where(b => b != upperArm && b != rig.lowerArmL && b != rig.lowerArmR))
+                {
+                    var depth = points.Max(p => Depth(bone.GetComponent<Collider>()!, p));
+
+                    // A grab rests on the limb's surface; anything deeper goes through the body.
+                    Assert.True(depth < 0.05f, $"{clip}@{time}: {hand} is {depth:0.00} inside {bone.name}");
+                }
+            }
+        }
+    }
 }
