@@ -232,4 +232,29 @@ public sealed class PosedJumperTests : IDisposable
             }
         }
     }
+
+    private static float Angle(Vector3 vertex, Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a - vertex), Vector3.Normalize(b - vertex)), -1f, 1f)) * Mathx.Rad2Deg;
+
+    /// <summary>The sport's shapes: straight opens the hips past 135°, pike closes them with straight knees, tuck closes both.</summary>
+    [Theory]
+    [InlineData("tuck", false, false)]
+    [InlineData("pike", false, true)]
+    [InlineData("straight", true, true)]
+    [InlineData("TwistTucked", false, false)]
+    [InlineData("TwistStraight", true, true)]
+    public void Shapes_MeetTheSportsHipAndKneeAngles(string pose, bool hipsOpen, bool kneesOpen)
+    {
+        Show(pose);
+
+        foreach (var (thigh, calf, foot) in new[] { (JumperBone.ThighL, JumperBone.CalfL, JumperBone.FootL), (JumperBone.ThighR, JumperBone.CalfR, JumperBone.FootR) })
+        {
+            var hip = rig.Bone(thigh).position;
+            var knee = rig.Bone(calf).position;
+            var hipAngle = Angle(hip, rig.Bone(JumperBone.Neck).position, knee);
+            var kneeAngle = Angle(knee, hip, rig.Bone(foot).position);
+            Assert.True(hipAngle > 135f == hipsOpen, $"{pose}: hip {hipAngle:0}°");
+            Assert.True(kneeAngle > 135f == kneesOpen, $"{pose}: knee {kneeAngle:0}°");
+        }
+    }
 }
