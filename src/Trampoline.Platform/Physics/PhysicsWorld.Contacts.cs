@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairEvent> events = [];
     private readonly List<Behaviour> receiverBuffer = [];
     private readonly HashSet<(RigidBody, RigidBody)> jointedPairs = [];
+    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
 
     private static readonly ConcurrentDictionary<Type, Listens> ListensByType = new();
 
@@ -97,6 +98,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (rb.isKinematic && body.IsActive)
+            {
+                FindKinematicTriggers(body);
+            }
+
             foreach (var arbiter in body.Contacts)
             {
                 // Each arbiter is seen from both of its bodies; take it once.
@@ -106,6 +112,44 @@ public sealed partial class PhysicsWorld
                 }
 
                 ReadArbiter(arbiter);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 does not test a kinematic body against static or kinematic ones, so its trigger overlaps with them
+    /// are found here with an exact overlap test of the shapes whose boxes touch.
+    /// </summary>
+    private void FindKinematicTriggers(RigidBody body)
+    {
+        foreach (var proxy in body.Shapes)
+        {
+            if (proxy is not ColliderShape shape)
+            {
+                continue;
+            }
+
+            overlapCandidates.Clear();
+            var box = shape.WorldBoundingBox;
+            World.DynamicTree.Query(overlapCandidates, in box);
+            foreach (var candidate in overlapCandidates)
+            {
+                if (candidate is not ColliderShape other || other.RigidBody is not { } otherBody || otherBody == body ||
+                    otherBody.MotionType == MotionType.Dynamic || (!shape.Trigger && !other.Trigger))
+                {
+                    continue;
+                }
+
+                var orientationA = body.Orientation;
+                var orientationB = otherBody.Orientation;
+                var positionA = body.Position;
+                var positionB = otherBody.Position;
+                RigidBodyShape a = shape;
+                RigidBodyShape b = other;
+                if (NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB))
+                {
+                    RecordTrigger(shape, other);
+                }
             }
         }
     }

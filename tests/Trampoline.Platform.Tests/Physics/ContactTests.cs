@@ -181,6 +181,37 @@ public class ContactTests : PhysicsTest
         Assert.True(body.transform.position.Y < -1f, "a trigger body is not held by the floor");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodyMovedThroughAStaticCollider_ReportsTheTriggerToBothSides(bool kinematicIsTrigger)
+    {
+        var slab = new GameObject("Slab");
+        var slabBox = slab.AddComponent<BoxCollider>();
+        slabBox.size = new Vector3(4f, 1f, 4f);
+        slabBox.isTrigger = !kinematicIsTrigger;
+        var slabLog = slab.AddComponent<ContactRecorder>();
+        var body = DynamicBox(new Vector3(0f, 3f, 0f), name: "Lift");
+        body.isKinematic = true;
+        body.GetComponent<BoxCollider>()!.isTrigger = kinematicIsTrigger;
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+
+        for (var i = 0; i < 40; i++)
+        {
+            body.MovePosition(body.position + new Vector3(0f, -0.2f, 0f));
+            Steps(1);
+        }
+
+        Assert.Equal(-5f, body.transform.position.Y, 3);
+        foreach (var (journal, other) in new[] { (log.Journal, "Slab"), (slabLog.Journal, "Lift") })
+        {
+            Assert.Equal(1, journal.Count(j => j == "TriggerEnter " + other));
+            Assert.Equal(1, journal.Count(j => j == "TriggerExit " + other));
+            Assert.InRange(journal.Count(j => j == "TriggerStay " + other), 5, 10);
+            Assert.DoesNotContain(journal, j => j.StartsWith("Collision", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void ClosestPointAndBounds_FollowTheColliderPlacement()
     {
