@@ -165,6 +165,39 @@ public class ContactTests : PhysicsTest
         Assert.InRange(body.transform.position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyAsleepInsideATrigger_StaysInside_UntilItWakesAndLeaves(bool putToSleep)
+    {
+        Floor();
+        Bed(new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 6f), "Zone");
+        var body = DynamicBox(new Vector3(0f, 0.5f, 0f), name: "Sleeper");
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+        if (putToSleep)
+        {
+            Steps(5);
+            body.Sleep();
+            Steps(1);
+        }
+        else
+        {
+            Steps(300);
+        }
+
+        Assert.True(body.IsSleeping());
+        log.Journal.Clear();
+
+        Steps(20);
+
+        Assert.Equal(20, log.Journal.Count(j => j == "TriggerStay Zone"));
+        Assert.DoesNotContain("TriggerExit Zone", log.Journal);
+
+        body.transform.position = new Vector3(10f, 0.5f, 0f);
+        Steps(2);
+        Assert.Equal("TriggerExit Zone", log.Journal.Last(j => j.StartsWith("Trigger", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void TriggerOnTheMovingBody_IsReportedToBothSides()
     {
