@@ -185,6 +185,10 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
+    /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
+    public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
+
     /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
     public int Run()
     {
@@ -218,11 +222,13 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>One frame: false when a requested screenshot could not be saved.</summary>
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
     {
+        var start = Stopwatch.GetTimestamp();
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
         script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
+        var ticked = Stopwatch.GetTimestamp();
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -240,7 +246,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             DesktopEntry.SaveScreenshot(DesktopEntry.PicturesPath());
         }
 
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
