@@ -1,4 +1,7 @@
 using System.Numerics;
+using Trampoline.Cameras;
+using Trampoline.Controls;
+using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -34,6 +37,12 @@ public class Bounce : Behaviour
     /// <summary>Widest angle in degrees between the bed normal and the take-off direction.</summary>
     public float maxTrampolineBounceAngle = 45f;
 
+    /// <summary>The game manager; set in the scene.</summary>
+    public GameManagement? GM;
+
+    /// <summary>The run-up controller; set in the scene.</summary>
+    public RigidbodyFPSController? RigidBodyController;
+
     /// <summary>The contact analysis on this object.</summary>
     public RayCasts? rayCasts;
 
@@ -52,6 +61,9 @@ public class Bounce : Behaviour
     /// <summary>Stage of each record of <see cref="isBouncing"/>: 0 to 1 compression, 2 after release.</summary>
     public List<float> bounceStage = [];
 
+    /// <summary>The body controller on this object.</summary>
+    public BodyController? BC;
+
     /// <summary>Sensitivity of the control joystick while the touch controls are not in the scene.</summary>
     internal const float DefaultControlJoystickSensitivity = 0.5f;
 
@@ -62,6 +74,9 @@ public class Bounce : Behaviour
 
     /// <summary>The twist body's animator, which shows how he landed.</summary>
     public Animator? JumperAnimator;
+
+    /// <summary>The touch controls on the game screen's "Canvas"; set by the scene.</summary>
+    public TouchControl? TC;
 
     /// <summary>The body the bounce drives; the jumper's rigid body unless a test supplies one.</summary>
     internal IBouncingBody? Body { get; set; }
@@ -75,6 +90,7 @@ public class Bounce : Behaviour
     protected override void Awake()
     {
         rayCasts ??= GetComponent<RayCasts>();
+        BC ??= GetComponent<BodyController>();
         Jumper ??= GetComponent<Rigidbody>();
         JumperAnimator ??= rayCasts?.TwistBody?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         if (Body is null && Jumper is not null)
@@ -153,9 +169,32 @@ public class Bounce : Behaviour
     /// <summary>A landing on a bed or, with the feet, on a floor: the flip, the controls' locks and the camera reset.</summary>
     public void land()
     {
-        ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
-        ReportMissing("TouchControl", "its landing reset is skipped");
-        ReportMissing("Orbit", "the camera's landing reset is skipped");
+        if (BC is { } bodyController)
+        {
+            bodyController.resetOnLand();
+        }
+        else
+        {
+            ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
+        }
+
+        if (TC is { } touch)
+        {
+            touch.resetOnLand();
+        }
+        else
+        {
+            ReportMissing("TouchControl", "its landing reset is skipped");
+        }
+
+        if (View is { } view)
+        {
+            view.resetOnLanding();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera's landing reset is skipped");
+        }
         Landed?.Invoke();
     }
 
@@ -292,21 +331,64 @@ public class Bounce : Behaviour
         }
     }
 
-    private float ControlJoystickSensitivity() => DefaultControlJoystickSensitivity;
+    private float ControlJoystickSensitivity() => TC?.ControlJoystickSensitivity ?? DefaultControlJoystickSensitivity;
 
-    // Without the touch controls nothing can ask for bounces to stop.
-    private bool IsStoppingBounce() => false;
+    private bool IsStoppingBounce() => TC?.isStoppingBounce ?? false;
 
-    private void ClearStopBounce() => ReportMissing("TouchControl", "the stop-bounce state is not cleared");
+    private void ClearStopBounce()
+    {
+        if (TC is { } touch)
+        {
+            touch.stopBounce(false);
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the stop-bounce state is not cleared");
+        }
+    }
 
-    private void StartQueuedFlip() => ReportMissing("BodyController", "the queued flip is not started at release");
+    private void StartQueuedFlip()
+    {
+        if (BC is not { } bodyController)
+        {
+            ReportMissing("BodyController", "the queued flip is not started at release");
+            return;
+        }
 
-    private void UnlockFlipJoystick() => ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+        bodyController.currentRotationStrength = bodyController.nextRotationStrenght;
+        bodyController.nextRotationStrenght = Vector3.Zero;
+    }
 
-    // Without the game manager nothing can kill the jumper.
-    private bool IsJumperDead() => false;
+    private void UnlockFlipJoystick()
+    {
+        if (TC is { } touch)
+        {
+            touch.flipJoystickLockedUntilInAir = false;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+        }
+    }
 
-    private void MakeBedsSolid() => ReportMissing("BodyController", "the beds are not made solid");
+    private bool IsJumperDead() => GM?.isDead ?? false;
+
+    private void MakeBedsSolid()
+    {
+        if (BC is { } bodyController)
+        {
+            bodyController.EnableTrampolineColliders(true);
+        }
+        else
+        {
+            ReportMissing("BodyController", "the beds are not made solid");
+        }
+    }
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
     private void ReportMissing(string component, string effect)
