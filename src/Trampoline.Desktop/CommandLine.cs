@@ -4,12 +4,12 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--benchmark]</c>.
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--benchmark]</c>.
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--benchmark]\n" +
         "       trampoline --headless ...   (see the README)";
 
     public string? Scene { get; init; }
@@ -25,6 +25,9 @@ internal sealed record CommandLine
     public string? ScreenshotDirectory { get; init; }
 
     public bool Benchmark { get; init; }
+
+    /// <summary>An input script in the headless mode's format, played against the game clock.</summary>
+    public string? Script { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -67,6 +70,9 @@ internal sealed record CommandLine
                         break;
                     case "--screenshot-every":
                         result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = Path.GetFullPath(Next()) };
+                        break;
+                    case "--script":
+                        result = result with { Script = Path.GetFullPath(Next()) };
                         break;
                     case "--benchmark":
                         result = result with { Benchmark = true };

@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
@@ -29,6 +30,20 @@ internal static partial class DesktopEntry
         {
             Console.Error.WriteLine(error);
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
+        }
+
+        InputScript? script = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"trampoline: cannot use the script {options.Script}: {e.Message}");
+                return 2;
+            }
         }
 
         using var engine = new Engine();
@@ -69,7 +84,7 @@ internal static partial class DesktopEntry
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-            var loop = new FrameLoop(engine, renderer, overlays, options);
+            var loop = new FrameLoop(engine, renderer, overlays, options) { Script = script };
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally
@@ -155,6 +170,9 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     private int appliedTargetFrameRate = int.MinValue;
     private double frameMilliseconds;
 
+    /// <summary>Input script fed before each frame's tick, by the game time that frame reaches.</summary>
+    public InputScript? Script { get; init; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -197,6 +215,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input);
+        Script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
 
         var width = Raylib.GetScreenWidth();

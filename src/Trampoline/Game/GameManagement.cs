@@ -155,7 +155,7 @@ public class GameManagement : Behaviour
         }
 
         ResetRigidbody();
-        ReportMissing("TouchControl", "its twist state is not cleared");
+        ReportMissing("TouchControl", "its twist, flip joystick and stop-bounce state are not cleared");
         if (BC is { } bodyController)
         {
             bodyController.currentRotationStrength = Vector3.Zero;
