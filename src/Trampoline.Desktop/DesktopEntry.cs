@@ -32,6 +32,11 @@ internal static partial class DesktopEntry
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
         }
 
+        if (options.Pose is not null)
+        {
+            PoseScene.pose = options.Pose;
+        }
+
         using var engine = new Engine();
         engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
         SceneCatalog.RegisterAll(engine.Scenes);

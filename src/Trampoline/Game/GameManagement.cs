@@ -61,11 +61,11 @@ public class GameManagement : Behaviour
     /// <summary>The current reset point, world.</summary>
     public Vector3 ResetPosition => StartPosition;
 
-    private BodyController? BC => Jumper?.GetComponent<BodyController>();
+    private BodyController? BC => BounceProperties?.BC;
 
-    private RayCasts? Contacts => BounceProperties?.rayCasts ?? Jumper?.GetComponent<RayCasts>();
+    private RayCasts? Contacts => BounceProperties?.rayCasts;
 
-    private RigidbodyFPSController? RunUp => Jumper?.GetComponent<RigidbodyFPSController>();
+    private RigidbodyFPSController? RunUp => BounceProperties?.RigidBodyController;
 
     private Orbit? cachedOrbit;
 
@@ -270,16 +270,14 @@ public class GameManagement : Behaviour
             return;
         }
 
-        StartPosition = ResetPointBelow(body.position);
-        StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
-    }
+        if (Contacts is not { } contacts)
+        {
+            Log.Error("GameManagement: the jumper has no RayCasts; the reset pin stays where it was");
+            return;
+        }
 
-    // TEMPORARY until the contact analysis's reset point search lands.
-    private Vector3 ResetPointBelow(Vector3 position)
-    {
-        ReportMissing("RayCasts.getResetPoint", "the reset pin goes to the default point");
-        _ = position;
-        return new Vector3(0f, 3f, 0f);
+        StartPosition = contacts.getResetPoint(body.position);
+        StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
     }
 
     /// <summary>Switches the jumper's animator and control components (off for a replay), then resets him.</summary>

@@ -216,7 +216,7 @@ public class BodyController : Behaviour
 
     private bool IsGrounded => Contacts?.isGrounded ?? false;
 
-    private bool IsDead => FindGameManagement()?.isDead ?? false;
+    private bool IsDead => BounceProperties?.GM?.isDead ?? false;
 
     protected override void Start()
     {
@@ -486,22 +486,10 @@ public class BodyController : Behaviour
 
     public string getPosition(string key) => TrickPad.Position(key);
 
-    private GameManagement? cachedGameManagement;
-
     private Orbit? cachedOrbit;
 
     /// <summary>The scene's orbit camera, looked up until there is one.</summary>
     private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
-
-    private GameManagement? FindGameManagement()
-    {
-        if (cachedGameManagement is null || cachedGameManagement.IsDestroyed)
-        {
-            cachedGameManagement = GameObject.Find("EventSystem")?.GetComponent<GameManagement>();
-        }
-
-        return cachedGameManagement;
-    }
 
     private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Cameras;
+using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -35,6 +36,12 @@ public class Bounce : Behaviour
     /// <summary>Widest angle in degrees between the bed normal and the take-off direction.</summary>
     public float maxTrampolineBounceAngle = 45f;
 
+    /// <summary>The game manager; set in the scene.</summary>
+    public GameManagement? GM;
+
+    /// <summary>The run-up controller; set in the scene.</summary>
+    public RigidbodyFPSController? RigidBodyController;
+
     /// <summary>The contact analysis on this object.</summary>
     public RayCasts? rayCasts;
 
@@ -52,6 +59,9 @@ public class Bounce : Behaviour
 
     /// <summary>Stage of each record of <see cref="isBouncing"/>: 0 to 1 compression, 2 after release.</summary>
     public List<float> bounceStage = [];
+
+    /// <summary>The body controller on this object.</summary>
+    public BodyController? BC;
 
     /// <summary>Sensitivity of the control joystick while the touch controls are not in the scene.</summary>
     internal const float DefaultControlJoystickSensitivity = 0.5f;
@@ -76,6 +86,7 @@ public class Bounce : Behaviour
     protected override void Awake()
     {
         rayCasts ??= GetComponent<RayCasts>();
+        BC ??= GetComponent<BodyController>();
         Jumper ??= GetComponent<Rigidbody>();
         JumperAnimator ??= rayCasts?.TwistBody?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         if (Body is null && Jumper is not null)
@@ -154,7 +165,15 @@ public class Bounce : Behaviour
     /// <summary>A landing on a bed or, with the feet, on a floor: the flip, the controls' locks and the camera reset.</summary>
     public void land()
     {
-        ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
+        if (BC is { } bodyController)
+        {
+            bodyController.resetOnLand();
+        }
+        else
+        {
+            ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
+        }
+
         ReportMissing("TouchControl", "its landing reset is skipped");
         if (View is { } view)
         {
@@ -307,14 +326,33 @@ public class Bounce : Behaviour
 
     private void ClearStopBounce() => ReportMissing("TouchControl", "the stop-bounce state is not cleared");
 
-    private void StartQueuedFlip() => ReportMissing("BodyController", "the queued flip is not started at release");
+    private void StartQueuedFlip()
+    {
+        if (BC is not { } bodyController)
+        {
+            ReportMissing("BodyController", "the queued flip is not started at release");
+            return;
+        }
+
+        bodyController.currentRotationStrength = bodyController.nextRotationStrenght;
+        bodyController.nextRotationStrenght = Vector3.Zero;
+    }
 
     private void UnlockFlipJoystick() => ReportMissing("TouchControl", "the flip joystick lock is not cleared");
 
-    // Without the game manager nothing can kill the jumper.
-    private bool IsJumperDead() => false;
+    private bool IsJumperDead() => GM?.isDead ?? false;
 
-    private void MakeBedsSolid() => ReportMissing("BodyController", "the beds are not made solid");
+    private void MakeBedsSolid()
+    {
+        if (BC is { } bodyController)
+        {
+            bodyController.EnableTrampolineColliders(true);
+        }
+        else
+        {
+            ReportMissing("BodyController", "the beds are not made solid");
+        }
+    }
 
     private Orbit? cachedOrbit;
 
