@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Cameras;
+using Trampoline.Controls;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -55,6 +56,9 @@ public class GameManagement : Behaviour
 
     /// <summary>The jumper's mass after every reset.</summary>
     public const float JumperMass = 70f;
+
+    /// <summary>The touch controls, reached through the bounce component.</summary>
+    private TouchControl? TC => BounceProperties?.TC;
 
     private readonly HashSet<string> reportedMissing = [];
 
@@ -161,7 +165,18 @@ public class GameManagement : Behaviour
         }
 
         ResetRigidbody();
-        ReportMissing("TouchControl", "its twist state is not cleared");
+        if (TC is { } touch)
+        {
+            touch.TwistLerp = 0f;
+            touch.TwistLock = 0f;
+            touch.flipJoystickLockedUntilInAir = false;
+            touch.stopBounce(false);
+        }
+        else
+        {
+            ReportMissing("TouchControl", "its twist state is not cleared");
+        }
+
         if (BC is { } bodyController)
         {
             bodyController.currentRotationStrength = Vector3.Zero;
@@ -288,7 +303,15 @@ public class GameManagement : Behaviour
             animator.enabled = state;
         }
 
-        ReportMissing("TouchControl", "the touch controls are not switched");
+        if (TC is { } touch)
+        {
+            touch.enabled = state;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the touch controls are not switched");
+        }
+
         if (BC is { } bodyController)
         {
             bodyController.enabled = state;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Cameras;
+using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -206,6 +207,9 @@ public class BodyController : Behaviour
     /// <summary>Divisor that slows a twist.</summary>
     public float slowTwistMultiplier = 3f;
 
+    /// <summary>The touch controls, reached through the bounce component.</summary>
+    private TouchControl? TC => BounceProperties?.TC;
+
     private readonly HashSet<string> reportedMissing = [];
 
     private Transform Outer => Jumper is { } body ? body.transform : transform;
@@ -339,7 +343,13 @@ public class BodyController : Behaviour
         EnableTrampolineColliders(true);
         SetBool("isGrounded", true);
         SetBool("InAir", false);
-        ReportMissing("TouchControl", "the twist joystick is not locked on the ground");
+        LockTwistJoystick();
+        if (TC is { } touch)
+        {
+            touch.stopBounce(false);
+            touch.flipJoystickLockedUntilInAir = false;
+        }
+
         Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
         if (Jumper is { } body)
         {
@@ -388,6 +398,7 @@ public class BodyController : Behaviour
         }
 
         groundedSettings = false;
+        LockTwistJoystick();
         if (RunUp is { } runUp)
         {
             runUp.isEnabled = true;
@@ -423,7 +434,15 @@ public class BodyController : Behaviour
     {
         if (!IsGrounded)
         {
-            ReportMissing("TouchControl", "the jump button in the air cannot toggle the stop-bounce state");
+            if (TC is { } touch)
+            {
+                touch.stopBounce(true);
+            }
+            else
+            {
+                ReportMissing("TouchControl", "the jump button in the air cannot toggle the stop-bounce state");
+            }
+
             return;
         }
 
@@ -479,6 +498,19 @@ public class BodyController : Behaviour
             var local = Outer.InverseTransformDirection(body.velocity);
             SetFloat("RunSpeedY", local.Z * 0.034f);
             SetFloat("RunSpeedX", local.X * 0.034f);
+        }
+    }
+
+    /// <summary>A switch between standing and flying: a finger held on the twist joystick stops acting until put down again.</summary>
+    private void LockTwistJoystick()
+    {
+        if (TC is { } touch)
+        {
+            touch.twistJoystickLock = true;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the twist joystick is not locked on the ground");
         }
     }
 
