@@ -77,6 +77,32 @@ public sealed class OrbitDrivenByTheJumperTests : GameTest
     }
 
     [Fact]
+    public void TheTwistJoystickOnTheGround_LooksAround_UntilItsFingerLifts()
+    {
+        var screen = Trampoline.Controls.GameScreen.Build(jumper.Bounce, jumper.GM);
+        Frames(1);
+        jumper.Contacts.isGrounded = true;
+        jumper.Animator.SetBool("isGrounded", true);
+        Frames(1);
+        screen.Touch.twistJoystickLock = false;
+        var corners = new Vector3[4];
+        screen.TwistJoystick.rectTransform.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+
+        Engine.Input.TouchBegan(0, centre);
+        Frames(1);
+        Engine.Input.TouchMoved(0, centre + new Vector2(20f, -6f));
+        Frames(1);
+        Assert.True(orbit.lookAround);
+        Assert.Equal((20f, 6f), (orbit.viewX, orbit.viewY));
+
+        Engine.Input.TouchEnded(0, centre + new Vector2(20f, -6f));
+        Frames(1);
+        Assert.False(orbit.lookAround);
+        Assert.Equal((0f, 0f, OrbitRig.RunView), (orbit.viewX, orbit.viewY, orbit.currentView));
+    }
+
+    [Fact]
     public void ALanding_IsReportedToTheCamera()
     {
         jumper.Bounce.land();
