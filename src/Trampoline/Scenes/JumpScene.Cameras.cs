@@ -20,7 +20,7 @@ public static partial class JumpScene
     public static readonly Vector3 DeadView = new(0f, 10f, -8f);
 
     /// <summary>Pixel size of the side and front cameras' pictures.</summary>
-    public static readonly Vector2 SmallViewSize = new(384f, 216f);
+    public static readonly Vector2 SmallViewSize = new(320f, 180f);
 
     static partial void AddCameras(JumpSceneParts parts)
     {
@@ -69,25 +69,26 @@ public static partial class JumpScene
         return camera;
     }
 
-    /// <summary>The side and front pictures at the top right of the game screen; F2 and F3 switch them.</summary>
+    /// <summary>The side and front pictures side by side at the top right of the game screen, under its help button; F2 and F3 switch them.</summary>
     private static void AddSmallViews(Camera side, Camera front)
     {
         var canvas = DefaultControls.CreateCanvas("CameraViews", sortingOrder: 5);
         var views = canvas.gameObject.AddComponent<PictureInPicture>();
         views.sideCamera = side;
-        views.sideView = SmallView(canvas.transform, "SideView", side.targetTexture!, 0);
+        views.sideView = SmallView(canvas.transform, "SideView", "Side", views.sideKey, side.targetTexture!, 1);
         views.frontCamera = front;
-        views.frontView = SmallView(canvas.transform, "FrontView", front.targetTexture!, 1);
+        views.frontView = SmallView(canvas.transform, "FrontView", "Front", views.frontKey, front.targetTexture!, 0);
     }
 
-    private static GameObject SmallView(Transform canvas, string name, RenderTexture texture, int slot)
+    private static GameObject SmallView(Transform canvas, string name, string caption, Platform.Input.KeyCode key, RenderTexture texture, int slot)
     {
         const float Margin = 16f;
         const float Border = 4f;
+        var corner = new Vector2(-40f, -112f);
         var frame = DefaultControls.CreateImage(canvas, name, SmallViewSize + new Vector2(2f * Border), new Color(0.05f, 0.06f, 0.08f, 0.85f));
         var rect = frame.rectTransform;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
-        rect.anchoredPosition = new Vector2(-Margin - slot * (SmallViewSize.X + 2f * Border + Margin), -Margin);
+        rect.anchoredPosition = corner - new Vector2(slot * (SmallViewSize.X + 2f * Border + Margin), 0f);
         frame.raycastTarget = false;
 
         var picture = new GameObject("Picture", frame.transform).AddComponent<RawImage>();
@@ -96,6 +97,11 @@ public static partial class JumpScene
         picture.rectTransform.Stretch();
         picture.rectTransform.offsetMin = new Vector2(Border, Border);
         picture.rectTransform.offsetMax = new Vector2(-Border, -Border);
+
+        var label = DefaultControls.CreateText(frame.transform, "Caption", $"{caption}  <color=#ffd466>{key}</color>", 20, TextAnchor.LowerLeft);
+        label.raycastTarget = false;
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(12f, 8f);
         return frame.gameObject;
     }
 }
