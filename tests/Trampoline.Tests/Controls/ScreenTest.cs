@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Controls;
 using Trampoline.Platform.UI;
+using Trampoline.Scenes;
 using Trampoline.Tests.Game;
 
 namespace Trampoline.Tests.Controls;
@@ -11,10 +12,17 @@ namespace Trampoline.Tests.Controls;
 /// </summary>
 public abstract class ScreenTest : GameTest
 {
-    protected ScreenTest(float spawnHeight = 200f)
+    /// <param name="spawnHeight">Where the jumper's centre starts.</param>
+    /// <param name="realTrampoline">The game's competition trampoline (a deforming bed that bounces) instead of a bare bed volume.</param>
+    protected ScreenTest(float spawnHeight = 200f, bool realTrampoline = false)
     {
         Engine.Input.ScreenSize = new Vector2(1920f, 1080f);
-        Jumper = new TestJumper(new Vector3(0f, spawnHeight, 0f));
+        Jumper = new TestJumper(new Vector3(0f, spawnHeight, 0f), withBed: !realTrampoline);
+        if (realTrampoline)
+        {
+            TrampolineModel.Build("Trampoline", Vector3.Zero);
+        }
+
         Screen = GameScreen.Build(Jumper.Bounce, Jumper.GM);
         Frames(1);
     }
