@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
@@ -31,6 +32,11 @@ internal static partial class DesktopEntry
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
         }
 
+        if (options.Pose is not null)
+        {
+            PoseScene.pose = options.Pose;
+        }
+
         using var engine = new Engine();
         engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
         SceneCatalog.RegisterAll(engine.Scenes);
@@ -39,6 +45,20 @@ internal static partial class DesktopEntry
         {
             Console.Error.WriteLine($"Scene '{scene}' is not registered. Known scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
             return 2;
+        }
+
+        InputScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"trampoline: cannot use the script {options.ScriptPath}: {e.Message}");
+                return 2;
+            }
         }
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -69,7 +89,7 @@ internal static partial class DesktopEntry
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-            var loop = new FrameLoop(engine, renderer, overlays, options);
+            var loop = new FrameLoop(engine, renderer, overlays, options, script);
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally
@@ -147,8 +167,12 @@ internal static partial class DesktopEntry
     }
 }
 
-/// <summary>One window's frame loop: input, engine tick, drawing, overlays, desktop keys, scripted screenshots.</summary>
-internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, CommandLine options)
+/// <summary>
+/// One window's frame loop: input, engine tick, drawing, overlays, desktop keys, scripted screenshots. With an
+/// input script the script's events replace the real mouse and keyboard (the window's size is still followed),
+/// fed as in the headless mode: an event at time t is seen by the first frame whose game time reaches t.
+/// </summary>
+internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, CommandLine options, InputScript? script = null)
 {
     private readonly DesktopInput input = new();
     private bool showFrameRate;
@@ -196,7 +220,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     {
         HandleDesktopKeys();
         ApplyTargetFrameRate();
-        input.Poll(engine.Input);
+        input.Poll(engine.Input, pointerAndKeys: script is null);
+        script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
 
         var width = Raylib.GetScreenWidth();

@@ -15,11 +15,16 @@ internal sealed class DesktopInput
     private bool fingerDown;
     private Vector2 lastFinger;
 
-    public void Poll(InputState input)
+    /// <summary>Reads this frame's input; without <paramref name="pointerAndKeys"/> only the window's size (a script drives the rest).</summary>
+    public void Poll(InputState input, bool pointerAndKeys = true)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(width, height);
+        if (!pointerAndKeys)
+        {
+            return;
+        }
 
         var raw = Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
@@ -7,6 +8,7 @@ using Trampoline.Platform.UI;
 using PlatformColor = Trampoline.Platform.Rendering.Color;
 using Image = Trampoline.Platform.UI.Image;
 using RaylibColor = Raylib_cs.Color;
+using RaylibFont = Raylib_cs.Font;
 
 namespace Trampoline.Desktop.UI;
 
@@ -14,14 +16,19 @@ namespace Trampoline.Desktop.UI;
 /// Draws every canvas over the 3D picture, in the event system's order (world-space panels first, then
 /// screen-space canvases by sorting order, each in hierarchy order): images as textured quads
 /// (<c>DrawTexturePro</c>, or triangle fans for radial fills and turned or world-space pictures), text with the
-/// Inter font rasterised at its pixel size, and scissor clipping under masks. World-space panels are projected
-/// through their canvas's camera and drawn over the scene.
+/// Inter font rasterised at its pixel size, and scissor clipping under masks. World-space panels are drawn in
+/// 3D with their canvas's camera, depth-tested against the scene the camera left in the depth buffer (so a
+/// body in front of a panel hides it) without writing depth themselves (so a panel's own pictures and labels,
+/// all in one plane, layer in hierarchy order instead of fighting).
 /// </summary>
 internal sealed class UiOverlay : IOverlayPass, IDisposable
 {
     private readonly UiFontCache fonts;
     private readonly Vector3[] corners = new Vector3[4];
     private Rect? activeClip;
+    private Camera? worldCamera;
+    private System.Numerics.Matrix4x4 screenProjection;
+    private System.Numerics.Matrix4x4 screenModelView;
 
     public UiOverlay()
     {
@@ -52,6 +59,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         finally
         {
             SetClip(context, null);
+            LeaveWorld(context);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -81,6 +89,15 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             return;
         }
 
+        if (camera is not null)
+        {
+            EnterWorld(context, camera);
+        }
+        else
+        {
+            LeaveWorld(context);
+        }
+
         SetClip(context, item.ScreenClip);
         var projector = new Projector(context, camera);
         switch (graphic)
@@ -90,6 +107,9 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 break;
             case RawImage raw:
                 DrawQuad(context, projector, raw.rectTransform, raw.rectTransform.rect, context.Texture(raw.texture), raw.uvRect, Convert(tint, alpha));
+                break;
+            case Text text when projector.IsWorld:
+                DrawWorldText(projector, text, graphic.stateTint, alpha);
                 break;
             case Text text:
                 DrawText(projector, text, graphic.stateTint, alpha);
@@ -116,11 +136,11 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         var matrix = image.rectTransform.transform.localToWorldMatrix;
-        var points = new Vector2[fan.Count];
+        var points = new Vector3[fan.Count];
         var uvs = new Vector2[fan.Count];
         for (var i = 0; i < fan.Count; i++)
         {
-            if (!projector.ToScreen(Vector3.Transform(new Vector3(fan[i].Position, 0f), matrix), out points[i]))
+            if (!projector.ToDrawSpace(Vector3.Transform(new Vector3(fan[i].Position, 0f), matrix), out points[i]))
             {
                 return;
             }
@@ -129,13 +149,15 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i + 1 < fan.Count; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            // One triangle of the fan as a quad with its last corner doubled.
+            Rlgl.CheckRenderBatchLimit(4);
             Vertex(points[0], uvs[0]);
             Vertex(points[i], uvs[i]);
+            Vertex(points[i + 1], uvs[i + 1]);
             Vertex(points[i + 1], uvs[i + 1]);
         }
 
@@ -152,10 +174,10 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         corners[2] = Vector3.Transform(new Vector3(local.xMax, local.yMax, 0f), matrix);
         corners[3] = Vector3.Transform(new Vector3(local.xMax, local.yMin, 0f), matrix);
 
-        var screen = new Vector2[4];
+        var screen = new Vector3[4];
         for (var i = 0; i < 4; i++)
         {
-            if (!projector.ToScreen(corners[i], out screen[i]))
+            if (!projector.ToDrawSpace(corners[i], out screen[i]))
             {
                 return;
             }
@@ -175,13 +197,13 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var uvs = new[] { new Vector2(uv.xMin, uv.yMin), new Vector2(uv.xMin, uv.yMax), new Vector2(uv.xMax, uv.yMax), new Vector2(uv.xMax, uv.yMin) };
-        foreach (var index in new[] { 0, 1, 2, 0, 2, 3 })
+        for (var i = 0; i < 4; i++)
         {
-            Vertex(screen[index], uvs[index]);
+            Vertex(screen[i], uvs[i]);
         }
 
         Rlgl.End();
@@ -234,6 +256,90 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
     }
 
+    /// <summary>
+    /// A label of a world-space panel: each glyph a quad in the panel's plane, from the face rasterised at the
+    /// size the label shows on screen, so it is as sharp as screen text and foreshortens with the panel.
+    /// </summary>
+    private void DrawWorldText(Projector projector, Text text, PlatformColor stateTint, float alpha)
+    {
+        if (text.text.Length == 0)
+        {
+            return;
+        }
+
+        var layout = text.GetLayout();
+        var rect = text.rectTransform.rect;
+        var matrix = text.rectTransform.transform.localToWorldMatrix;
+        foreach (var line in layout.Lines)
+        {
+            foreach (var run in line.Runs)
+            {
+                var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
+                var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
+                var left = rect.xMin + run.X;
+                if (!projector.ToScreen(Vector3.Transform(new Vector3(left, localTop, 0f), matrix), out var top) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left, localTop - run.FontSize, 0f), matrix), out var bottom))
+                {
+                    continue;
+                }
+
+                var pixelSize = Vector2.Distance(top, bottom);
+                if (pixelSize < 1f)
+                {
+                    continue;
+                }
+
+                var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
+                var color = Convert(run.Color * stateTint, alpha);
+                DrawGlyphs(font, run.Text, left, localTop, run.FontSize / MathF.Max(1, font.BaseSize), matrix, color);
+            }
+        }
+    }
+
+    /// <summary>The glyphs of <paramref name="text"/> from (<paramref name="x"/>, <paramref name="top"/>) in a panel's local units, laid out as raylib lays out a line.</summary>
+    private void DrawGlyphs(RaylibFont font, string text, float x, float top, float scale, System.Numerics.Matrix4x4 matrix, RaylibColor color)
+    {
+        var atlas = font.Texture;
+        var padding = font.GlyphPadding;
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            var glyph = Raylib.GetGlyphInfo(font, codepoint);
+            var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
+            if (codepoint is not (' ' or '\t'))
+            {
+                var x0 = x + (glyph.OffsetX - padding) * scale;
+                var y0 = top - (glyph.OffsetY - padding) * scale;
+                var x1 = x0 + (cell.Width + 2 * padding) * scale;
+                var y1 = y0 - (cell.Height + 2 * padding) * scale;
+                var u0 = (cell.X - padding) / atlas.Width;
+                var v0 = (cell.Y - padding) / atlas.Height;
+                var u1 = (cell.X + cell.Width + padding) / atlas.Width;
+                var v1 = (cell.Y + cell.Height + padding) / atlas.Height;
+                var quad = new[]
+                {
+                    (Vector3.Transform(new Vector3(x0, y1, 0f), matrix), new Vector2(u0, v1)),
+                    (Vector3.Transform(new Vector3(x0, y0, 0f), matrix), new Vector2(u0, v0)),
+                    (Vector3.Transform(new Vector3(x1, y0, 0f), matrix), new Vector2(u1, v0)),
+                    (Vector3.Transform(new Vector3(x1, y1, 0f), matrix), new Vector2(u1, v1)),
+                };
+                Rlgl.CheckRenderBatchLimit(4);
+                foreach (var (corner, uv) in quad)
+                {
+                    Vertex(corner, uv);
+                }
+            }
+
+            x += (glyph.AdvanceX == 0 ? cell.Width : glyph.AdvanceX) * scale;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     private void SetClip(OverlayContext context, Rect? clip)
     {
         if (activeClip == clip)
@@ -257,10 +363,69 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
     }
 
-    private static void Vertex(Vector2 position, Vector2 uv)
+    private void Vertex(Vector3 position, Vector2 uv)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(position.X, position.Y);
+        if (worldCamera is not null)
+        {
+            Rlgl.Vertex3f(position.X, position.Y, position.Z);
+        }
+        else
+        {
+            Rlgl.Vertex2f(position.X, position.Y);
+        }
+    }
+
+    /// <summary>
+    /// Switches drawing to <paramref name="camera"/>'s 3D view over its viewport, depth-tested against what the
+    /// camera drew but leaving the depth buffer as it is.
+    /// </summary>
+    private void EnterWorld(OverlayContext context, Camera camera)
+    {
+        if (worldCamera == camera)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (worldCamera is null)
+        {
+            screenProjection = Rlgl.GetMatrixProjection();
+            screenModelView = Rlgl.GetMatrixModelview();
+        }
+
+        worldCamera = camera;
+        var r = camera.rect;
+        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * context.ScreenWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * context.ScreenHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * context.ScreenWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * context.ScreenHeight);
+        var width = Math.Max(1, x1 - x0);
+        var height = Math.Max(1, y1 - y0);
+        Rlgl.Viewport(x0, y0, width, height);
+        var (view, projection) = GlSpace.CameraMatrices(camera, (float)width / height);
+        Rlgl.SetMatrixModelView(GlSpace.ToUniform(view));
+        Rlgl.SetMatrixProjection(GlSpace.ToUniform(projection));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    /// <summary>Back to raylib's 2D screen drawing after world-space panels.</summary>
+    private void LeaveWorld(OverlayContext context)
+    {
+        if (worldCamera is null)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        worldCamera = null;
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenModelView);
+        _ = context;
     }
 
     private static RaylibColor Convert(PlatformColor color, float alpha) => new(
@@ -269,11 +434,29 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         (byte)Math.Clamp(MathF.Round(color.b * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(color.a * alpha * 255f), 0f, 255f));
 
-    /// <summary>World points of a canvas to raylib's top-down screen pixels.</summary>
+    /// <summary>
+    /// Where a canvas's world points are drawn: screen-space canvases in raylib's top-down screen pixels (z 0 is
+    /// the 2D batch's own depth), world-space ones as they are, under the camera's matrices (see <see cref="EnterWorld"/>).
+    /// </summary>
     private readonly struct Projector(OverlayContext context, Camera? camera)
     {
         public bool IsWorld => camera is not null;
 
+        public Camera? Camera => camera;
+
+        public bool ToDrawSpace(Vector3 world, out Vector3 drawn)
+        {
+            if (camera is null)
+            {
+                drawn = new Vector3(world.X, context.ToRaylibY(world.Y), 0f);
+                return true;
+            }
+
+            drawn = world;
+            return true;
+        }
+
+        /// <summary>A world point in raylib's top-down screen pixels; false behind the camera.</summary>
         public bool ToScreen(Vector3 world, out Vector2 screen)
         {
             if (camera is null)

@@ -93,7 +93,10 @@ public sealed partial class PhysicsWorld
     private void ReadArbiter(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        if ((data.UsageMask & 0xF) == 0 ||
+
+        // A sliding contact breaks on its tangential drift after the solver has used it, and stays broken while
+        // the slide goes on; the solver's bits (4 to 7) still say the bodies pushed each other in this step.
+        if ((data.UsageMask & 0xFF) == 0 ||
             !shapesById.TryGetValue(data.Key.Key1, out var shape1) ||
             !shapesById.TryGetValue(data.Key.Key2, out var shape2))
         {
@@ -111,7 +114,7 @@ public sealed partial class PhysicsWorld
         pointBuffer.Clear();
         for (var i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0)
+            if ((data.UsageMask & (0x11u << i)) == 0)
             {
                 continue;
             }

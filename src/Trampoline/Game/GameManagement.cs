@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
@@ -64,11 +65,16 @@ public class GameManagement : Behaviour
     /// <summary>The current reset point, world.</summary>
     public Vector3 ResetPosition => StartPosition;
 
-    private BodyController? BC => Jumper?.GetComponent<BodyController>();
+    private BodyController? BC => BounceProperties?.BC;
 
-    private RayCasts? Contacts => BounceProperties?.rayCasts ?? Jumper?.GetComponent<RayCasts>();
+    private RayCasts? Contacts => BounceProperties?.rayCasts;
 
-    private RigidbodyFPSController? RunUp => Jumper?.GetComponent<RigidbodyFPSController>();
+    private RigidbodyFPSController? RunUp => BounceProperties?.RigidBodyController;
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private RagdollCreator? Ragdoll => TwistBody?.GetComponent<RagdollCreator>();
 
@@ -194,7 +200,15 @@ public class GameManagement : Behaviour
             bounce.bounceStage.Clear();
         }
 
-        ReportMissing("Orbit", "the camera is not put in its in-air view");
+        if (View is { } view)
+        {
+            view.CameraToInAir();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera is not put in its in-air view");
+        }
+
         BC?.EnableTrampolineColliders(false);
         if (RunUp is { } runUp)
         {
@@ -251,7 +265,15 @@ public class GameManagement : Behaviour
         }
 
         Ragdoll?.StartRagdoll();
-        ReportMissing("Orbit", "the camera does not move to its dead view");
+        if (View is { } view)
+        {
+            view.CameraToDead();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not move to its dead view");
+        }
+
         Log.Info(byTramp ? "GameManagement: the jumper landed head first on a bed" : "GameManagement: the jumper crashed on the floor");
     }
 
@@ -263,16 +285,14 @@ public class GameManagement : Behaviour
             return;
         }
 
-        StartPosition = ResetPointBelow(body.position);
-        StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
-    }
+        if (Contacts is not { } contacts)
+        {
+            Log.Error("GameManagement: the jumper has no RayCasts; the reset pin stays where it was");
+            return;
+        }
 
-    // TEMPORARY until the contact analysis's reset point search lands.
-    private Vector3 ResetPointBelow(Vector3 position)
-    {
-        ReportMissing("RayCasts.getResetPoint", "the reset pin goes to the default point");
-        _ = position;
-        return new Vector3(0f, 3f, 0f);
+        StartPosition = contacts.getResetPoint(body.position);
+        StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
     }
 
     /// <summary>Switches the jumper's animator and control components (off for a replay), then resets him.</summary>

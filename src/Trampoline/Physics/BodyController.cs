@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Platform.Animation;
@@ -219,7 +220,7 @@ public class BodyController : Behaviour
 
     private bool IsGrounded => Contacts?.isGrounded ?? false;
 
-    private bool IsDead => FindGameManagement()?.isDead ?? false;
+    private bool IsDead => BounceProperties?.GM?.isDead ?? false;
 
     protected override void Start()
     {
@@ -273,12 +274,25 @@ public class BodyController : Behaviour
             SetFloat("pucking", pucking);
             TwistBody?.Rotate(new Vector3(0f, degrees, 0f));
             TwistedBy += degrees;
-            ReportMissing("Orbit", "the camera does not follow the twist");
+            if (View is { } view)
+            {
+                view.AddTwist(new Vector3(0f, degrees, 0f));
+                view.isTwisting = true;
+            }
+            else
+            {
+                ReportMissing("Orbit", "the camera does not follow the twist");
+            }
         }
         else if (GetBool("Twist"))
         {
             SetBool("Twist", false);
             SetFloat("pucking", 0f);
+            if (View is { } view)
+            {
+                view.isTwisting = false;
+            }
+
             whipTwist = 0f;
         }
 
@@ -356,7 +370,15 @@ public class BodyController : Behaviour
             runUp.isEnabled = true;
         }
 
-        ReportMissing("Orbit", "the camera does not switch to its running view");
+        if (View is { } view)
+        {
+            view.CameraToRunning();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not switch to its running view");
+        }
+
         nextRotationStrenght = Vector3.Zero;
     }
 
@@ -382,7 +404,14 @@ public class BodyController : Behaviour
             runUp.isEnabled = true;
         }
 
-        ReportMissing("Orbit", "the camera does not switch to its in-air view");
+        if (View is { } view)
+        {
+            view.CameraToInAir();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not switch to its in-air view");
+        }
     }
 
     /// <summary>Every bed becomes solid "Floor" (true) or a bouncy "Tramp" trigger (false).</summary>
@@ -443,7 +472,15 @@ public class BodyController : Behaviour
     /// <summary>Run-up input while standing: the stick to the run-up controller, the body's speed to the run animation.</summary>
     public void controlGrounded()
     {
-        ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        if (View is not { } view)
+        {
+            ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        }
+        else if (view.bounceView)
+        {
+            view.CameraToRunning();
+        }
+
         if (!GetBool("isReadyToWalk"))
         {
             return;
@@ -481,17 +518,10 @@ public class BodyController : Behaviour
 
     public string getPosition(string key) => TrickPad.Position(key);
 
-    private GameManagement? cachedGameManagement;
+    private Orbit? cachedOrbit;
 
-    private GameManagement? FindGameManagement()
-    {
-        if (cachedGameManagement is null || cachedGameManagement.IsDestroyed)
-        {
-            cachedGameManagement = GameObject.Find("EventSystem")?.GetComponent<GameManagement>();
-        }
-
-        return cachedGameManagement;
-    }
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Controls;
+using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -35,6 +37,12 @@ public class Bounce : Behaviour
     /// <summary>Widest angle in degrees between the bed normal and the take-off direction.</summary>
     public float maxTrampolineBounceAngle = 45f;
 
+    /// <summary>The game manager; set in the scene.</summary>
+    public GameManagement? GM;
+
+    /// <summary>The run-up controller; set in the scene.</summary>
+    public RigidbodyFPSController? RigidBodyController;
+
     /// <summary>The contact analysis on this object.</summary>
     public RayCasts? rayCasts;
 
@@ -52,6 +60,9 @@ public class Bounce : Behaviour
 
     /// <summary>Stage of each record of <see cref="isBouncing"/>: 0 to 1 compression, 2 after release.</summary>
     public List<float> bounceStage = [];
+
+    /// <summary>The body controller on this object.</summary>
+    public BodyController? BC;
 
     /// <summary>Sensitivity of the control joystick while the touch controls are not in the scene.</summary>
     internal const float DefaultControlJoystickSensitivity = 0.5f;
@@ -79,6 +90,7 @@ public class Bounce : Behaviour
     protected override void Awake()
     {
         rayCasts ??= GetComponent<RayCasts>();
+        BC ??= GetComponent<BodyController>();
         Jumper ??= GetComponent<Rigidbody>();
         JumperAnimator ??= rayCasts?.TwistBody?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         if (Body is null && Jumper is not null)
@@ -157,7 +169,15 @@ public class Bounce : Behaviour
     /// <summary>A landing on a bed or, with the feet, on a floor: the flip, the controls' locks and the camera reset.</summary>
     public void land()
     {
-        ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
+        if (BC is { } bodyController)
+        {
+            bodyController.resetOnLand();
+        }
+        else
+        {
+            ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
+        }
+
         if (TC is { } touch)
         {
             touch.resetOnLand();
@@ -167,7 +187,14 @@ public class Bounce : Behaviour
             ReportMissing("TouchControl", "its landing reset is skipped");
         }
 
-        ReportMissing("Orbit", "the camera's landing reset is skipped");
+        if (View is { } view)
+        {
+            view.resetOnLanding();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera's landing reset is skipped");
+        }
         Landed?.Invoke();
     }
 
@@ -320,7 +347,17 @@ public class Bounce : Behaviour
         }
     }
 
-    private void StartQueuedFlip() => ReportMissing("BodyController", "the queued flip is not started at release");
+    private void StartQueuedFlip()
+    {
+        if (BC is not { } bodyController)
+        {
+            ReportMissing("BodyController", "the queued flip is not started at release");
+            return;
+        }
+
+        bodyController.currentRotationStrength = bodyController.nextRotationStrenght;
+        bodyController.nextRotationStrenght = Vector3.Zero;
+    }
 
     private void UnlockFlipJoystick()
     {
@@ -334,10 +371,24 @@ public class Bounce : Behaviour
         }
     }
 
-    // Without the game manager nothing can kill the jumper.
-    private bool IsJumperDead() => false;
+    private bool IsJumperDead() => GM?.isDead ?? false;
 
-    private void MakeBedsSolid() => ReportMissing("BodyController", "the beds are not made solid");
+    private void MakeBedsSolid()
+    {
+        if (BC is { } bodyController)
+        {
+            bodyController.EnableTrampolineColliders(true);
+        }
+        else
+        {
+            ReportMissing("BodyController", "the beds are not made solid");
+        }
+    }
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
     private void ReportMissing(string component, string effect)

@@ -96,10 +96,16 @@ public class RayCasts : Behaviour
     /// Where a reset puts the jumper: 0.9 of the maximum height above the ground below <paramref name="position"/>,
     /// 3 units above it under a lower roof, or (0, 3, 0) above a void.
     /// </summary>
+    /// <remarks>
+    /// The ground is the first surface below the jumper. Only when there is none (he has sunk into or below the
+    /// floor) does the search look down from 500 units above him, so that a roof over his head is never taken for
+    /// the ground.
+    /// </remarks>
     public Vector3 getResetPoint(Vector3 position)
     {
         var result = new Vector3(0f, 3f, 0f);
-        if (!Platform.Physics.Physics.Raycast(position + new Vector3(0f, 500f, 0f), Vectors.Down, out var ground, 1000f, noJumperMask))
+        if (!Platform.Physics.Physics.Raycast(position, Vectors.Down, out var ground, 500f, noJumperMask)
+            && !Platform.Physics.Physics.Raycast(position + new Vector3(0f, 500f, 0f), Vectors.Down, out ground, 1000f, noJumperMask))
         {
             return result;
         }
@@ -186,7 +192,15 @@ public class RayCasts : Behaviour
         BounceProperties?.land();
         isGrounded = true;
         JumperAnimator?.SetBool("isGrounded", true);
-        ReportMissing("BodyController", "the run-up input is not taken at a feet landing");
+        if (BounceProperties?.BC is { } bodyController)
+        {
+            bodyController.controlGrounded();
+        }
+        else
+        {
+            ReportMissing("BodyController", "the run-up input is not taken at a feet landing");
+        }
+
         JumperAnimator?.SetTrigger("Land");
         LandedOnFloor?.Invoke(downwardSpeed);
     }
@@ -216,12 +230,19 @@ public class RayCasts : Behaviour
 
     private void Dead(bool byTramp)
     {
-        ReportMissing("GameManagement", "a fatal contact does not start the death sequence");
+        if (BounceProperties?.GM is { } gm)
+        {
+            gm.Dead(byTramp);
+        }
+        else
+        {
+            ReportMissing("GameManagement", "a fatal contact does not start the death sequence");
+        }
+
         FatalContact?.Invoke(byTramp);
     }
 
-    // Without the game manager the jumper never dies.
-    private static bool IsJumperDead() => false;
+    private bool IsJumperDead() => BounceProperties?.GM?.isDead ?? false;
 
     private void ReportMissing(string component, string effect)
     {

@@ -94,7 +94,7 @@ public class RigidbodyFPSController : Behaviour
             if (canJump && doJump)
             {
                 RestoreGravity();
-                Log.Info("TEMPORARY: Bounce.Jump not yet available");
+                BounceProperties?.Jump();
                 doJump = false;
                 body.velocity = RunUpMotion.JumpVelocity(body.velocity, jumpHeight);
             }

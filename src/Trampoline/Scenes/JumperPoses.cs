@@ -50,6 +50,9 @@ public static class JumperPoses
     /// <summary>Where the "Root" bone rests below the twist body: at the hip joints, 0.53 of the height above the soles.</summary>
     public static readonly Vector3 RootRest = JumperSkeleton.RestLocalPosition(JumperBone.Root);
 
+    /// <summary>From the wrist joint to the middle of the palm, along the hand.</summary>
+    public const float PalmReach = 0.18f;
+
     /// <summary>
     /// The rig's joints at rest (local positions below the twist body, from <see cref="JumperSkeleton"/>). The
     /// poses ground their feet with it; the tests build a bare skeleton from it.
@@ -91,15 +94,19 @@ public static class JumperPoses
         .Arms(x: 0f, z: 3f, elbow: -4f)
         .Both(HandL, 0f, 0f, 6f);
 
-    /// <summary>Tuck: knees pulled to the chest, back rounded, chin down, hands on the shins.</summary>
-    internal static BodyPose Tuck() => new BodyPose()
-        .Legs(thighX: -128f, thighZ: -7f, knee: 142f, foot: 35f)
-        .Set(Spine, 30f, 0f, 0f)
-        .Set(Chest, 24f, 0f, 0f)
-        .Set(Neck, 18f, 0f, 0f)
-        .Set(Head, 10f, 0f, 0f)
-        .Arms(x: -58f, z: 14f, elbow: -50f)
-        .Both(HandL, 20f, 0f, 0f);
+    /// <summary>Tuck: knees pulled to the chest, back rounded, chin down, each hand holding its shin below the knee.</summary>
+    internal static BodyPose Tuck()
+    {
+        var pose = new BodyPose()
+            .Legs(thighX: -128f, thighZ: -7f, knee: 142f, foot: 35f)
+            .Set(Spine, 30f, 0f, 0f)
+            .Set(Chest, 24f, 0f, 0f)
+            .Set(Neck, 18f, 0f, 0f)
+            .Set(Head, 10f, 0f, 0f);
+        return pose
+            .Reach(UpperArmL, pose.OnShin(CalfL, 0.35f, new Vector3(-0.09f, 0f, 0.12f)), pole: new Vector3(-1f, -0.3f, -0.4f))
+            .Reach(UpperArmR, pose.OnShin(CalfR, 0.35f, new Vector3(0.09f, 0f, 0.12f)), pole: new Vector3(1f, -0.3f, -0.4f));
+    }
 
     /// <summary>Pike: legs straight and together, folded at the hips, hands reaching along the shins.</summary>
     internal static BodyPose Pike() => new BodyPose()
@@ -126,16 +133,18 @@ public static class JumperPoses
         .Set(LowerArmR, -104f, 0f, 0f);
 
     /// <summary>XGrab: tucked with the knees apart and the arms crossed, each hand grabbing the other side's shin.</summary>
-    internal static BodyPose XGrab() => new BodyPose()
-        .Legs(thighX: -118f, thighZ: -20f, knee: 125f, foot: 35f)
-        .Set(Spine, 26f, 0f, 0f)
-        .Set(Chest, 22f, 0f, 0f)
-        .Set(Neck, 14f, 0f, 0f)
-        .Set(Head, 6f, 0f, 0f)
-        .Limb(UpperArmL, new Vector3(0.45f, -0.55f, 0.7f), twist: 30f)
-        .Limb(UpperArmR, new Vector3(-0.5f, -0.5f, 0.7f), twist: -30f)
-        .Set(LowerArmL, -35f, 0f, 0f)
-        .Set(LowerArmR, -35f, 0f, 0f);
+    internal static BodyPose XGrab()
+    {
+        var pose = new BodyPose()
+            .Legs(thighX: -118f, thighZ: -20f, knee: 125f, foot: 35f)
+            .Set(Spine, 26f, 0f, 0f)
+            .Set(Chest, 22f, 0f, 0f)
+            .Set(Neck, 14f, 0f, 0f)
+            .Set(Head, 6f, 0f, 0f);
+        return pose
+            .Reach(UpperArmL, pose.OnShin(CalfR, 0.3f, new Vector3(0f, 0f, 0.13f)), pole: new Vector3(-1f, -0.2f, -0.3f))
+            .Reach(UpperArmR, pose.OnShin(CalfL, 0.5f, new Vector3(0f, 0f, 0.17f)), pole: new Vector3(1f, -0.4f, -0.3f));
+    }
 
     /// <summary>Truckdriver: seated pike with bent knees, both hands out in front turning a big steering wheel.</summary>
     internal static BodyPose Truckdriver() => new BodyPose()
@@ -150,21 +159,23 @@ public static class JumperPoses
         .Set(HandL, 0f, 0f, 20f)
         .Set(HandR, 0f, 0f, -20f);
 
-    /// <summary>OneLegGrab: the right knee pulled to the chest and held, the left leg long, the left arm out.</summary>
-    internal static BodyPose OneLegGrab() => new BodyPose()
-        .Set(ThighL, -4f, 0f, -4f)
-        .Set(CalfL, 4f, 0f, 0f)
-        .Set(FootL, 50f, 0f, 0f)
-        .Set(ThighR, -120f, 0f, 6f)
-        .Set(CalfR, 135f, 0f, 0f)
-        .Set(FootR, 35f, 0f, 0f)
-        .Set(Spine, 16f, 0f, 0f)
-        .Set(Chest, 12f, 0f, 0f)
-        .Set(Neck, 8f, 0f, 0f)
-        .Set(UpperArmR, -60f, 0f, -10f)
-        .Set(LowerArmR, -50f, 0f, 0f)
-        .Set(UpperArmL, -20f, 0f, -75f)
-        .Set(LowerArmL, -15f, 0f, 0f);
+    /// <summary>OneLegGrab: the right knee pulled to the chest and held below the knee, the left leg long, the left arm out.</summary>
+    internal static BodyPose OneLegGrab()
+    {
+        var pose = new BodyPose()
+            .Set(ThighL, -4f, 0f, -4f)
+            .Set(CalfL, 4f, 0f, 0f)
+            .Set(FootL, 50f, 0f, 0f)
+            .Set(ThighR, -120f, 0f, 6f)
+            .Set(CalfR, 135f, 0f, 0f)
+            .Set(FootR, 35f, 0f, 0f)
+            .Set(Spine, 16f, 0f, 0f)
+            .Set(Chest, 12f, 0f, 0f)
+            .Set(Neck, 8f, 0f, 0f)
+            .Set(UpperArmL, -20f, 0f, -75f)
+            .Set(LowerArmL, -15f, 0f, 0f);
+        return pose.Reach(UpperArmR, pose.OnShin(CalfR, 0.3f, new Vector3(0.08f, 0f, 0.12f)), pole: new Vector3(1f, -0.4f, -0.3f));
+    }
 
     /// <summary>Squirrel: spread wide like a flying squirrel, arms out to the sides, legs apart, chest open.</summary>
     internal static BodyPose Squirrel() => new BodyPose()
@@ -176,19 +187,21 @@ public static class JumperPoses
         .Both(HandL, 0f, 0f, -10f);
 
     /// <summary>MethodGrab: knees bent, both feet kicked up behind, back arched, the right hand holding the right foot.</summary>
-    internal static BodyPose MethodGrab() => new BodyPose()
-        .Set(ThighL, 12f, 0f, -8f)
-        .Set(ThighR, 22f, 0f, 6f)
-        .Set(CalfL, 105f, 0f, 0f)
-        .Set(CalfR, 112f, 0f, 0f)
-        .Both(FootL, 40f, 0f, 0f)
-        .Set(Spine, -14f, 0f, 0f)
-        .Set(Chest, -12f, 14f, 0f)
-        .Set(Head, -14f, 0f, 0f)
-        .Set(UpperArmR, 55f, 0f, 20f)
-        .Set(LowerArmR, -20f, 0f, 0f)
-        .Set(UpperArmL, -150f, 0f, -25f)
-        .Set(LowerArmL, -12f, 0f, 0f);
+    internal static BodyPose MethodGrab()
+    {
+        var pose = new BodyPose()
+            .Set(ThighL, 12f, 0f, -8f)
+            .Set(ThighR, 22f, 0f, 6f)
+            .Set(CalfL, 105f, 0f, 0f)
+            .Set(CalfR, 112f, 0f, 0f)
+            .Both(FootL, 40f, 0f, 0f)
+            .Set(Spine, -14f, 0f, 0f)
+            .Set(Chest, -12f, 14f, 0f)
+            .Set(Head, -14f, 0f, 0f)
+            .Set(UpperArmL, -150f, 0f, -25f)
+            .Set(LowerArmL, -12f, 0f, 0f);
+        return pose.Reach(UpperArmR, pose.PointOf(FootR) + new Vector3(0.13f, 0f, 0f), pole: new Vector3(1f, 0.2f, 0.2f));
+    }
 
     /// <summary>Twisting: long body, arms wrapped tight over the chest so the twist spins fast.</summary>
     internal static BodyPose TwistStraight() => new BodyPose()
@@ -567,7 +580,69 @@ internal sealed class BodyPose
     }
 
     /// <summary>Where a bone of the reference skeleton lies below the twist body in this pose.</summary>
-    public Vector3 PointOf(string path)
+    public Vector3 PointOf(string path) => Frame(path).Position;
+
+    /// <summary>Where the middle of a hand's palm lies below the twist body in this pose.</summary>
+    public Vector3 PalmOf(string handPath)
+    {
+        var (wrist, rotation) = Frame(handPath);
+        return wrist + rotation.Rotate(-Vector3.UnitY) * JumperPoses.PalmReach;
+    }
+
+    /// <summary>
+    /// Bends an arm so that the middle of its palm reaches <paramref name="target"/> (twist-body space), with the
+    /// elbow toward <paramref name="pole"/> and the wrist straight. Beyond the arm's reach it points there stretched.
+    /// </summary>
+    public BodyPose Reach(string upperArm, Vector3 target, Vector3 pole)
+    {
+        var side = upperArm[^2..];
+        var lowerArm = upperArm + "/LowerArm" + side;
+        var hand = lowerArm + "/Hand" + side;
+        var upperLength = Offset(lowerArm).Length();
+        var lowerLength = Offset(hand).Length() + JumperPoses.PalmReach;
+        var parent = Frame(upperArm[..upperArm.LastIndexOf('/')]).Rotation;
+        var joint = PointOf(upperArm);
+        var toTarget = target - joint;
+        var distance = Math.Clamp(toTarget.Length(), MathF.Abs(upperLength - lowerLength) + 0.01f, upperLength + lowerLength - 0.001f);
+        var along = Vector3.Normalize(toTarget);
+        var elbowSide = pole - Vector3.Dot(pole, along) * along;
+        elbowSide = elbowSide.LengthSquared() < 1e-6f ? Vector3.Cross(along, Vector3.UnitX) : Vector3.Normalize(elbowSide);
+
+        // The triangle shoulder-elbow-palm by the law of cosines.
+        var shoulderAngle = MathF.Acos(Math.Clamp((upperLength * upperLength + distance * distance - lowerLength * lowerLength) / (2f * upperLength * distance), -1f, 1f));
+        var elbowAngle = MathF.Acos(Math.Clamp((upperLength * upperLength + lowerLength * lowerLength - distance * distance) / (2f * upperLength * lowerLength), -1f, 1f));
+        var upper = MathF.Cos(shoulderAngle) * along + MathF.Sin(shoulderAngle) * elbowSide;
+        var front = along - Vector3.Dot(along, upper) * upper;
+        var toParent = Quaternion.Inverse(parent);
+        Aim(upperArm, toParent.Rotate(upper), toParent.Rotate(front));
+        rotations[lowerArm] = Rotations.Euler(-(180f - elbowAngle * 180f / MathF.PI), 0f, 0f);
+        rotations[hand] = Quaternion.Identity;
+
+        // The bones' rest offsets are not exactly straight: swing the whole arm onto the target.
+        for (var i = 0; i < 3; i++)
+        {
+            var reached = PalmOf(hand) - joint;
+            var wanted = along * MathF.Min(toTarget.Length(), upperLength + lowerLength);
+            var swing = Rotations.FromToRotation(toParent.Rotate(reached), toParent.Rotate(wanted));
+            rotations[upperArm] = Quaternion.Normalize(swing * rotations[upperArm]);
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// A point on the shin of <paramref name="calf"/>: <paramref name="along"/> of the way from the knee to the
+    /// ankle, moved by <paramref name="offset"/> (twist-body space) onto the shin's surface.
+    /// </summary>
+    public Vector3 OnShin(string calf, float along, Vector3 offset)
+    {
+        var knee = PointOf(calf);
+        var ankle = PointOf(calf + "/Foot" + calf[^2..]);
+        return Vector3.Lerp(knee, ankle, along) + offset;
+    }
+
+    /// <summary>A bone's position below the twist body and its rotation there, its own turn included.</summary>
+    private (Vector3 Position, Quaternion Rotation) Frame(string path)
     {
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
@@ -581,7 +656,7 @@ internal sealed class BodyPose
             rotation *= Rotation(current);
         }
 
-        return position;
+        return (position, rotation);
     }
 
     private Vector3 Offset(string path)

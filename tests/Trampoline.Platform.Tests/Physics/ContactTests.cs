@@ -54,6 +54,28 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void ACapsuleSlidingOnTheFloor_StaysInContactEveryStep()
+    {
+        Floor();
+        var body = DynamicCapsule(new Vector3(0f, 1f, -10f), height: 2f, name: "Runner");
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+        Steps(20);
+
+        log.Journal.Clear();
+        for (var i = 0; i < 40; i++)
+        {
+            // Pushed along like a runner: a fresh velocity change every step, so the contact drifts all the time.
+            body.AddForce(new Vector3(0f, 0f, 8f) - (body.velocity with { Y = 0f }), ForceMode.VelocityChange);
+            Steps(1);
+        }
+
+        Assert.True(body.position.Z > -4.5f, $"at {body.position}");
+        Assert.Equal(40, log.Journal.Count(j => j == "CollisionStay Floor"));
+        Assert.DoesNotContain(log.Journal, j => j.StartsWith("CollisionExit", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void CapsuleLandingOnFloor_ReportsCollisionWithNormalUp_StaysWhileResting_ExitsWhenLifted()
     {
         var floor = Floor();

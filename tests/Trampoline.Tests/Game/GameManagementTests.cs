@@ -21,6 +21,7 @@ public sealed class GameManagementTests : GameTest
     private void PutJumperAt(Vector3 position, float yaw)
     {
         jumper.Diver.transform.SetPositionAndRotation(position, Rotations.Euler(10f, yaw, 5f));
+        jumper.Body.position = position;
         jumper.Body.velocity = Vector3.Zero;
     }
 
@@ -76,7 +77,7 @@ public sealed class GameManagementTests : GameTest
         Assert.Equal(Spawn, jumper.Diver.transform.position);
     }
 
-    [Fact(Skip = "Waits on the contact analysis reset point search")]
+    [Fact]
     public void AResetPin_IsKeptByResetJumper_AndForgottenByResetGame()
     {
         PutJumperAt(new Vector3(40f, 1f, -20f), yaw: 60f);
@@ -108,7 +109,7 @@ public sealed class GameManagementTests : GameTest
         Assert.Equal(new Vector3(0f, 3f, 0f), jumper.GM.ResetPosition);
     }
 
-    [Fact(Skip = "Waits on the contact analysis reset point search")]
+    [Fact]
     public void AResetPinUnderALowRoof_IsThreeUnitsAboveTheGround()
     {
         var roof = new GameObject("Roof");
@@ -123,7 +124,7 @@ public sealed class GameManagementTests : GameTest
         Assert.True(Vector3.Distance(new Vector3(-40f, 3f, 0f), jumper.GM.ResetPosition) < 1e-3f, $"at {jumper.GM.ResetPosition}");
     }
 
-    [Fact(Skip = "Waits on the contact analysis reset point search")]
+    [Fact]
     public void TheResetPinInTheOpen_IsNineTenthsOfTheMaximumHeightAboveTheGround()
     {
         jumper.Bounce.maxHeight = 30f;

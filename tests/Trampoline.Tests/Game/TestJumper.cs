@@ -55,6 +55,8 @@ internal sealed class TestJumper
         Contacts = Diver.GetComponent<RayCasts>() ?? Diver.AddComponent<RayCasts>();
         Contacts.TwistBody = TwistBody;
         Contacts.BounceProperties = Bounce;
+        Bounce.rayCasts = Contacts;
+        Contacts.noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers & ~(1 << JumperLayer);
         BC = Diver.AddComponent<BodyController>();
         BC.Jumper = Body;
         BC.TwistBody = TwistBody;
@@ -62,6 +64,8 @@ internal sealed class TestJumper
         RunUp = Diver.AddComponent<RigidbodyFPSController>();
         Extent = Diver.AddComponent<HandleCollider>();
         Extent.allBones = AllBones.ToArray();
+        Bounce.BC = BC;
+        Bounce.RigidBodyController = RunUp;
 
         // Built inactive so the game manager wakes up with every field set, as a scene builds it.
         EventSystem = new GameObject("EventSystem");
@@ -70,6 +74,7 @@ internal sealed class TestJumper
         GM.Jumper = Body;
         GM.TwistBody = TwistBody;
         GM.BounceProperties = Bounce;
+        Bounce.GM = GM;
         GM.demoVersionStartSpawn = marker;
         GM.lobbyStartSpawn = marker;
         configure?.Invoke(GM);

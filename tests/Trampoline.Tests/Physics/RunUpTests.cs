@@ -29,7 +29,7 @@ public sealed class RunUpTests : GameTest
 
     private RigidbodyFPSController RunUp => jumper.RunUp;
 
-    [Theory(Skip = "Waits on the physics layer: a body sliding on a static floor stops getting collision-stay callbacks")]
+    [Theory]
     [InlineData(0f, 1f, 0f, 10f)]
     [InlineData(0f, -1f, 0f, -5f)]
     [InlineData(1f, 0f, 5f, 0f)]
@@ -41,12 +41,23 @@ public sealed class RunUpTests : GameTest
 
         Frames(25);
 
-        var v = jumper.Body.velocity;
-        Assert.Equal(expectedX, v.X, 0);
-        Assert.Equal(expectedZ, v.Z, 0);
+        AssertRunsAt(new Vector3(expectedX, 0f, expectedZ));
     }
 
-    [Fact(Skip = "Waits on the physics layer: a body sliding on a static floor stops getting collision-stay callbacks")]
+    /// <summary>
+    /// At the target velocity, less what the ground's friction takes back in the physics step after each velocity
+    /// change: at most 0.6 × 9.81 × 5 × 0.02 ≈ 0.59 units per second while the gravity is raised.
+    /// </summary>
+    private void AssertRunsAt(Vector3 target)
+    {
+        const float FrictionLoss = 0.6f;
+        var v = jumper.Body.velocity with { Y = 0f };
+        var along = Vector3.Dot(v, Vector3.Normalize(target));
+        Assert.InRange(along, target.Length() - FrictionLoss, target.Length() + 0.01f);
+        Assert.True((v - (Vector3.Normalize(target) * along)).Length() < 0.05f, $"drifts sideways: {v}");
+    }
+
+    [Fact]
     public void TheStick_FollowsTheJumpersHeading()
     {
         jumper.Diver.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
@@ -54,8 +65,7 @@ public sealed class RunUpTests : GameTest
 
         Frames(25);
 
-        Assert.Equal(10f, jumper.Body.velocity.X, 0);
-        Assert.Equal(0f, jumper.Body.velocity.Z, 0);
+        AssertRunsAt(new Vector3(10f, 0f, 0f));
     }
 
     [Fact]
@@ -72,7 +82,7 @@ public sealed class RunUpTests : GameTest
         Assert.True(jumper.Diver.transform.position.Y < 2.7f);
     }
 
-    [Fact(Skip = "Waits on the physics layer: a body sliding on a static floor stops getting collision-stay callbacks")]
+    [Fact]
     public void AJump_KeepsHalfTheTravel_AndRisesAtAboutTwo()
     {
         RunUp.AxisY = 1f;

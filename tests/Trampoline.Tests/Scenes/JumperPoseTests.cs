@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
 using Trampoline.Scenes;
 
 namespace Trampoline.Tests.Scenes;
@@ -375,5 +376,46 @@ public sealed class JumperPoseTests : IDisposable
         Assert.Contains(logs, l => l.Text.StartsWith($"Pose: showing '{shown}'", StringComparison.Ordinal));
         Assert.Equal(requested == shown || requested.StartsWith(shown + "@", StringComparison.Ordinal), !logs.Any(l => l.Level == LogLevel.Error));
         PoseScene.pose = "InAir";
+    }
+
+    [Theory]
+    [InlineData("MethodGrab", false)]
+    [InlineData("straight", false)]
+    [InlineData("idle", true)]
+    [InlineData("LandHard", true)]
+    public void PoseScene_ShowsTheDressedJumperOnTheBed_WhollyInThePicture(string requested, bool standing)
+    {
+        PoseScene.pose = requested;
+        SceneCatalog.RegisterAll(engine.Scenes);
+        engine.Scenes.LoadScene(PoseScene.Name);
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
+
+        PoseScene.pose = "InAir";
+        var jumper = GameObject.Find("Diver")!;
+        Assert.True(GameObject.Find("Sweater")!.activeInHierarchy);
+        var bedTop = GameObject.FindWithTag("Tramp")!.transform.position.Y;
+        var bones = jumper.GetComponentsInChildren<Transform>().Where(t => t.name is "HeadTop" or "Hand.L" or "Hand.R" or "Foot.L" or "Foot.R" or "Calf.L" or "Calf.R").ToArray();
+        var soles = bones.Where(b => b.name.StartsWith("Foot", StringComparison.Ordinal)).Min(b => b.position.Y) - JumperPoses.AnkleHeight;
+        if (standing)
+        {
+            Assert.InRange(soles, bedTop - 0.1f, bedTop + 0.1f);
+        }
+        else
+        {
+            Assert.True(bones.Min(b => b.position.Y) > bedTop + 1f, $"{requested} hangs too low over the bed");
+        }
+
+        var camera = Camera.main!;
+        camera.aspect = 16f / 9f;
+        foreach (var bone in bones)
+        {
+            var seen = camera.WorldToViewportPoint(bone.position);
+            Assert.True(seen.X is > 0.05f and < 0.95f && seen.Y is > 0.05f and < 0.95f && seen.Z > 0f, $"{bone.name} of {requested} at {seen}");
+        }
+
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 }

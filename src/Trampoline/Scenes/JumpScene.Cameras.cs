@@ -1,0 +1,97 @@
+using System.Numerics;
+using Trampoline.Cameras;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
+
+namespace Trampoline.Scenes;
+
+public static partial class JumpScene
+{
+    /// <summary>Behind and a little to the right of the jumper's heading, level with the horizon while he bounces.</summary>
+    public static readonly Vector3 BounceView = new(4f, 2f, -17f);
+
+    /// <summary>Behind the running jumper, above his head, with the trampoline ahead in view.</summary>
+    public static readonly Vector3 RunView = new(0f, 3.5f, -10f);
+
+    /// <summary>High over the fallen jumper, from the run-up side.</summary>
+    public static readonly Vector3 DeadView = new(0f, 10f, -8f);
+
+    /// <summary>Pixel size of the side and front cameras' pictures.</summary>
+    public static readonly Vector2 SmallViewSize = new(384f, 216f);
+
+    static partial void AddCameras(JumpSceneParts parts)
+    {
+        var main = parts.MainCamera;
+        var pivot = new GameObject("CameraPivot");
+        pivot.transform.position = parts.Rig.Diver.transform.position;
+        main.transform.SetParent(pivot.transform, false);
+        main.transform.localPosition = BounceView;
+        main.transform.localRotation = Quaternion.Identity;
+        var orbit = pivot.AddComponent<Orbit>();
+        orbit.target = parts.Rig.TwistBody;
+        orbit.cam = main;
+        orbit.Jumper = parts.Rig.Body;
+        orbit.BounceView = BounceView;
+        orbit.RunView = RunView;
+        orbit.DeadView = DeadView;
+        orbit.currentView = BounceView;
+        orbit.LerpSpeed = 4f;
+
+        var notJumper = Platform.Physics.Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
+        var side = SmallCamera("SideCamera", parts.Rig.Diver.transform.position - 20f * Vector3.UnitX);
+        var sideMovement = side.gameObject.AddComponent<SideCameraMovement>();
+        sideMovement.diver = parts.Rig.Diver;
+        sideMovement.IgnoreMe = notJumper;
+
+        var front = SmallCamera("FrontCamera", new Vector3(0f, 7f, 22f));
+        front.farClipPlane = 200f;
+        front.gameObject.AddComponent<FrontCameraMovement>().Diver = parts.Rig.Diver;
+
+        var manager = parts.EventSystem.AddComponent<CameraManager>();
+        manager.SideCamera = side;
+        manager.FollowCamera = main;
+
+        AddSmallViews(side, front);
+    }
+
+    private static Camera SmallCamera(string name, Vector3 position)
+    {
+        var camera = new GameObject(name).AddComponent<Camera>();
+        camera.transform.position = position;
+        camera.fieldOfView = 40f;
+        camera.targetTexture = new RenderTexture((int)SmallViewSize.X, (int)SmallViewSize.Y) { name = name };
+        return camera;
+    }
+
+    /// <summary>The side and front pictures at the top right of the game screen; F2 and F3 switch them.</summary>
+    private static void AddSmallViews(Camera side, Camera front)
+    {
+        var canvas = DefaultControls.CreateCanvas("CameraViews", sortingOrder: 5);
+        var views = canvas.gameObject.AddComponent<PictureInPicture>();
+        views.sideCamera = side;
+        views.sideView = SmallView(canvas.transform, "SideView", side.targetTexture!, 0);
+        views.frontCamera = front;
+        views.frontView = SmallView(canvas.transform, "FrontView", front.targetTexture!, 1);
+    }
+
+    private static GameObject SmallView(Transform canvas, string name, RenderTexture texture, int slot)
+    {
+        const float Margin = 16f;
+        const float Border = 4f;
+        var frame = DefaultControls.CreateImage(canvas, name, SmallViewSize + new Vector2(2f * Border), new Color(0.05f, 0.06f, 0.08f, 0.85f));
+        var rect = frame.rectTransform;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
+        rect.anchoredPosition = new Vector2(-Margin - slot * (SmallViewSize.X + 2f * Border + Margin), -Margin);
+        frame.raycastTarget = false;
+
+        var picture = new GameObject("Picture", frame.transform).AddComponent<RawImage>();
+        picture.texture = texture;
+        picture.raycastTarget = false;
+        picture.rectTransform.Stretch();
+        picture.rectTransform.offsetMin = new Vector2(Border, Border);
+        picture.rectTransform.offsetMax = new Vector2(-Border, -Border);
+        return frame.gameObject;
+    }
+}
