@@ -36,6 +36,9 @@ public static partial class JumperMeshes
 
     private static readonly Lazy<JumperBody> Female = new(() => new JumperBody(female: true));
 
+    /// <summary>Builds every mesh now unless it is built already.</summary>
+    public static void Prepare() => _ = Built.Value;
+
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
     public static ModelMesh Get(string name) =>
         Built.Value.TryGetValue(name, out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
