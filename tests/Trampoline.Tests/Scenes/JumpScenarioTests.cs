@@ -70,6 +70,28 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.All(afterFlip, t => Assert.Equal(BodySides.Feet, t.Hit));
     }
 
+    [Fact]
+    public void AFullTwistInTheWhipWindow_TurnsAtFullSpeed_AndIsFoldedIntoTheBodyAtTheLanding()
+    {
+        using var run = new JumpScenario("full-twist.txt");
+        var samples = new List<(double Time, float Degrees)>();
+        run.RunTo(12d, () => samples.Add((run.Time, run.BC.TwistedBy)));
+        var twisting = samples.Where(s => s.Time > 10.3d && s.Time < 11.2d).ToArray();
+        var rate = RateBetween(twisting[0], twisting[^1]);
+        var twisted = run.BC.TwistedBy;
+
+        run.RunTo(16d);
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"full twist: {twisted:0.0} degrees, {rate:0.0} degrees per second ({rate / JumpScene.TwistSpeed:0.000} x twistPower)"));
+        Assert.InRange(twisted, 340f, 380f);
+        Assert.InRange(rate / JumpScene.TwistSpeed, 0.95f, 1.01f);
+        Assert.Equal(Quaternion.Identity, run.GM.TwistBody!.localRotation);
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(twisted, run.Body.transform.eulerAngles.Y)), 0f, 1f);
+        Assert.Empty(run.Deaths);
+        Assert.All(run.TakeOffs.Where(t => t.Time > 12d), t => Assert.Equal(BodySides.Feet, t.Hit));
+        Assert.Contains(run.TakeOffs, t => t.Time > 12d);
+    }
+
     [Theory]
     [InlineData("crash-head-on-bed.txt", true, 3.5f, 20d)]
     [InlineData("crash-back-on-floor.txt", false, 0.5f, 9d)]
