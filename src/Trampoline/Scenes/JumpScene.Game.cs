@@ -11,7 +11,7 @@ public static partial class JumpScene
 
     /// <summary>
     /// The scene's twist speed factor (<see cref="BodyController.twistPower"/>): a full twist input started in the whip window
-    /// turns a straight body at about 0.8 × this, one full twist in one and a half seconds.
+    /// turns the body, arms wrapped in the twisting pose, at this many degrees per second: a full twist in 1.2 s.
     /// </summary>
     public const float TwistSpeed = 300f;
 
