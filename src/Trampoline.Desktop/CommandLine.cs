@@ -4,15 +4,24 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--benchmark]</c>.
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
+/// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
+/// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
+        "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
         "       trampoline --headless ...   (see the README)";
 
+    /// <summary>Frames the pose viewer renders before its screenshot when no --frames is given.</summary>
+    public const int PoseFrames = 4;
+
     public string? Scene { get; init; }
+
+    /// <summary>The pose the scene "Pose" shows (--pose).</summary>
+    public string? Pose { get; init; }
 
     /// <summary>Frames to render before exiting (0 = run until the window closes).</summary>
     public int Frames { get; init; }
@@ -26,8 +35,11 @@ internal sealed record CommandLine
 
     public bool Benchmark { get; init; }
 
-    /// <summary>An input script in the headless mode's format, played against the game clock.</summary>
-    public string? Script { get; init; }
+    /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
+    public string? ScriptPath { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -62,6 +74,9 @@ internal sealed record CommandLine
                     case "--scene":
                         result = result with { Scene = Next() };
                         break;
+                    case "--pose":
+                        result = result with { Scene = "Pose", Pose = Next() };
+                        break;
                     case "--frames":
                         result = result with { Frames = Count() };
                         break;
@@ -71,8 +86,21 @@ internal sealed record CommandLine
                     case "--screenshot-every":
                         result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = Path.GetFullPath(Next()) };
                         break;
+                    case "--window":
+                        var size = Next();
+                        var parts = size.Split('x');
+                        if (parts.Length != 2 ||
+                            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                            w < 320 || h < 180 || w > 16384 || h > 16384)
+                        {
+                            throw new FormatException($"--window needs WIDTHxHEIGHT of at least 320x180, not '{size}'");
+                        }
+
+                        result = result with { WindowSize = (w, h) };
+                        break;
                     case "--script":
-                        result = result with { Script = Path.GetFullPath(Next()) };
+                        result = result with { ScriptPath = Path.GetFullPath(Next()) };
                         break;
                     case "--benchmark":
                         result = result with { Benchmark = true };
@@ -90,6 +118,11 @@ internal sealed record CommandLine
                 error = $"{e.Message}\n{Usage}";
                 return null;
             }
+        }
+
+        if (result.Pose is not null && result.Screenshot is not null && result.Frames == 0)
+        {
+            result = result with { Frames = PoseFrames };
         }
 
         if (result.Screenshot is not null && result.Frames == 0)

@@ -32,18 +32,9 @@ internal static partial class DesktopEntry
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
         }
 
-        InputScript? script = null;
-        if (options.Script is not null)
+        if (options.Pose is not null)
         {
-            try
-            {
-                script = InputScript.Load(options.Script);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-            {
-                Console.Error.WriteLine($"trampoline: cannot use the script {options.Script}: {e.Message}");
-                return 2;
-            }
+            PoseScene.pose = options.Pose;
         }
 
         using var engine = new Engine();
@@ -56,6 +47,20 @@ internal static partial class DesktopEntry
             return 2;
         }
 
+        InputScript? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"trampoline: cannot use the script {options.ScriptPath}: {e.Message}");
+                return 2;
+            }
+        }
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Benchmark)
         {
@@ -64,7 +69,8 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Trampoline");
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display? use xvfb-run without one)");
@@ -84,7 +90,7 @@ internal static partial class DesktopEntry
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-            var loop = new FrameLoop(engine, renderer, overlays, options) { Script = script };
+            var loop = new FrameLoop(engine, renderer, overlays, options, script);
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally
@@ -162,22 +168,27 @@ internal static partial class DesktopEntry
     }
 }
 
-/// <summary>One window's frame loop: input, engine tick, drawing, overlays, desktop keys, scripted screenshots.</summary>
-internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, CommandLine options)
+/// <summary>
+/// One window's frame loop: input, engine tick, drawing, overlays, desktop keys, scripted screenshots. With an
+/// input script the script's events replace the real mouse and keyboard (the window's size is still followed),
+/// fed as in the headless mode: an event at time t is seen by the first frame whose game time reaches t.
+/// </summary>
+internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, CommandLine options, InputScript? script = null)
 {
     private readonly DesktopInput input = new();
     private bool showFrameRate;
     private int appliedTargetFrameRate = int.MinValue;
     private double frameMilliseconds;
 
-    /// <summary>Input script fed before each frame's tick, by the game time that frame reaches.</summary>
-    public InputScript? Script { get; init; }
-
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
     /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
+    /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
+    public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
 
     /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
     public int Run()
@@ -194,7 +205,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             // Scripted runs step a fixed 1/60 s per frame so their pictures do not depend on the machine's speed.
             var step = options.Frames > 0 ? 1d / 60d : Math.Min(real, 0.25);
             var isLast = FramesDrawn + 1 == options.Frames;
-            if (!Frame(step, real, isLast ? options.Screenshot : EveryPath()))
+            if (!Frame(step, real, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
             {
                 failed |= isLast || options.ScreenshotEvery > 0;
             }
@@ -212,11 +223,13 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>One frame: false when a requested screenshot could not be saved.</summary>
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
     {
+        var start = Stopwatch.GetTimestamp();
         HandleDesktopKeys();
         ApplyTargetFrameRate();
-        input.Poll(engine.Input);
-        Script?.Feed(engine, engine.Time.time + gameSeconds);
+        input.Poll(engine.Input, pointerAndKeys: script is null);
+        script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
+        var ticked = Stopwatch.GetTimestamp();
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -234,7 +247,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             DesktopEntry.SaveScreenshot(DesktopEntry.PicturesPath());
         }
 
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {

@@ -15,11 +15,16 @@ internal sealed class DesktopInput
     private bool fingerDown;
     private Vector2 lastFinger;
 
-    public void Poll(InputState input)
+    /// <summary>Reads this frame's input; without <paramref name="pointerAndKeys"/> only the window's size (a script drives the rest).</summary>
+    public void Poll(InputState input, bool pointerAndKeys = true)
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(width, height);
+        if (!pointerAndKeys)
+        {
+            return;
+        }
 
         var raw = Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);
@@ -79,7 +84,45 @@ internal sealed class DesktopInput
         {
             input.TextTyped(char.ConvertFromUtf32(c));
         }
+
+        PollGamepad(input);
     }
+
+    /// <summary>The first gamepad's sticks (raylib's y runs down: flipped to up), triggers (raylib's -1..1 to 0..1) and buttons.</summary>
+    private static void PollGamepad(InputState input)
+    {
+        const int pad = 0;
+        var available = Raylib.IsGamepadAvailable(pad);
+        float Axis(Raylib_cs.GamepadAxis axis) => available ? Raylib.GetGamepadAxisMovement(pad, axis) : 0f;
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftStickX, Axis(Raylib_cs.GamepadAxis.LeftX));
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftStickY, -Axis(Raylib_cs.GamepadAxis.LeftY));
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightStickX, Axis(Raylib_cs.GamepadAxis.RightX));
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightStickY, -Axis(Raylib_cs.GamepadAxis.RightY));
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.LeftTrigger, available ? (Axis(Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f : 0f);
+        input.SetGamepadAxis(Platform.Input.GamepadAxis.RightTrigger, available ? (Axis(Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f : 0f);
+        foreach (var (button, raw) in PadButtons)
+        {
+            input.SetGamepadButton(button, available && Raylib.IsGamepadButtonDown(pad, raw));
+        }
+    }
+
+    private static readonly (Platform.Input.GamepadButton, Raylib_cs.GamepadButton)[] PadButtons =
+    [
+        (Platform.Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Platform.Input.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Platform.Input.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Platform.Input.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Platform.Input.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Platform.Input.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (Platform.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Platform.Input.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (Platform.Input.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (Platform.Input.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (Platform.Input.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Platform.Input.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Platform.Input.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Platform.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {

@@ -58,6 +58,23 @@ internal static class GlSpace
         return Matrix4x4.Transpose(columnForm);
     }
 
+    /// <summary>
+    /// The view and projection <paramref name="camera"/> renders with into a viewport of
+    /// <paramref name="viewportAspect"/> (width / height; the camera's own aspect wins when set). Everything that
+    /// draws into the camera's depth buffer uses these, so its depths agree with the scene's.
+    /// </summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection) CameraMatrices(Platform.Rendering.Camera camera, float viewportAspect)
+    {
+        var t = camera.transform;
+        var near = Math.Max(1e-3f, camera.nearClipPlane);
+        var far = Math.Max(near + 1e-3f, camera.farClipPlane);
+        var cameraAspect = camera.aspect;
+        var projection = camera.orthographic
+            ? Orthographic(-camera.orthographicSize * cameraAspect, camera.orthographicSize * cameraAspect, -camera.orthographicSize, camera.orthographicSize, near, far)
+            : Perspective(camera.fieldOfView, cameraAspect > 0f ? cameraAspect : viewportAspect, near, far);
+        return (View(t.position, t.rotation), projection);
+    }
+
     /// <summary>The matrix that carries normals of a model matrix (inverse transpose, no translation).</summary>
     public static Matrix4x4 NormalMatrix(Matrix4x4 model)
     {

@@ -276,15 +276,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // OpenGL's viewport origin is the bottom-left, like the engine's screen space.
         Rlgl.Viewport(x0, y0, x1 - x0, y1 - y0);
-        var aspect = (float)(x1 - x0) / (y1 - y0);
-        var cameraAspect = camera.aspect;
         var t = camera.transform;
-        var view = GlSpace.View(t.position, t.rotation);
-        var near = Math.Max(1e-3f, camera.nearClipPlane);
-        var far = Math.Max(near + 1e-3f, camera.farClipPlane);
-        var projection = camera.orthographic
-            ? GlSpace.Orthographic(-camera.orthographicSize * cameraAspect, camera.orthographicSize * cameraAspect, -camera.orthographicSize, camera.orthographicSize, near, far)
-            : GlSpace.Perspective(camera.fieldOfView, cameraAspect > 0f ? cameraAspect : aspect, near, far);
+        var (view, projection) = GlSpace.CameraMatrices(camera, (float)(x1 - x0) / (y1 - y0));
         var viewProjection = view * projection;
 
         Clear(camera, registry, x0, y0, x1 - x0, y1 - y0);

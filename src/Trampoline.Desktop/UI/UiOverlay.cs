@@ -1,12 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
+using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 using PlatformColor = Trampoline.Platform.Rendering.Color;
 using Image = Trampoline.Platform.UI.Image;
+using PlatformFont = Trampoline.Platform.UI.Font;
 using RaylibColor = Raylib_cs.Color;
+using RaylibFont = Raylib_cs.Font;
 
 namespace Trampoline.Desktop.UI;
 
@@ -14,14 +17,20 @@ namespace Trampoline.Desktop.UI;
 /// Draws every canvas over the 3D picture, in the event system's order (world-space panels first, then
 /// screen-space canvases by sorting order, each in hierarchy order): images as textured quads
 /// (<c>DrawTexturePro</c>, or triangle fans for radial fills and turned or world-space pictures), text with the
-/// Inter font rasterised at its pixel size, and scissor clipping under masks. World-space panels are projected
-/// through their canvas's camera and drawn over the scene.
+/// Inter font rasterised at its pixel size, and scissor clipping under masks. World-space panels are drawn in
+/// 3D with their canvas's camera, depth-tested against the scene the camera left in the depth buffer (so a
+/// body in front of a panel hides it) without writing depth themselves (so a panel's own pictures and labels,
+/// all in one plane, layer in hierarchy order instead of fighting). Cameras that draw into render textures get
+/// the panels their culling mask sees drawn into their pictures first, so a picture-in-picture view shows them.
 /// </summary>
 internal sealed class UiOverlay : IOverlayPass, IDisposable
 {
     private readonly UiFontCache fonts;
     private readonly Vector3[] corners = new Vector3[4];
     private Rect? activeClip;
+    private Camera? worldCamera;
+    private System.Numerics.Matrix4x4 screenProjection;
+    private System.Numerics.Matrix4x4 screenModelView;
 
     public UiOverlay()
     {
@@ -44,14 +53,22 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var item in system.GetDrawList())
+            var items = system.GetDrawList();
+            DrawIntoRenderTextures(context, items);
+            foreach (var item in items)
             {
-                DrawItem(context, item);
+                var root = item.Canvas.rootCanvas;
+                var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
+                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null } && Sees(camera, root)))
+                {
+                    DrawItem(context, item, camera, context.ScreenWidth, context.ScreenHeight);
+                }
             }
         }
         finally
         {
             SetClip(context, null);
+            LeaveWorld(context);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -59,7 +76,57 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    private void DrawItem(OverlayContext context, UIDrawItem item)
+    /// <summary>World-space panels as the cameras that draw into render textures see them, before anything shows those pictures.</summary>
+    private void DrawIntoRenderTextures(OverlayContext context, List<UIDrawItem> items)
+    {
+        var registry = context.Engine.FindSystem<RenderRegistry>();
+        if (registry is null || !items.Any(static i => i.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace))
+        {
+            return;
+        }
+
+        foreach (var camera in registry.Cameras)
+        {
+            if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var drawn = false;
+            foreach (var item in items)
+            {
+                var root = item.Canvas.rootCanvas;
+                if (root.renderMode != RenderMode.WorldSpace || !Sees(camera, root))
+                {
+                    continue;
+                }
+
+                if (!drawn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginTextureMode(context.RenderTarget(texture));
+                    drawn = true;
+                }
+
+                DrawItem(context, item, camera, texture.width, texture.height);
+            }
+
+            if (drawn)
+            {
+                LeaveWorld(context);
+                Raylib.EndTextureMode();
+            }
+        }
+    }
+
+    /// <summary>Whether the camera draws the canvas's layer.</summary>
+    private static bool Sees(Camera camera, Canvas root) => (camera.cullingMask & (1 << Math.Clamp(root.gameObject.layer, 0, 31))) != 0;
+
+    /// <summary>
+    /// One graphic: on the screen for a screen-space canvas (<paramref name="camera"/> null), else in 3D as
+    /// <paramref name="camera"/> sees it in a target of <paramref name="targetWidth"/> x <paramref name="targetHeight"/> pixels.
+    /// </summary>
+    private void DrawItem(OverlayContext context, UIDrawItem item, Camera? camera, int targetWidth, int targetHeight)
     {
         var graphic = item.Graphic;
         if (graphic.IsDestroyed || !graphic.isActiveAndEnabled)
@@ -74,11 +141,13 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             return;
         }
 
-        var root = item.Canvas.rootCanvas;
-        var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
-        if (root.renderMode == RenderMode.WorldSpace && camera is null)
+        if (camera is not null)
         {
-            return;
+            EnterWorld(camera, targetWidth, targetHeight);
+        }
+        else
+        {
+            LeaveWorld(context);
         }
 
         SetClip(context, item.ScreenClip);
@@ -116,11 +185,11 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         var matrix = image.rectTransform.transform.localToWorldMatrix;
-        var points = new Vector2[fan.Count];
+        var points = new Vector3[fan.Count];
         var uvs = new Vector2[fan.Count];
         for (var i = 0; i < fan.Count; i++)
         {
-            if (!projector.ToScreen(Vector3.Transform(new Vector3(fan[i].Position, 0f), matrix), out points[i]))
+            if (!projector.ToDrawSpace(Vector3.Transform(new Vector3(fan[i].Position, 0f), matrix), out points[i]))
             {
                 return;
             }
@@ -129,13 +198,15 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i + 1 < fan.Count; i++)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            // One triangle of the fan as a quad with its last corner doubled.
+            Rlgl.CheckRenderBatchLimit(4);
             Vertex(points[0], uvs[0]);
             Vertex(points[i], uvs[i]);
+            Vertex(points[i + 1], uvs[i + 1]);
             Vertex(points[i + 1], uvs[i + 1]);
         }
 
@@ -152,10 +223,10 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         corners[2] = Vector3.Transform(new Vector3(local.xMax, local.yMax, 0f), matrix);
         corners[3] = Vector3.Transform(new Vector3(local.xMax, local.yMin, 0f), matrix);
 
-        var screen = new Vector2[4];
+        var screen = new Vector3[4];
         for (var i = 0; i < 4; i++)
         {
-            if (!projector.ToScreen(corners[i], out screen[i]))
+            if (!projector.ToDrawSpace(corners[i], out screen[i]))
             {
                 return;
             }
@@ -175,19 +246,25 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var uvs = new[] { new Vector2(uv.xMin, uv.yMin), new Vector2(uv.xMin, uv.yMax), new Vector2(uv.xMax, uv.yMax), new Vector2(uv.xMax, uv.yMin) };
-        foreach (var index in new[] { 0, 1, 2, 0, 2, 3 })
+        for (var i = 0; i < 4; i++)
         {
-            Vertex(screen[index], uvs[index]);
+            Vertex(screen[i], uvs[i]);
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// A label, run by run. Glyph bitmaps come from the face rasterised at the size the run shows on screen; the
+    /// pen advances by the layout's own (unrounded) metrics, so runs end where the layout measured them. Upright
+    /// screen text puts every glyph on whole pixels, one texel to one pixel, so it stays sharp at any window size;
+    /// turned text and world-space panels place each glyph as a quad in the label's plane.
+    /// </summary>
     private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
     {
         if (text.text.Length == 0)
@@ -197,18 +274,18 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
         var layout = text.GetLayout();
         var rect = text.rectTransform.rect;
-        var transform = text.rectTransform.transform;
-        var matrix = transform.localToWorldMatrix;
+        var matrix = text.rectTransform.transform.localToWorldMatrix;
         foreach (var line in layout.Lines)
         {
             foreach (var run in line.Runs)
             {
                 var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
                 var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
-                var anchor = Vector3.Transform(new Vector3(rect.xMin + run.X, localTop, 0f), matrix);
-                var below = Vector3.Transform(new Vector3(rect.xMin + run.X, localTop - run.FontSize, 0f), matrix);
-                var along = Vector3.Transform(new Vector3(rect.xMin + run.X + 1f, localTop, 0f), matrix);
-                if (!projector.ToScreen(anchor, out var topLeft) || !projector.ToScreen(below, out var bottomLeft) || !projector.ToScreen(along, out var step))
+                var left = rect.xMin + run.X;
+                var anchor = Vector3.Transform(new Vector3(left, localTop, 0f), matrix);
+                if (!projector.ToScreen(anchor, out var topLeft) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left, localTop - run.FontSize, 0f), matrix), out var bottomLeft) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left + 1f, localTop, 0f), matrix), out var step))
                 {
                     continue;
                 }
@@ -220,18 +297,75 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 }
 
                 var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
-                var rotation = MathF.Atan2(step.Y - topLeft.Y, step.X - topLeft.X) * 180f / MathF.PI;
                 var color = Convert(run.Color * stateTint, alpha);
-                if (MathF.Abs(rotation) < 0.01f)
+                var upright = MathF.Abs(step.Y - topLeft.Y) < 0.001f && step.X > topLeft.X && MathF.Abs(bottomLeft.X - topLeft.X) < 0.001f;
+                if (!projector.IsWorld && upright)
                 {
-                    Raylib.DrawTextEx(font, run.Text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, color);
+                    DrawGlyphs(font, text.font, run, pixelSize, topLeft, pen => new Vector3(pen, 0f), pixelsPerUnit: 1f, snap: true, color);
                 }
                 else
                 {
-                    Raylib.DrawTextPro(font, run.Text, topLeft, Vector2.Zero, rotation, pixelSize, 0f, color);
+                    // Pen positions in the label's own units, carried into the canvas's space by its matrix.
+                    var fontUnits = run.FontSize / MathF.Max(1, font.BaseSize);
+                    DrawGlyphs(font, text.font, run, run.FontSize, new Vector2(left, localTop), pen =>
+                    {
+                        projector.ToDrawSpace(Vector3.Transform(new Vector3(pen, 0f), matrix), out var drawn);
+                        return drawn;
+                    }, 1f / fontUnits, snap: false, color);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The glyphs of one run as textured quads. <paramref name="origin"/> is the run's top-left in the space
+    /// <paramref name="place"/> maps to drawing coordinates, whose y runs down when <paramref name="snap"/> is set
+    /// (raylib's screen) and up otherwise (a label's own space); <paramref name="size"/> is the run's size in that
+    /// space and <paramref name="pixelsPerUnit"/> the font bitmap's texels per unit of it.
+    /// </summary>
+    private void DrawGlyphs(RaylibFont font, PlatformFont face, TextRun run, float size, Vector2 origin, Func<Vector2, Vector3> place, float pixelsPerUnit, bool snap, RaylibColor color)
+    {
+        var atlas = font.Texture;
+        var padding = font.GlyphPadding;
+        var down = snap ? 1f : -1f;
+        var texel = 1f / pixelsPerUnit;
+        var pen = origin.X;
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var rune in run.Text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint is not (' ' or '\t'))
+            {
+                var glyph = Raylib.GetGlyphInfo(font, codepoint);
+                var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
+                var x0 = pen + (glyph.OffsetX - padding) * texel;
+                var y0 = origin.Y + down * (glyph.OffsetY - padding) * texel;
+                if (snap)
+                {
+                    x0 = MathF.Round(x0);
+                    y0 = MathF.Round(y0);
+                }
+
+                var x1 = x0 + (cell.Width + 2 * padding) * texel;
+                var y1 = y0 + down * (cell.Height + 2 * padding) * texel;
+                var u0 = (cell.X - padding) / atlas.Width;
+                var v0 = (cell.Y - padding) / atlas.Height;
+                var u1 = (cell.X + cell.Width + padding) / atlas.Width;
+                var v1 = (cell.Y + cell.Height + padding) / atlas.Height;
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(place(new Vector2(x0, y0)), new Vector2(u0, v0));
+                Vertex(place(new Vector2(x0, y1)), new Vector2(u0, v1));
+                Vertex(place(new Vector2(x1, y1)), new Vector2(u1, v1));
+                Vertex(place(new Vector2(x1, y0)), new Vector2(u1, v0));
+            }
+
+            pen += fonts.Advance(face, run.Style, codepoint, size);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void SetClip(OverlayContext context, Rect? clip)
@@ -257,10 +391,69 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
     }
 
-    private static void Vertex(Vector2 position, Vector2 uv)
+    private void Vertex(Vector3 position, Vector2 uv)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(position.X, position.Y);
+        if (worldCamera is not null)
+        {
+            Rlgl.Vertex3f(position.X, position.Y, position.Z);
+        }
+        else
+        {
+            Rlgl.Vertex2f(position.X, position.Y);
+        }
+    }
+
+    /// <summary>
+    /// Switches drawing to <paramref name="camera"/>'s 3D view over its viewport, depth-tested against what the
+    /// camera drew but leaving the depth buffer as it is.
+    /// </summary>
+    private void EnterWorld(Camera camera, int targetWidth, int targetHeight)
+    {
+        if (worldCamera == camera)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (worldCamera is null)
+        {
+            screenProjection = Rlgl.GetMatrixProjection();
+            screenModelView = Rlgl.GetMatrixModelview();
+        }
+
+        worldCamera = camera;
+        var r = camera.rect;
+        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * targetWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * targetHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * targetWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * targetHeight);
+        var width = Math.Max(1, x1 - x0);
+        var height = Math.Max(1, y1 - y0);
+        Rlgl.Viewport(x0, y0, width, height);
+        var (view, projection) = GlSpace.CameraMatrices(camera, (float)width / height);
+        Rlgl.SetMatrixModelView(GlSpace.ToUniform(view));
+        Rlgl.SetMatrixProjection(GlSpace.ToUniform(projection));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    /// <summary>Back to raylib's 2D drawing after world-space panels (the screen's, or a render texture's while one is bound).</summary>
+    private void LeaveWorld(OverlayContext context)
+    {
+        if (worldCamera is null)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        worldCamera = null;
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenModelView);
+        _ = context;
     }
 
     private static RaylibColor Convert(PlatformColor color, float alpha) => new(
@@ -269,11 +462,29 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         (byte)Math.Clamp(MathF.Round(color.b * 255f), 0f, 255f),
         (byte)Math.Clamp(MathF.Round(color.a * alpha * 255f), 0f, 255f));
 
-    /// <summary>World points of a canvas to raylib's top-down screen pixels.</summary>
+    /// <summary>
+    /// Where a canvas's world points are drawn: screen-space canvases in raylib's top-down screen pixels (z 0 is
+    /// the 2D batch's own depth), world-space ones as they are, under the camera's matrices (see <see cref="EnterWorld"/>).
+    /// </summary>
     private readonly struct Projector(OverlayContext context, Camera? camera)
     {
         public bool IsWorld => camera is not null;
 
+        public Camera? Camera => camera;
+
+        public bool ToDrawSpace(Vector3 world, out Vector3 drawn)
+        {
+            if (camera is null)
+            {
+                drawn = new Vector3(world.X, context.ToRaylibY(world.Y), 0f);
+                return true;
+            }
+
+            drawn = world;
+            return true;
+        }
+
+        /// <summary>A world point in raylib's top-down screen pixels; false behind the camera.</summary>
         public bool ToScreen(Vector3 world, out Vector2 screen)
         {
             if (camera is null)

@@ -17,6 +17,7 @@ namespace Trampoline.Platform.Hosting;
 /// 1.5 mouse move 640 360        # pixels, origin bottom-left
 /// 1.5 mouse down 0              # button 0 left, 1 right, 2 middle
 /// 1.6 mouse up 0
+/// 1.8 mouse wheel -2            # notches at the mouse position, positive away from the user
 /// 2.0 command resetGame         # a command the scene registered, with optional arguments
 /// </code>
 /// TIME is game seconds (a number ≥ 0). Events run in time order; lines with the same time keep their order.
@@ -117,6 +118,9 @@ public sealed class InputScript
             case ScriptEventKind.MouseUp:
                 input.MouseButtonUp(e.Finger);
                 break;
+            case ScriptEventKind.MouseWheel:
+                input.Scrolled(e.Amount);
+                break;
             case ScriptEventKind.Command:
                 engine.GetSystem<TelemetrySystem>().RunCommand(e.Command!, e.Arguments);
                 break;
@@ -175,8 +179,11 @@ public sealed class InputScript
                 }
 
                 return new ScriptEvent(time, sub == "down" ? ScriptEventKind.MouseDown : ScriptEventKind.MouseUp, button);
+            case "mouse" when sub == "wheel":
+                Expect(words, 4, "mouse wheel NOTCHES");
+                return new ScriptEvent(time, ScriptEventKind.MouseWheel, Amount: ParseNumber(words[3], "number of notches"));
             case "mouse":
-                throw new FormatException($"the mouse does 'move', 'down' or 'up', not '{sub}'");
+                throw new FormatException($"the mouse does 'move', 'down', 'up' or 'wheel', not '{sub}'");
             case "command":
                 if (words.Length < 3)
                 {
@@ -229,9 +236,13 @@ public enum ScriptEventKind
     MouseDown,
     MouseUp,
     Command,
+    MouseWheel,
 }
 
-/// <summary>One line of an input script. <see cref="Finger"/> is the finger id or the mouse button.</summary>
+/// <summary>
+/// One line of an input script. <see cref="Finger"/> is the finger id or the mouse button; <see cref="Amount"/> the
+/// wheel's notches.
+/// </summary>
 public sealed record ScriptEvent(
     double Time,
     ScriptEventKind Kind,
@@ -239,7 +250,8 @@ public sealed record ScriptEvent(
     Vector2 Position = default,
     KeyCode Key = KeyCode.None,
     string? Command = null,
-    string[]? Arguments = null)
+    string[]? Arguments = null,
+    float Amount = 0f)
 {
     public string[] Arguments { get; init; } = Arguments ?? [];
 }

@@ -33,6 +33,11 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
 
+    /// <summary>A gamepad axis: sticks -1..1 (right and up positive), triggers 0..1; 0 without a gamepad.</summary>
+    public static float GetGamepadAxis(GamepadAxis axis) => State.GetGamepadAxis(axis);
+
+    public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
+
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
 
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);

@@ -43,6 +43,36 @@ public enum KeyCode
     PageUp, PageDown, Home, End,
 }
 
+/// <summary>The axes of a standard gamepad: sticks -1..1 (right and up positive), triggers 0..1.</summary>
+public enum GamepadAxis
+{
+    LeftStickX,
+    LeftStickY,
+    RightStickX,
+    RightStickY,
+    LeftTrigger,
+    RightTrigger,
+}
+
+/// <summary>The buttons of a standard gamepad, named by place: South is A on an Xbox pad, East B, West X, North Y.</summary>
+public enum GamepadButton
+{
+    South,
+    East,
+    West,
+    North,
+    LeftShoulder,
+    RightShoulder,
+    Start,
+    Back,
+    LeftStick,
+    RightStick,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+}
+
 /// <summary>
 /// The input of one engine. Hosts queue raw events at any time; <see cref="BeginFrame"/> turns them into the
 /// frame's touches and key states, so everything game code reads stays the same for the whole frame.
@@ -60,6 +90,8 @@ public sealed class InputState
     private readonly bool[] mouseHeld = new bool[3];
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseUp = new bool[3];
+    private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly bool[] padHeld = new bool[Enum.GetValues<GamepadButton>().Length];
     private Vector2 pendingMouseDelta;
     private float pendingScroll;
 
@@ -109,6 +141,15 @@ public sealed class InputState
         pendingMouseDelta += position - MousePosition;
         MousePosition = position;
     }
+
+    /// <summary>Sets a gamepad axis; it holds its value until set again (a host sets every axis each frame).</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = float.IsFinite(value) ? value : 0f;
+
+    public void SetGamepadButton(GamepadButton button, bool held) => padHeld[(int)button] = held;
+
+    public float GetGamepadAxis(GamepadAxis axis) => padAxes[(int)axis];
+
+    public bool GetGamepadButton(GamepadButton button) => padHeld[(int)button];
 
     public void Scrolled(float notches) => pendingScroll += notches;
 

@@ -149,9 +149,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (var t = collider.transform; t is not null; t = t.parent)
         {
-            foreach (var component in t.gameObject.Components)
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody rb && !rb.IsDestroyed && rb.Body is not null)
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed && rb.Body is not null)
                 {
                     return rb;
                 }
@@ -341,16 +342,33 @@ public sealed partial class PhysicsWorld : EngineSystem
         hierarchyStamp = stamp;
         structureDirty = false;
 
+        // One bad collider or body must not keep the others from being brought up to date.
         foreach (var collider in colliders)
         {
-            SyncCollider(collider);
+            try
+            {
+                SyncCollider(collider);
+            }
+            catch (Exception e)
+            {
+                DetachShape(collider);
+                collider.Refused = true;
+                Log.Exception($"{collider.GetType().Name} on '{collider.gameObject.name}' refused", e);
+            }
         }
 
         foreach (var rb in bodies)
         {
             if (rb.MassDirty)
             {
-                ApplyMass(rb);
+                try
+                {
+                    ApplyMass(rb);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception($"Rigidbody on '{rb.gameObject.name}': mass and inertia not applied", e);
+                }
             }
         }
 
@@ -393,7 +411,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         DetachShape(collider);
-        var problem = geometry.Problem;
+        var problem = geometry.Problem ?? PlacementProblem(collider);
         if (problem is not null)
         {
             if (!collider.Refused)
@@ -406,6 +424,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
 
         AttachShape(collider, owner, geometry);
+    }
+
+    /// <summary>Why the collider cannot be placed in the world (a centre or pose that is not a number), or null.</summary>
+    private static string? PlacementProblem(Collider collider)
+    {
+        if (!collider.LocalCenter.IsFinite())
+        {
+            return $"center {collider.LocalCenter} is not finite";
+        }
+
+        var pose = collider.WorldPose();
+        return pose.Position.IsFinite() && pose.Rotation.IsFinite() ? null : $"world placement {pose.Position} is not finite";
     }
 
     private void AttachShape(Collider collider, Rigidbody? owner, ShapeGeometry geometry)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trampoline.Cameras;
+using Trampoline.Controls;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -55,6 +57,9 @@ public class GameManagement : Behaviour
     /// <summary>The jumper's mass after every reset.</summary>
     public const float JumperMass = 70f;
 
+    /// <summary>The touch controls, reached through the bounce component.</summary>
+    private TouchControl? TC => BounceProperties?.TC;
+
     private readonly HashSet<string> reportedMissing = [];
 
     /// <summary>The current reset point, world.</summary>
@@ -65,6 +70,11 @@ public class GameManagement : Behaviour
     private RayCasts? Contacts => BounceProperties?.rayCasts;
 
     private RigidbodyFPSController? RunUp => BounceProperties?.RigidBodyController;
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private RagdollCreator? Ragdoll => TwistBody?.GetComponent<RagdollCreator>();
 
@@ -155,7 +165,18 @@ public class GameManagement : Behaviour
         }
 
         ResetRigidbody();
-        ReportMissing("TouchControl", "its twist, flip joystick and stop-bounce state are not cleared");
+        if (TC is { } touch)
+        {
+            touch.TwistLerp = 0f;
+            touch.TwistLock = 0f;
+            touch.flipJoystickLockedUntilInAir = false;
+            touch.stopBounce(false);
+        }
+        else
+        {
+            ReportMissing("TouchControl", "its twist state is not cleared");
+        }
+
         if (BC is { } bodyController)
         {
             bodyController.currentRotationStrength = Vector3.Zero;
@@ -179,7 +200,15 @@ public class GameManagement : Behaviour
             bounce.bounceStage.Clear();
         }
 
-        ReportMissing("Orbit", "the camera is not put in its in-air view");
+        if (View is { } view)
+        {
+            view.CameraToInAir();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera is not put in its in-air view");
+        }
+
         BC?.EnableTrampolineColliders(false);
         if (RunUp is { } runUp)
         {
@@ -236,7 +265,15 @@ public class GameManagement : Behaviour
         }
 
         Ragdoll?.StartRagdoll();
-        ReportMissing("Orbit", "the camera does not move to its dead view");
+        if (View is { } view)
+        {
+            view.CameraToDead();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not move to its dead view");
+        }
+
         Log.Info(byTramp ? "GameManagement: the jumper landed head first on a bed" : "GameManagement: the jumper crashed on the floor");
     }
 
@@ -266,7 +303,15 @@ public class GameManagement : Behaviour
             animator.enabled = state;
         }
 
-        ReportMissing("TouchControl", "the touch controls are not switched");
+        if (TC is { } touch)
+        {
+            touch.enabled = state;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the touch controls are not switched");
+        }
+
         if (BC is { } bodyController)
         {
             bodyController.enabled = state;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trampoline.Cameras;
+using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -205,6 +207,9 @@ public class BodyController : Behaviour
     /// <summary>Divisor that slows a twist.</summary>
     public float slowTwistMultiplier = 3f;
 
+    /// <summary>The touch controls, reached through the bounce component.</summary>
+    private TouchControl? TC => BounceProperties?.TC;
+
     private readonly HashSet<string> reportedMissing = [];
 
     private Transform Outer => Jumper is { } body ? body.transform : transform;
@@ -269,12 +274,25 @@ public class BodyController : Behaviour
             SetFloat("pucking", pucking);
             TwistBody?.Rotate(new Vector3(0f, degrees, 0f));
             TwistedBy += degrees;
-            ReportMissing("Orbit", "the camera does not follow the twist");
+            if (View is { } view)
+            {
+                view.AddTwist(new Vector3(0f, degrees, 0f));
+                view.isTwisting = true;
+            }
+            else
+            {
+                ReportMissing("Orbit", "the camera does not follow the twist");
+            }
         }
         else if (GetBool("Twist"))
         {
             SetBool("Twist", false);
             SetFloat("pucking", 0f);
+            if (View is { } view)
+            {
+                view.isTwisting = false;
+            }
+
             whipTwist = 0f;
         }
 
@@ -325,7 +343,13 @@ public class BodyController : Behaviour
         EnableTrampolineColliders(true);
         SetBool("isGrounded", true);
         SetBool("InAir", false);
-        ReportMissing("TouchControl", "the twist joystick is not locked on the ground");
+        LockTwistJoystick();
+        if (TC is { } touch)
+        {
+            touch.stopBounce(false);
+            touch.flipJoystickLockedUntilInAir = false;
+        }
+
         Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
         if (Jumper is { } body)
         {
@@ -346,7 +370,15 @@ public class BodyController : Behaviour
             runUp.isEnabled = true;
         }
 
-        ReportMissing("Orbit", "the camera does not switch to its running view");
+        if (View is { } view)
+        {
+            view.CameraToRunning();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not switch to its running view");
+        }
+
         nextRotationStrenght = Vector3.Zero;
     }
 
@@ -366,12 +398,20 @@ public class BodyController : Behaviour
         }
 
         groundedSettings = false;
+        LockTwistJoystick();
         if (RunUp is { } runUp)
         {
             runUp.isEnabled = true;
         }
 
-        ReportMissing("Orbit", "the camera does not switch to its in-air view");
+        if (View is { } view)
+        {
+            view.CameraToInAir();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera does not switch to its in-air view");
+        }
     }
 
     /// <summary>Every bed becomes solid "Floor" (true) or a bouncy "Tramp" trigger (false).</summary>
@@ -394,7 +434,15 @@ public class BodyController : Behaviour
     {
         if (!IsGrounded)
         {
-            ReportMissing("TouchControl", "the jump button in the air cannot toggle the stop-bounce state");
+            if (TC is { } touch)
+            {
+                touch.stopBounce(true);
+            }
+            else
+            {
+                ReportMissing("TouchControl", "the jump button in the air cannot toggle the stop-bounce state");
+            }
+
             return;
         }
 
@@ -424,7 +472,15 @@ public class BodyController : Behaviour
     /// <summary>Run-up input while standing: the stick to the run-up controller, the body's speed to the run animation.</summary>
     public void controlGrounded()
     {
-        ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        if (View is not { } view)
+        {
+            ReportMissing("Orbit", "the camera's bounce view is not switched to running");
+        }
+        else if (view.bounceView)
+        {
+            view.CameraToRunning();
+        }
+
         if (!GetBool("isReadyToWalk"))
         {
             return;
@@ -445,9 +501,27 @@ public class BodyController : Behaviour
         }
     }
 
+    /// <summary>A switch between standing and flying: a finger held on the twist joystick stops acting until put down again.</summary>
+    private void LockTwistJoystick()
+    {
+        if (TC is { } touch)
+        {
+            touch.twistJoystickLock = true;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the twist joystick is not locked on the ground");
+        }
+    }
+
     public string getPositionKey(float TuckPikeStraight, float freestyle) => TrickPad.Key(TuckPikeStraight, freestyle);
 
     public string getPosition(string key) => TrickPad.Position(key);
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trampoline.Cameras;
+using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -72,6 +74,9 @@ public class Bounce : Behaviour
 
     /// <summary>The twist body's animator, which shows how he landed.</summary>
     public Animator? JumperAnimator;
+
+    /// <summary>The touch controls on the game screen's "Canvas"; set by the scene.</summary>
+    public TouchControl? TC;
 
     /// <summary>The body the bounce drives; the jumper's rigid body unless a test supplies one.</summary>
     internal IBouncingBody? Body { get; set; }
@@ -173,8 +178,23 @@ public class Bounce : Behaviour
             ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
         }
 
-        ReportMissing("TouchControl", "its landing reset is skipped");
-        ReportMissing("Orbit", "the camera's landing reset is skipped");
+        if (TC is { } touch)
+        {
+            touch.resetOnLand();
+        }
+        else
+        {
+            ReportMissing("TouchControl", "its landing reset is skipped");
+        }
+
+        if (View is { } view)
+        {
+            view.resetOnLanding();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the camera's landing reset is skipped");
+        }
         Landed?.Invoke();
     }
 
@@ -311,12 +331,21 @@ public class Bounce : Behaviour
         }
     }
 
-    private float ControlJoystickSensitivity() => DefaultControlJoystickSensitivity;
+    private float ControlJoystickSensitivity() => TC?.ControlJoystickSensitivity ?? DefaultControlJoystickSensitivity;
 
-    // Without the touch controls nothing can ask for bounces to stop.
-    private bool IsStoppingBounce() => false;
+    private bool IsStoppingBounce() => TC?.isStoppingBounce ?? false;
 
-    private void ClearStopBounce() => ReportMissing("TouchControl", "the stop-bounce state is not cleared");
+    private void ClearStopBounce()
+    {
+        if (TC is { } touch)
+        {
+            touch.stopBounce(false);
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the stop-bounce state is not cleared");
+        }
+    }
 
     private void StartQueuedFlip()
     {
@@ -330,7 +359,17 @@ public class Bounce : Behaviour
         bodyController.nextRotationStrenght = Vector3.Zero;
     }
 
-    private void UnlockFlipJoystick() => ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+    private void UnlockFlipJoystick()
+    {
+        if (TC is { } touch)
+        {
+            touch.flipJoystickLockedUntilInAir = false;
+        }
+        else
+        {
+            ReportMissing("TouchControl", "the flip joystick lock is not cleared");
+        }
+    }
 
     private bool IsJumperDead() => GM?.isDead ?? false;
 
@@ -345,6 +384,11 @@ public class Bounce : Behaviour
             ReportMissing("BodyController", "the beds are not made solid");
         }
     }
+
+    private Orbit? cachedOrbit;
+
+    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
+    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
     private void ReportMissing(string component, string effect)

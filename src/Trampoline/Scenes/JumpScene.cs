@@ -53,7 +53,7 @@ public static partial class JumpScene
         AddGameSystems(parts);
         AddCameras(parts);
         AddControls(parts);
-        if (eventSystem.GetComponent<Behaviour>() is null)
+        if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
             eventSystem.AddComponent<JumpSceneStart>().demoSpawn = demoSpawn.transform;
         }

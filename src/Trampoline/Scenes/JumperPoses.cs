@@ -50,6 +50,9 @@ public static class JumperPoses
     /// <summary>Where the "Root" bone rests below the twist body: at the hip joints, 0.53 of the height above the soles.</summary>
     public static readonly Vector3 RootRest = JumperSkeleton.RestLocalPosition(JumperBone.Root);
 
+    /// <summary>From the wrist joint to the middle of the palm, along the hand.</summary>
+    public const float PalmReach = 0.18f;
+
     /// <summary>
     /// The rig's joints at rest (local positions below the twist body, from <see cref="JumperSkeleton"/>). The
     /// poses ground their feet with it; the tests build a bare skeleton from it.
@@ -91,15 +94,19 @@ public static class JumperPoses
         .Arms(x: 0f, z: 3f, elbow: -4f)
         .Both(HandL, 0f, 0f, 6f);
 
-    /// <summary>Tuck: knees pulled to the chest, back rounded, chin down, hands on the shins.</summary>
-    internal static BodyPose Tuck() => new BodyPose()
-        .Legs(thighX: -128f, thighZ: -7f, knee: 142f, foot: 35f)
-        .Set(Spine, 30f, 0f, 0f)
-        .Set(Chest, 24f, 0f, 0f)
-        .Set(Neck, 18f, 0f, 0f)
-        .Set(Head, 10f, 0f, 0f)
-        .Arms(x: -58f, z: 14f, elbow: -50f)
-        .Both(HandL, 20f, 0f, 0f);
+    /// <summary>Tuck: knees pulled to the chest, back rounded, chin down, each hand holding its shin below the knee.</summary>
+    internal static BodyPose Tuck()
+    {
+        var pose = new BodyPose()
+            .Legs(thighX: -128f, thighZ: -7f, knee: 142f, foot: 35f)
+            .Set(Spine, 30f, 0f, 0f)
+            .Set(Chest, 24f, 0f, 0f)
+            .Set(Neck, 18f, 0f, 0f)
+            .Set(Head, 10f, 0f, 0f);
+        return pose
+            .Reach(UpperArmL, pose.OnShin(CalfL, 0.35f, new Vector3(-0.09f, 0f, 0.12f)), pole: new Vector3(-1f, -0.3f, -0.4f))
+            .Reach(UpperArmR, pose.OnShin(CalfR, 0.35f, new Vector3(0.09f, 0f, 0.12f)), pole: new Vector3(1f, -0.3f, -0.4f));
+    }
 
     /// <summary>Pike: legs straight and together, folded at the hips, hands reaching along the shins.</summary>
     internal static BodyPose Pike() => new BodyPose()
@@ -112,10 +119,10 @@ public static class JumperPoses
 
     /// <summary>Aladin: sitting cross-legged on the air like on a flying carpet, arms folded over the chest.</summary>
     internal static BodyPose Aladin() => new BodyPose()
-        .Aim(ThighL, new Vector3(-0.6f, 0.02f, 0.8f), front: new Vector3(-1f, 0.5f, 0f))
-        .Aim(ThighR, new Vector3(0.6f, -0.12f, 0.8f), front: new Vector3(1f, 0.5f, 0f))
-        .Set(CalfL, 122f, 0f, 0f)
-        .Set(CalfR, 122f, 0f, 0f)
+        .Aim(ThighL, new Vector3(-0.68f, 0.02f, 0.74f), front: new Vector3(-1f, 0.22f, 0f))
+        .Aim(ThighR, new Vector3(0.68f, -0.14f, 0.74f), front: new Vector3(1f, 0.22f, 0f))
+        .Set(CalfL, 132f, 0f, 0f)
+        .Set(CalfR, 132f, 0f, 0f)
         .Both(FootL, 25f, 0f, 0f)
         .Set(Spine, -4f, 0f, 0f)
         .Set(Chest, 2f, 0f, 0f)
@@ -126,16 +133,18 @@ public static class JumperPoses
         .Set(LowerArmR, -104f, 0f, 0f);
 
     /// <summary>XGrab: tucked with the knees apart and the arms crossed, each hand grabbing the other side's shin.</summary>
-    internal static BodyPose XGrab() => new BodyPose()
-        .Legs(thighX: -118f, thighZ: -20f, knee: 125f, foot: 35f)
-        .Set(Spine, 26f, 0f, 0f)
-        .Set(Chest, 22f, 0f, 0f)
-        .Set(Neck, 14f, 0f, 0f)
-        .Set(Head, 6f, 0f, 0f)
-        .Limb(UpperArmL, new Vector3(0.45f, -0.55f, 0.7f), twist: 30f)
-        .Limb(UpperArmR, new Vector3(-0.5f, -0.5f, 0.7f), twist: -30f)
-        .Set(LowerArmL, -35f, 0f, 0f)
-        .Set(LowerArmR, -35f, 0f, 0f);
+    internal static BodyPose XGrab()
+    {
+        var pose = new BodyPose()
+            .Legs(thighX: -118f, thighZ: -20f, knee: 125f, foot: 35f)
+            .Set(Spine, 26f, 0f, 0f)
+            .Set(Chest, 22f, 0f, 0f)
+            .Set(Neck, 14f, 0f, 0f)
+            .Set(Head, 6f, 0f, 0f);
+        return pose
+            .Reach(UpperArmL, pose.OnShin(CalfR, 0.3f, new Vector3(0f, 0f, 0.13f)), pole: new Vector3(-1f, -0.2f, -0.3f))
+            .Reach(UpperArmR, pose.OnShin(CalfL, 0.5f, new Vector3(0f, 0f, 0.17f)), pole: new Vector3(1f, -0.4f, -0.3f));
+    }
 
     /// <summary>Truckdriver: seated pike with bent knees, both hands out in front turning a big steering wheel.</summary>
     internal static BodyPose Truckdriver() => new BodyPose()
@@ -150,21 +159,23 @@ public static class JumperPoses
         .Set(HandL, 0f, 0f, 20f)
         .Set(HandR, 0f, 0f, -20f);
 
-    /// <summary>OneLegGrab: the right knee pulled to the chest and held, the left leg long, the left arm out.</summary>
-    internal static BodyPose OneLegGrab() => new BodyPose()
-        .Set(ThighL, -4f, 0f, -4f)
-        .Set(CalfL, 4f, 0f, 0f)
-        .Set(FootL, 50f, 0f, 0f)
-        .Set(ThighR, -120f, 0f, 6f)
-        .Set(CalfR, 135f, 0f, 0f)
-        .Set(FootR, 35f, 0f, 0f)
-        .Set(Spine, 16f, 0f, 0f)
-        .Set(Chest, 12f, 0f, 0f)
-        .Set(Neck, 8f, 0f, 0f)
-        .Set(UpperArmR, -60f, 0f, -10f)
-        .Set(LowerArmR, -50f, 0f, 0f)
-        .Set(UpperArmL, -20f, 0f, -75f)
-        .Set(LowerArmL, -15f, 0f, 0f);
+    /// <summary>OneLegGrab: the right knee pulled to the chest and held below the knee, the left leg long, the left arm out.</summary>
+    internal static BodyPose OneLegGrab()
+    {
+        var pose = new BodyPose()
+            .Set(ThighL, -4f, 0f, -4f)
+            .Set(CalfL, 4f, 0f, 0f)
+            .Set(FootL, 50f, 0f, 0f)
+            .Set(ThighR, -120f, 0f, 6f)
+            .Set(CalfR, 135f, 0f, 0f)
+            .Set(FootR, 35f, 0f, 0f)
+            .Set(Spine, 16f, 0f, 0f)
+            .Set(Chest, 12f, 0f, 0f)
+            .Set(Neck, 8f, 0f, 0f)
+            .Set(UpperArmL, -20f, 0f, -75f)
+            .Set(LowerArmL, -15f, 0f, 0f);
+        return pose.Reach(UpperArmR, pose.OnShin(CalfR, 0.3f, new Vector3(0.08f, 0f, 0.12f)), pole: new Vector3(1f, -0.4f, -0.3f));
+    }
 
     /// <summary>Squirrel: spread wide like a flying squirrel, arms out to the sides, legs apart, chest open.</summary>
     internal static BodyPose Squirrel() => new BodyPose()
@@ -176,19 +187,21 @@ public static class JumperPoses
         .Both(HandL, 0f, 0f, -10f);
 
     /// <summary>MethodGrab: knees bent, both feet kicked up behind, back arched, the right hand holding the right foot.</summary>
-    internal static BodyPose MethodGrab() => new BodyPose()
-        .Set(ThighL, 12f, 0f, -8f)
-        .Set(ThighR, 22f, 0f, 6f)
-        .Set(CalfL, 105f, 0f, 0f)
-        .Set(CalfR, 112f, 0f, 0f)
-        .Both(FootL, 40f, 0f, 0f)
-        .Set(Spine, -14f, 0f, 0f)
-        .Set(Chest, -12f, 14f, 0f)
-        .Set(Head, -14f, 0f, 0f)
-        .Set(UpperArmR, 55f, 0f, 20f)
-        .Set(LowerArmR, -20f, 0f, 0f)
-        .Set(UpperArmL, -150f, 0f, -25f)
-        .Set(LowerArmL, -12f, 0f, 0f);
+    internal static BodyPose MethodGrab()
+    {
+        var pose = new BodyPose()
+            .Set(ThighL, 12f, 0f, -8f)
+            .Set(ThighR, 22f, 0f, 6f)
+            .Set(CalfL, 105f, 0f, 0f)
+            .Set(CalfR, 112f, 0f, 0f)
+            .Both(FootL, 40f, 0f, 0f)
+            .Set(Spine, -14f, 0f, 0f)
+            .Set(Chest, -12f, 14f, 0f)
+            .Set(Head, -14f, 0f, 0f)
+            .Set(UpperArmL, -150f, 0f, -25f)
+            .Set(LowerArmL, -12f, 0f, 0f);
+        return pose.Reach(UpperArmR, pose.PointOf(FootR) + new Vector3(0.13f, 0f, 0f), pole: new Vector3(1f, 0.2f, 0.2f));
+    }
 
     /// <summary>Twisting: long body, arms wrapped tight over the chest so the twist spins fast.</summary>
     internal static BodyPose TwistStraight() => new BodyPose()
@@ -280,19 +293,29 @@ public static class JumperPoses
             .Clip();
     }
 
-    /// <summary>A gait cycle: left foot forward at 0, right foot forward at half the cycle; feet kept on the floor.</summary>
-    private static AnimationClip GaitClip(string name, float cycle, float swing, float kneeStance, float kneeSwing, float armSwing,
-        float elbow, float lean, float bounce)
+    /// <summary>
+    /// A gait cycle: the left thigh furthest forward at 0, the right one at half the cycle. The stance knee gives
+    /// by <paramref name="stanceBend"/> under the body; the swing knee folds by <paramref name="kneeSwing"/>,
+    /// peaking <paramref name="kneeLead"/> radians of phase before the thigh passes under the hip (a runner
+    /// folds the heel up right after the toes leave). A walk always keeps a foot on the floor (its rise and fall
+    /// come from the legs alone); a run floats up to <paramref name="flight"/> with both feet off the floor
+    /// between steps and is lowest at mid-stance.
+    /// </summary>
+    private static AnimationClip GaitClip(string name, float cycle, float swing, float kneeStance, float stanceBend, float kneeSwing,
+        float kneeLead, float armSwing, float elbow, float lean, float flight)
     {
         var motion = new KeyedPoses(name, WrapMode.Loop);
-        const int Steps = 8;
+        const int Steps = 12;
         for (var i = 0; i <= Steps; i++)
         {
             var phase = i / (float)Steps;
             var angle = phase * MathF.Tau;
             var swingL = -swing * MathF.Cos(angle);
-            var kneeL = kneeStance + kneeSwing * MathF.Max(0f, MathF.Sin(angle - MathF.PI));
-            var kneeR = kneeStance + kneeSwing * MathF.Max(0f, MathF.Sin(angle));
+            float Knee(float a) =>
+                kneeStance + stanceBend * MathF.Max(0f, MathF.Sin(a)) + kneeSwing * MathF.Max(0f, MathF.Sin(a - MathF.PI + kneeLead));
+            var kneeL = Knee(angle);
+            var kneeR = Knee(angle + MathF.PI);
+            var lift = flight * MathF.Abs(MathF.Cos(angle));
             var pose = new BodyPose()
                 .Set(ThighL, swingL - kneeL * 0.25f, 0f, -2f)
                 .Set(ThighR, -swingL - kneeR * 0.25f, 0f, 2f)
@@ -307,7 +330,7 @@ public static class JumperPoses
                 .Set(UpperArmR, -armSwing * MathF.Cos(angle), 0f, 6f)
                 .Set(LowerArmL, elbow, 0f, 0f)
                 .Set(LowerArmR, elbow, 0f, 0f)
-                .Grounded(lift: bounce * MathF.Abs(MathF.Sin(angle)));
+                .Grounded(lift);
             motion.Key(phase * cycle, pose);
         }
 
@@ -379,7 +402,7 @@ public static class JumperPoses
             .Set(Chest, 14f * depth, 0f, 0f)
             .Set(Neck, -10f * depth, 0f, 0f)
             .Set(Head, -14f * depth, 0f, 0f)
-            .Arms(x: -10f - 70f * depth, z: -10f - 10f * depth, elbow: -20f - 20f * depth)
+            .Arms(x: -10f - 70f * depth, z: -10f - 18f * depth, elbow: -20f - 20f * depth)
             .Grounded();
     }
 
@@ -411,8 +434,10 @@ public static class JumperPoses
         Add(SideJumpClip("SideJump", right: false));
         Add(SideJumpClip("SideJumpRight", right: true));
         Add(IdleClip());
-        Add(GaitClip("WalkForward", cycle: 1.05f, swing: 24f, kneeStance: 6f, kneeSwing: 50f, armSwing: 22f, elbow: -18f, lean: 3f, bounce: 0.03f));
-        Add(GaitClip("RunForward", cycle: 0.68f, swing: 42f, kneeStance: 20f, kneeSwing: 95f, armSwing: 45f, elbow: -85f, lean: 12f, bounce: 0.18f));
+        Add(GaitClip("WalkForward", cycle: 1.05f, swing: 24f, kneeStance: 6f, stanceBend: 8f, kneeSwing: 50f, kneeLead: 0.3f,
+            armSwing: 22f, elbow: -18f, lean: 3f, flight: 0f));
+        Add(GaitClip("RunForward", cycle: 0.68f, swing: 40f, kneeStance: 14f, stanceBend: 26f, kneeSwing: 100f, kneeLead: 0.8f,
+            armSwing: 45f, elbow: -85f, lean: 12f, flight: 0.18f));
         Add(SideStepClip("StepRight", right: true));
         Add(SideStepClip("StepLeft", right: false));
         Add(JumpClip());
@@ -567,7 +592,69 @@ internal sealed class BodyPose
     }
 
     /// <summary>Where a bone of the reference skeleton lies below the twist body in this pose.</summary>
-    public Vector3 PointOf(string path)
+    public Vector3 PointOf(string path) => Frame(path).Position;
+
+    /// <summary>Where the middle of a hand's palm lies below the twist body in this pose.</summary>
+    public Vector3 PalmOf(string handPath)
+    {
+        var (wrist, rotation) = Frame(handPath);
+        return wrist + rotation.Rotate(-Vector3.UnitY) * JumperPoses.PalmReach;
+    }
+
+    /// <summary>
+    /// Bends an arm so that the middle of its palm reaches <paramref name="target"/> (twist-body space), with the
+    /// elbow toward <paramref name="pole"/> and the wrist straight. Beyond the arm's reach it points there stretched.
+    /// </summary>
+    public BodyPose Reach(string upperArm, Vector3 target, Vector3 pole)
+    {
+        var side = upperArm[^2..];
+        var lowerArm = upperArm + "/LowerArm" + side;
+        var hand = lowerArm + "/Hand" + side;
+        var upperLength = Offset(lowerArm).Length();
+        var lowerLength = Offset(hand).Length() + JumperPoses.PalmReach;
+        var parent = Frame(upperArm[..upperArm.LastIndexOf('/')]).Rotation;
+        var joint = PointOf(upperArm);
+        var toTarget = target - joint;
+        var distance = Math.Clamp(toTarget.Length(), MathF.Abs(upperLength - lowerLength) + 0.01f, upperLength + lowerLength - 0.001f);
+        var along = Vector3.Normalize(toTarget);
+        var elbowSide = pole - Vector3.Dot(pole, along) * along;
+        elbowSide = elbowSide.LengthSquared() < 1e-6f ? Vector3.Cross(along, Vector3.UnitX) : Vector3.Normalize(elbowSide);
+
+        // The triangle shoulder-elbow-palm by the law of cosines.
+        var shoulderAngle = MathF.Acos(Math.Clamp((upperLength * upperLength + distance * distance - lowerLength * lowerLength) / (2f * upperLength * distance), -1f, 1f));
+        var elbowAngle = MathF.Acos(Math.Clamp((upperLength * upperLength + lowerLength * lowerLength - distance * distance) / (2f * upperLength * lowerLength), -1f, 1f));
+        var upper = MathF.Cos(shoulderAngle) * along + MathF.Sin(shoulderAngle) * elbowSide;
+        var front = along - Vector3.Dot(along, upper) * upper;
+        var toParent = Quaternion.Inverse(parent);
+        Aim(upperArm, toParent.Rotate(upper), toParent.Rotate(front));
+        rotations[lowerArm] = Rotations.Euler(-(180f - elbowAngle * 180f / MathF.PI), 0f, 0f);
+        rotations[hand] = Quaternion.Identity;
+
+        // The bones' rest offsets are not exactly straight: swing the whole arm onto the target.
+        for (var i = 0; i < 3; i++)
+        {
+            var reached = PalmOf(hand) - joint;
+            var wanted = along * MathF.Min(toTarget.Length(), upperLength + lowerLength);
+            var swing = Rotations.FromToRotation(toParent.Rotate(reached), toParent.Rotate(wanted));
+            rotations[upperArm] = Quaternion.Normalize(swing * rotations[upperArm]);
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// A point on the shin of <paramref name="calf"/>: <paramref name="along"/> of the way from the knee to the
+    /// ankle, moved by <paramref name="offset"/> (twist-body space) onto the shin's surface.
+    /// </summary>
+    public Vector3 OnShin(string calf, float along, Vector3 offset)
+    {
+        var knee = PointOf(calf);
+        var ankle = PointOf(calf + "/Foot" + calf[^2..]);
+        return Vector3.Lerp(knee, ankle, along) + offset;
+    }
+
+    /// <summary>A bone's position below the twist body and its rotation there, its own turn included.</summary>
+    private (Vector3 Position, Quaternion Rotation) Frame(string path)
     {
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
@@ -581,7 +668,7 @@ internal sealed class BodyPose
             rotation *= Rotation(current);
         }
 
-        return position;
+        return (position, rotation);
     }
 
     private Vector3 Offset(string path)

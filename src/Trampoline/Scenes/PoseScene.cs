@@ -3,19 +3,28 @@ using System.Numerics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Scenes;
 
 /// <summary>
-/// "Pose": the jumper held in one named pose, lit, for looking at poses. The name is a trick position ("tuck",
-/// "MethodGrab"), a state of the jumper's animator ("LandHard", "Walking") or any clip of <see cref="JumperPoses"/>
-/// ("RunForward"), optionally followed by "@" and a normalised time ("Walking@0.25"); the default time is the
-/// middle of the motion. Ground poses stand on the floor, the others float above it.
+/// "Pose": the dressed jumper held in one named pose on a competition trampoline, lit and framed, for looking at
+/// poses. The name is a trick position ("tuck", "MethodGrab"), a state of the jumper's animator ("LandHard",
+/// "Walking") or any clip of <see cref="JumperPoses"/> ("RunForward"), matched without regard to case and
+/// optionally followed by "@" and a normalised time ("Walking@0.25"); the default time is the middle of the
+/// motion. Ground poses stand on the bed, the others float above it. "Trampoline" shows the whole trampoline
+/// with the jumper standing on it.
 /// </summary>
 public static class PoseScene
 {
     public const string Name = "Pose";
+
+    /// <summary>The view of the whole trampoline.</summary>
+    public const string TrampolineView = "Trampoline";
+
+    /// <summary>How far above the bed the lowest bone of a flying pose is held.</summary>
+    public const float FlightClearance = 1.4f;
 
     /// <summary>The pose the next load of the scene shows (the command line's --pose).</summary>
     public static string pose { get; set; } = "InAir";
@@ -27,37 +36,30 @@ public static class PoseScene
 
     /// <summary>Every name the scene can show.</summary>
     public static IEnumerable<string> PoseNames =>
-        JumperAnimatorController.StateNames.Concat(JumperPoses.Clips.Keys).Distinct(StringComparer.Ordinal);
+        JumperAnimatorController.StateNames.Concat(JumperPoses.Clips.Keys).Append(TrampolineView).Distinct(StringComparer.Ordinal);
 
     public static void Build(Scene scene)
     {
         _ = scene;
-        var (name, time) = Parse(pose);
+        var (requested, time) = Parse(pose);
+        var wholeTrampoline = string.Equals(requested, TrampolineView, StringComparison.OrdinalIgnoreCase);
+        var name = wholeTrampoline ? "Idle" : Canonical(requested);
         if (!TryResolve(name, out var motion, out var parameters))
         {
-            Log.Error($"Pose: no pose '{name}'; known: {string.Join(", ", PoseNames)}");
+            Log.Error($"Pose: no pose '{requested}'; known: {string.Join(", ", PoseNames)}");
             (name, time) = ("InAir", 0.5f);
             TryResolve(name, out motion, out parameters);
         }
 
-        var grounded = GroundMotions.Contains(name) || (name == "Jump" && time < 0.05f);
-        var floorTop = 0f;
         BuildStage();
+        var trampoline = TrampolineModel.Build("Trampoline", Vector3.Zero);
+        var bedTop = trampoline.Bed.transform.position.Y;
 
-        var diver = new GameObject("Diver") { tag = "Diver" };
-        diver.transform.position = new Vector3(0f, floorTop - JumperPoses.FloorY + (grounded ? 0f : 2.2f), 0f);
-        var twistBody = new GameObject("TwistBody", diver.transform);
-        BuildMannequin(twistBody.transform);
-
-        var controller = new AnimatorController("Pose");
-        foreach (var (parameter, _) in parameters)
-        {
-            controller.AddParameter(parameter, AnimatorControllerParameterType.Float);
-        }
-
-        controller.AddState(name, motion);
-        var animator = twistBody.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
+        var rig = JumperRig.Build();
+        rig.Body.isKinematic = true;
+        rig.Body.useGravity = false;
+        var animator = rig.TwistBody.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = SingleStateController(name, motion, parameters);
         foreach (var (parameter, value) in parameters)
         {
             animator.SetFloat(parameter, value);
@@ -65,13 +67,25 @@ public static class PoseScene
 
         animator.Play(name, 0, time);
         animator.speed = 0f;
+        animator.Evaluate(0f);
 
-        var target = diver.transform.position + new Vector3(0f, -0.3f, 0f);
+        // Ground poses keep their soles on the rig's floor; a flying body is lifted clear of the bed by its lowest bone.
+        var grounded = GroundMotions.Contains(name) || (name == "Jump" && time < 0.05f);
+        var lift = grounded
+            ? bedTop - JumperPoses.FloorY
+            : bedTop + FlightClearance - rig.AllBones.Min(b => rig.Diver.transform.InverseTransformPoint(b.position).Y);
+        rig.Diver.transform.position = new Vector3(0f, lift, 0f);
+        rig.Body.position = rig.Diver.transform.position;
+
         var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        camera.fieldOfView = 40f;
-        camera.transform.position = target + new Vector3(-5.2f, 1.6f, 8.6f);
-        camera.transform.LookAt(target);
-        Log.Info($"Pose: showing '{name}' at {time.ToString("0.##", CultureInfo.InvariantCulture)}");
+        camera.fieldOfView = 32f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 400f;
+        var (centre, radius) = wholeTrampoline
+            ? (new Vector3(0f, bedTop * 0.75f, 0f), TrampolineSize.Competition.FrameWidth * 0.55f)
+            : Bounds(rig);
+        Frame(camera, centre, radius);
+        Log.Info($"Pose: showing '{(wholeTrampoline ? TrampolineView : name)}' at {time.ToString("0.##", CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>"Name" or "Name@time".</summary>
@@ -85,6 +99,12 @@ public static class PoseScene
 
         return (text, 0.5f);
     }
+
+    /// <summary>The known name spelt as the controller or the clip library spells it, or the name itself.</summary>
+    private static string Canonical(string name) =>
+        PoseNames.FirstOrDefault(known => string.Equals(known, name, StringComparison.Ordinal))
+        ?? PoseNames.FirstOrDefault(known => string.Equals(known, name, StringComparison.OrdinalIgnoreCase))
+        ?? name;
 
     private static bool TryResolve(string name, out Motion? motion, out List<(string Parameter, float Value)> parameters)
     {
@@ -121,46 +141,62 @@ public static class PoseScene
         return false;
     }
 
+    private static AnimatorController SingleStateController(string name, Motion? motion, List<(string Parameter, float Value)> parameters)
+    {
+        var controller = new AnimatorController("Pose");
+        foreach (var (parameter, _) in parameters)
+        {
+            controller.AddParameter(parameter, AnimatorControllerParameterType.Float);
+        }
+
+        controller.AddState(name, motion);
+        return controller;
+    }
+
+    /// <summary>A sphere around the posed body: the bones' box, grown by the flesh around them.</summary>
+    private static (Vector3 Centre, float Radius) Bounds(JumperRig rig)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var bone in rig.AllBones)
+        {
+            min = Vector3.Min(min, bone.position);
+            max = Vector3.Max(max, bone.position);
+        }
+
+        var centre = (min + max) * 0.5f;
+        return (centre, (max - min).Length() * 0.5f + 0.45f);
+    }
+
+    /// <summary>Looks at the sphere from the front left and a little above, near enough that it nearly fills the picture's height.</summary>
+    private static void Frame(Camera camera, Vector3 centre, float radius)
+    {
+        var direction = Vector3.Normalize(new Vector3(-1f, 0.3f, 0.62f));
+        var distance = 1.15f * radius / MathF.Sin(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        camera.transform.position = centre + direction * distance;
+        camera.transform.LookAt(centre);
+    }
+
     private static void BuildStage()
     {
-        RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.52f);
-        RenderSettings.skybox = new Material(ShaderKind.Sky);
+        var sky = new Material(ShaderKind.Sky) { name = "Sky" };
+        sky.SetColor("_SkyColor", new Color(0.3f, 0.5f, 0.82f));
+        sky.SetColor("_HorizonColor", new Color(0.82f, 0.87f, 0.94f));
+        sky.SetColor("_GroundColor", new Color(0.4f, 0.42f, 0.38f));
+        sky.SetColor("_Tint", Color.white);
+        RenderSettings.skybox = sky;
+        RenderSettings.ambientLight = new Color(0.46f, 0.48f, 0.54f);
+
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.96f, 0.9f);
         sun.intensity = 1.1f;
         sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotations.Euler(52f, 150f, 0f);
+        sun.transform.rotation = Rotations.Euler(48f, 150f, 0f);
 
         var floor = new GameObject("Floor") { tag = "Floor" };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(40f, 1f, 40f));
-        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.55f, 0.58f, 0.52f) };
-    }
-
-    /// <summary>A plain jointed figure on the reference skeleton: a capsule from each joint to the next.</summary>
-    private static void BuildMannequin(Transform twistBody)
-    {
-        var skin = new Material(ShaderKind.Lit) { color = new Color(0.86f, 0.7f, 0.58f) };
-        var suit = new Material(ShaderKind.Lit) { color = new Color(0.16f, 0.32f, 0.7f) };
-        foreach (var (path, local) in JumperPoses.ReferenceSkeleton)
-        {
-            var slash = path.LastIndexOf('/');
-            var parent = slash < 0 ? twistBody : twistBody.Find(path[..slash])!;
-            var bone = new GameObject(path[(slash + 1)..], parent);
-            bone.transform.localPosition = local;
-            if (slash < 0 || local.Length() < 0.05f)
-            {
-                continue;
-            }
-
-            var isArm = path.Contains("Arm", StringComparison.Ordinal) || path.EndsWith("Hand.L", StringComparison.Ordinal) || path.EndsWith("Hand.R", StringComparison.Ordinal);
-            var isHead = path.EndsWith("HeadTop", StringComparison.Ordinal);
-            var radius = isHead ? 0.3f : path.EndsWith("Chest", StringComparison.Ordinal) || path.EndsWith("Neck", StringComparison.Ordinal) ? 0.32f : isArm ? 0.11f : 0.15f;
-            var segment = new GameObject("Mannequin." + bone.name, parent);
-            segment.transform.localPosition = local * 0.5f;
-            segment.transform.localRotation = Rotations.FromToRotation(Vector3.UnitY, local);
-            segment.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Capsule(radius, MathF.Max(local.Length() + radius * (isHead ? 1.2f : 1.6f), radius * 2f));
-            segment.AddComponent<MeshRenderer>().sharedMaterial = isHead || path.EndsWith("Hand.L", StringComparison.Ordinal) || path.EndsWith("Hand.R", StringComparison.Ordinal) ? skin : suit;
-        }
+        floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(400f, 1f, 400f));
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = "Floor", color = new Color(0.42f, 0.56f, 0.36f) };
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
@@ -10,9 +9,9 @@ namespace Trampoline.Scenes;
 /// <summary>
 /// A screen with every UI widget, to look at and use: rich-text and wrapped labels, a button with a click
 /// counter, a toggle, a whole-number slider driving a radial fill, a dropdown, a picture kept in proportion, a
-/// scroll view of thirty entries with its scrollbar, and a world-space panel over a box in a small 3D scene.
-/// Each widget reports what it did in the status line at the bottom. The script command "wheel X Y NOTCHES"
-/// turns the mouse wheel at a screen point, for scripted runs.
+/// second camera's picture shown through its render texture, a scroll view of thirty entries with its
+/// scrollbar, and a world-space panel over a box in a small 3D scene, partly behind a post (the panel is
+/// depth-tested against the scene). Each widget reports what it did in the status line at the bottom.
 /// </summary>
 public static class UiDemoScene
 {
@@ -21,14 +20,15 @@ public static class UiDemoScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        BuildWorld();
+        var sideCamera = BuildWorld();
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var root = canvas.transform;
         var status = DefaultControls.CreateText(root, "Status", "Ready", 30, TextAnchor.MiddleLeft);
         Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
         void Report(string what) => status.text = what;
 
-        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, DefaultControls.PanelColor);
+        // Nearly opaque, so the horizon behind it does not read as an edge of the panel.
+        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, new Color(0.11f, 0.12f, 0.15f, 0.97f));
         Place(panel.rectTransform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(40f, 100f), new Vector2(860f, -40f));
         var p = panel.transform;
 
@@ -51,20 +51,26 @@ public static class UiDemoScene
             Report($"Button clicked ({clicks})");
         });
 
+        // A turned badge: pictures and labels follow their element's rotation.
+        var badge = DefaultControls.CreateImage(p, "Badge", new Vector2(170f, 56f), new Color(0.85f, 0.3f, 0.45f));
+        Left(badge.rectTransform, 240f, 170f, 56f, 600f);
+        badge.transform.localRotation = Platform.Mathematics.Rotations.Euler(0f, 0f, 12f);
+        DefaultControls.CreateText(badge.transform, "Text", "Turned 12°", 28).rectTransform.Stretch();
+
         var toggle = DefaultControls.CreateToggle(p, "Toggle", "Invert view", new Vector2(400f, 56f), isOn: false);
         Left(toggle.GetComponent<RectTransform>()!, 330f, 400f, 56f);
         toggle.onValueChanged.AddListener(on => Report($"Toggle {(on ? "on" : "off")}"));
 
-        var slider = DefaultControls.CreateSlider(p, "Slider", new Vector2(500f, 48f), 0f, 10f, 5f);
+        var slider = DefaultControls.CreateSlider(p, "Slider", new Vector2(500f, 48f), 0f, 10f, 7f);
         slider.wholeNumbers = true;
         Left(slider.GetComponent<RectTransform>()!, 420f, 500f, 48f);
-        var sliderValue = DefaultControls.CreateText(p, "SliderValue", "Height: 5", 30, TextAnchor.MiddleLeft);
+        var sliderValue = DefaultControls.CreateText(p, "SliderValue", "Height: 7", 30, TextAnchor.MiddleLeft);
         Left(sliderValue.rectTransform, 420f, 260f, 48f, 570f);
 
         var pie = DefaultControls.CreateImage(p, "RadialFill", new Vector2(150f, 150f), new Color(1f, 0.62f, 0.2f));
         pie.type = Image.Type.Filled;
         pie.fillMethod = Image.FillMethod.Radial360;
-        pie.fillAmount = 0.5f;
+        pie.fillAmount = slider.normalizedValue;
         Left(pie.rectTransform, 500f, 150f, 150f);
         slider.onValueChanged.AddListener(v =>
         {
@@ -88,6 +94,13 @@ public static class UiDemoScene
         disabled.interactable = false;
         Left(disabled.GetComponent<RectTransform>()!, 690f, 220f, 64f, 470f);
 
+        // What a second camera sees, shown through its render texture (a picture-in-picture view).
+        var view = new GameObject("CameraView", p) { layer = 5 }.AddComponent<RawImage>();
+        view.texture = sideCamera.targetTexture;
+        Left(view.rectTransform, 776f, 272f, 153f);
+        var viewLabel = DefaultControls.CreateText(p, "CameraViewLabel", "Side camera, drawn into a render texture", 26, TextAnchor.UpperLeft);
+        Left(viewLabel.rectTransform, 776f, 420f, 120f, 330f);
+
         var scroll = DefaultControls.CreateScrollView(root, "ScrollView", Vector2.Zero);
         Place(scroll.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-640f, 100f), new Vector2(-40f, -40f));
         var header = DefaultControls.CreateText(scroll.content!.transform, "Header", "<b>Thirty entries</b> (drag, wheel or scrollbar)", 28, TextAnchor.MiddleCenter);
@@ -103,28 +116,10 @@ public static class UiDemoScene
         scroll.onValueChanged.AddListener(v => Report($"List at {v.Y.ToString("0.00", CultureInfo.InvariantCulture)}"));
         Canvas.ForceUpdateCanvases();
         scroll.verticalNormalizedPosition = 1f;
-
-        Telemetry.RegisterCommand("wheel", Wheel);
     }
 
-    /// <summary>"wheel X Y NOTCHES": moves the mouse to (X, Y) screen pixels and turns the wheel.</summary>
-    private static void Wheel(string[] arguments)
-    {
-        var input = Engine.Current?.Input;
-        if (input is null || arguments.Length != 3 ||
-            !float.TryParse(arguments[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
-            !float.TryParse(arguments[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
-            !float.TryParse(arguments[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches))
-        {
-            Log.Error("wheel needs X Y NOTCHES");
-            return;
-        }
-
-        input.MouseMovedTo(new Vector2(x, y));
-        input.Scrolled(notches);
-    }
-
-    private static void BuildWorld()
+    /// <summary>The 3D scene behind the UI; returns the side camera that draws into a render texture.</summary>
+    private static Camera BuildWorld()
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_Tint", new Color(0.75f, 0.85f, 1f));
@@ -146,20 +141,35 @@ public static class UiDemoScene
         floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.PlaneGrid(30f, 30f, 2, 2);
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.55f, 0.6f, 0.55f) };
 
+        // The box and its panel stand in the gap between the two screen panels.
         var box = new GameObject("Box");
-        box.transform.position = new Vector3(0f, 1f, 2f);
+        box.transform.position = new Vector3(1.3f, 1f, 2f);
         box.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(2f, 2f, 2f));
         box.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.85f, 0.45f, 0.35f) };
+
+        // A post between the camera and the panel: the panel is depth-tested against the scene, so it hides a strip of it.
+        var post = new GameObject("Post");
+        post.transform.position = new Vector3(2.7f, 2.5f, 0.6f);
+        post.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(0.2f, 5f, 0.2f));
+        post.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.9f, 0.9f, 0.85f) };
 
         // A panel standing in the scene above the box, facing the camera.
         var world = new GameObject("wCanvas");
         world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 160f);
         world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
-        world.transform.position = new Vector3(0f, 3.4f, 2f);
+        world.transform.position = new Vector3(1.3f, 3.4f, 2f);
         world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
         DefaultControls.CreatePanel(world.transform, "Background", new Color(0.1f, 0.12f, 0.2f, 0.85f));
-        var label = DefaultControls.CreateText(world.transform, "Label", "World-space panel", 44, TextAnchor.MiddleCenter);
+        var label = DefaultControls.CreateText(world.transform, "Label", "World-space <color=yellow>panel</color>", 44, TextAnchor.MiddleCenter);
         label.rectTransform.Stretch();
+
+        var sideObject = new GameObject("Side Camera");
+        sideObject.transform.position = new Vector3(5.5f, 3.6f, -3.5f);
+        sideObject.transform.LookAt(new Vector3(1.3f, 2.4f, 2f));
+        var side = sideObject.AddComponent<Camera>();
+        side.fieldOfView = 50f;
+        side.targetTexture = new RenderTexture(320, 180) { name = "SideView" };
+        return side;
     }
 
     private static Texture2D Arrow()

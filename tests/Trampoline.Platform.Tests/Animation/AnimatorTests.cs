@@ -98,6 +98,31 @@ public class AnimatorTests : EngineTest
         Assert.False(animator.GetTrigger("Go"));
     }
 
+    [Theory]
+    [InlineData(AnimatorConditionMode.Equals, 3, 3, true)]
+    [InlineData(AnimatorConditionMode.Equals, 3, 4, false)]
+    [InlineData(AnimatorConditionMode.NotEqual, 3, 4, true)]
+    [InlineData(AnimatorConditionMode.NotEqual, 3, 3, false)]
+    [InlineData(AnimatorConditionMode.Greater, 3, 4, true)]
+    [InlineData(AnimatorConditionMode.Greater, 3, 3, false)]
+    [InlineData(AnimatorConditionMode.Less, 3, 2, true)]
+    [InlineData(AnimatorConditionMode.Less, 3, 3, false)]
+    public void IntegerConditions_CompareTheSetValueWithTheThreshold(AnimatorConditionMode mode, int threshold, int value, bool moves)
+    {
+        var controller = new AnimatorController("c");
+        controller.AddParameter("Count", AnimatorControllerParameterType.Int);
+        var idle = controller.AddState("Idle", Hold("idle", 0f));
+        var wave = controller.AddState("Wave", Hold("wave", 60f));
+        idle.AddTransition(wave).AddCondition(mode, threshold, "Count");
+        var animator = AddAnimator(controller);
+
+        animator.SetInteger("Count", value);
+        Frames(2);
+
+        Assert.Equal(value, animator.GetInteger("Count"));
+        Assert.Equal(moves, animator.GetCurrentAnimatorStateInfo(0).IsName("Wave"));
+    }
+
     public static TheoryData<float, float, float> GridPoints()
     {
         var data = new TheoryData<float, float, float>();

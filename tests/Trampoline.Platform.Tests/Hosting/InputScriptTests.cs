@@ -21,6 +21,7 @@ public sealed class InputScriptTests : EngineTest
             1.3 mouse move 10 20
             1.3 mouse down 1
             1.4 mouse up 1
+            1.5 mouse wheel -2.5
             2.0 command resetGame now 3
 
             """);
@@ -35,9 +36,10 @@ public sealed class InputScriptTests : EngineTest
                 new ScriptEvent(1.3, ScriptEventKind.MouseMove, Position: new Vector2(10, 20)),
                 new ScriptEvent(1.3, ScriptEventKind.MouseDown, 1),
                 new ScriptEvent(1.4, ScriptEventKind.MouseUp, 1),
+                new ScriptEvent(1.5, ScriptEventKind.MouseWheel, Amount: -2.5f),
             ],
-            script.Events.Take(8));
-        var command = script.Events[8];
+            script.Events.Take(9));
+        var command = script.Events[9];
         Assert.Equal("resetGame", command.Command);
         Assert.Equal(["now", "3"], command.Arguments);
     }
@@ -65,7 +67,9 @@ public sealed class InputScriptTests : EngineTest
     [InlineData("1 key down 3", 1, "unknown key")]
     [InlineData("1 key press Space", 1, "down")]
     [InlineData("1 mouse down 3", 1, "mouse button")]
-    [InlineData("1 mouse wheel 3", 1, "mouse")]
+    [InlineData("1 mouse scroll 3", 1, "mouse")]
+    [InlineData("1 mouse wheel", 1, "expected")]
+    [InlineData("1 mouse wheel up", 1, "not a number")]
     [InlineData("# ok\n1 command", 2, "without a name")]
     public void BadLines_AreRefused_NamingTheLine(string text, int line, string reason)
     {

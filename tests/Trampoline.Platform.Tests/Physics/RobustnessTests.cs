@@ -9,14 +9,17 @@ namespace Trampoline.Platform.Tests.Physics;
 public class RobustnessTests : PhysicsTest
 {
     [Theory]
-    [InlineData("box zero")]
-    [InlineData("box negative")]
-    [InlineData("sphere zero")]
-    [InlineData("capsule negative")]
-    [InlineData("zero scale")]
-    public void ZeroSizeOrNegativeCollider_IsRefusedWithAnErrorLog_AndTheWorldKeepsStepping(string kind)
+    [InlineData("box zero", true)]
+    [InlineData("box negative", true)]
+    [InlineData("sphere zero", true)]
+    [InlineData("capsule negative", true)]
+    [InlineData("zero scale", true)]
+    [InlineData("box NaN center", true)]
+    [InlineData("sphere infinite center", false)]
+    [InlineData("box zero", false)]
+    public void BadCollider_IsRefusedWithAnErrorLog_AndTheWorldKeepsSteppingAndAnswering(string kind, bool withBody)
     {
-        Floor();
+        var floor = Floor();
         var bad = new GameObject("Bad");
         bad.transform.position = new Vector3(5f, 3f, 0f);
         Collider collider = kind switch
@@ -25,6 +28,8 @@ public class RobustnessTests : PhysicsTest
             "box negative" => Box(bad, new Vector3(1f, -1f, 1f)),
             "sphere zero" => Sphere(bad, 0f),
             "capsule negative" => Capsule(bad, -0.5f),
+            "box NaN center" => Box(bad, Vector3.One, new Vector3(float.NaN, 0f, 0f)),
+            "sphere infinite center" => Sphere(bad, 1f, new Vector3(0f, float.PositiveInfinity, 0f)),
             _ => Box(bad, Vector3.One),
         };
         if (kind == "zero scale")
@@ -32,7 +37,11 @@ public class RobustnessTests : PhysicsTest
             bad.transform.localScale = new Vector3(1f, 0f, 1f);
         }
 
-        bad.AddComponent<Rigidbody>();
+        if (withBody)
+        {
+            bad.AddComponent<Rigidbody>();
+        }
+
         var good = DynamicBox(new Vector3(0f, 3f, 0f));
 
         Steps(100);
@@ -41,6 +50,8 @@ public class RobustnessTests : PhysicsTest
         Assert.InRange(good.transform.position.Y, 0.45f, 0.55f);
         Assert.Null(collider.Shape);
         Assert.False(PhysicsApi.Raycast(new Vector3(5f, 10f, 0f), -Vector3.UnitY, out var hit, 8f) && hit.collider == collider);
+        Assert.True(PhysicsApi.Raycast(new Vector3(-5f, 10f, 0f), -Vector3.UnitY, out var ground, 20f));
+        Assert.Same(floor, ground.collider);
     }
 
     [Fact]
@@ -157,17 +168,19 @@ public class RobustnessTests : PhysicsTest
         return positions;
     }
 
-    private static BoxCollider Box(GameObject target, Vector3 size)
+    private static BoxCollider Box(GameObject target, Vector3 size, Vector3 center = default)
     {
         var box = target.AddComponent<BoxCollider>();
         box.size = size;
+        box.center = center;
         return box;
     }
 
-    private static SphereCollider Sphere(GameObject target, float radius)
+    private static SphereCollider Sphere(GameObject target, float radius, Vector3 center = default)
     {
         var sphere = target.AddComponent<SphereCollider>();
         sphere.radius = radius;
+        sphere.center = center;
         return sphere;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
 using Trampoline.Scenes;
 
 namespace Trampoline.Tests.Scenes;
@@ -355,6 +356,47 @@ public sealed class JumperPoseTests : IDisposable
         Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>The lowest point of either foot: the heel under the ankle or the toes' tip, in the jumper's space.</summary>
+    private float LowestPointOfTheFeet()
+    {
+        var joints = diver.GetComponentsInChildren<Transform>();
+        float Height(string name) => diver.transform.InverseTransformPoint(joints.First(t => t.name == name).position).Y;
+        return new[] { ("Foot.L", "Toes.L"), ("Foot.R", "Toes.R") }
+            .Min(f => MathF.Min(Height(f.Item1) - JumperPoses.AnkleHeight, Height(f.Item2) - 0.05f));
+    }
+
+    [Theory]
+    [InlineData(JumperAnimatorController.WalkSpeed, false)]
+    [InlineData(JumperAnimatorController.RunSpeed, true)]
+    public void Walking_AlwaysKeepsAFootDown_WhileRunning_FloatsBetweenSteps(float speed, bool floats)
+    {
+        animator.SetBool("isGrounded", true);
+        animator.SetFloat("RunSpeedY", speed);
+        var highest = float.NegativeInfinity;
+        for (var i = 0; i < 24; i++)
+        {
+            animator.Play("Walking", 0, i / 24f);
+            animator.Evaluate(0f);
+            var sole = LowestPointOfTheFeet();
+            Assert.True(sole > JumperPoses.FloorY - 0.08f, $"a foot sinks into the floor at {i}/24: {sole}");
+            highest = MathF.Max(highest, sole);
+            if (i % 12 == 6)
+            {
+                // Mid-stance: one thigh hangs straight under the hip and its foot carries the body.
+                Assert.InRange(sole, JumperPoses.FloorY - 0.03f, JumperPoses.FloorY + 0.03f);
+            }
+        }
+
+        if (floats)
+        {
+            Assert.True(highest > JumperPoses.FloorY + 0.1f, $"the run never leaves the floor ({highest})");
+        }
+        else
+        {
+            Assert.True(highest < JumperPoses.FloorY + 0.06f, $"the walk leaves the floor ({highest})");
+        }
+    }
+
     [Theory]
     [InlineData("tuck", "tuck")]
     [InlineData("LandHard@0.8", "LandHard")]
@@ -375,5 +417,46 @@ public sealed class JumperPoseTests : IDisposable
         Assert.Contains(logs, l => l.Text.StartsWith($"Pose: showing '{shown}'", StringComparison.Ordinal));
         Assert.Equal(requested == shown || requested.StartsWith(shown + "@", StringComparison.Ordinal), !logs.Any(l => l.Level == LogLevel.Error));
         PoseScene.pose = "InAir";
+    }
+
+    [Theory]
+    [InlineData("MethodGrab", false)]
+    [InlineData("straight", false)]
+    [InlineData("idle", true)]
+    [InlineData("LandHard", true)]
+    public void PoseScene_ShowsTheDressedJumperOnTheBed_WhollyInThePicture(string requested, bool standing)
+    {
+        PoseScene.pose = requested;
+        SceneCatalog.RegisterAll(engine.Scenes);
+        engine.Scenes.LoadScene(PoseScene.Name);
+        for (var i = 0; i < 3; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
+
+        PoseScene.pose = "InAir";
+        var jumper = GameObject.Find("Diver")!;
+        Assert.True(GameObject.Find("Sweater")!.activeInHierarchy);
+        var bedTop = GameObject.FindWithTag("Tramp")!.transform.position.Y;
+        var bones = jumper.GetComponentsInChildren<Transform>().Where(t => t.name is "HeadTop" or "Hand.L" or "Hand.R" or "Foot.L" or "Foot.R" or "Calf.L" or "Calf.R").ToArray();
+        var soles = bones.Where(b => b.name.StartsWith("Foot", StringComparison.Ordinal)).Min(b => b.position.Y) - JumperPoses.AnkleHeight;
+        if (standing)
+        {
+            Assert.InRange(soles, bedTop - 0.1f, bedTop + 0.1f);
+        }
+        else
+        {
+            Assert.True(bones.Min(b => b.position.Y) > bedTop + 1f, $"{requested} hangs too low over the bed");
+        }
+
+        var camera = Camera.main!;
+        camera.aspect = 16f / 9f;
+        foreach (var bone in bones)
+        {
+            var seen = camera.WorldToViewportPoint(bone.position);
+            Assert.True(seen.X is > 0.05f and < 0.95f && seen.Y is > 0.05f and < 0.95f && seen.Z > 0f, $"{bone.name} of {requested} at {seen}");
+        }
+
+        Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 }

@@ -1,0 +1,410 @@
+using System.Numerics;
+using Trampoline.Platform.Animation;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
+using Trampoline.Platform.Rendering;
+
+namespace Trampoline.Cameras;
+
+/// <summary>
+/// The game-play camera rig. It sits on a pivot object that follows the jumper; the camera <see cref="cam"/> is a
+/// child of the pivot and its local position is the view offset. Every fixed step the pivot moves onto the
+/// jumper and turns by the mode (run-up, bounce, dead), the player may look around while grounded, and the
+/// camera slides toward the current view offset and aims at the jumper. While the jumper runs, the rig's
+/// heading turns his body, so looking around steers the run-up.
+/// </summary>
+/// <remarks>
+/// World up is +y and world forward +z; every angle is in degrees. <see cref="target"/> is the jumper's twist
+/// body: its rotation carries the flips, the tilt and the twist.
+/// </remarks>
+public class Orbit : Behaviour
+{
+    /// <summary>The jumper's twist body (position, rotation, axes).</summary>
+    public Transform? target;
+
+    /// <summary>The camera, a child of the pivot.</summary>
+    public Camera? cam;
+
+    /// <summary>The jumper's rigid body; its transform is turned to the rig's heading while he runs.</summary>
+    public Rigidbody? Jumper;
+
+    /// <summary>Taken from <see cref="target"/> at scene start.</summary>
+    public Animator? JumperAnimator;
+
+    /// <summary>Look-around yaw gain.</summary>
+    public float xSpeed = 120f;
+
+    /// <summary>Look-around pitch gain.</summary>
+    public float ySpeed = 120f;
+
+    /// <summary>Camera slide speed (units per second), run-view turn speed and twist catch-up speed (degrees per second).</summary>
+    public float LerpSpeed = 2f;
+
+    /// <summary>Lowest look-around pitch, degrees.</summary>
+    public float yMinLimit = -20f;
+
+    /// <summary>Highest look-around pitch, degrees.</summary>
+    public float yMaxLimit = 80f;
+
+    /// <summary>Look-around input, horizontal, screen pixels per frame.</summary>
+    public float viewX;
+
+    /// <summary>Look-around input, vertical, screen pixels per frame.</summary>
+    public float viewY;
+
+    /// <summary>Camera offset in the pivot's frame while airborne or bouncing.</summary>
+    public Vector3 BounceView;
+
+    /// <summary>Camera offset in the pivot's frame on the ground; with <see cref="followFlips"/> also in the air.</summary>
+    public Vector3 RunView;
+
+    /// <summary>Camera offset after a crash (the pivot is then level and facing world forward).</summary>
+    public Vector3 DeadView;
+
+    /// <summary>The offset the camera slides to: one of the three views.</summary>
+    public Vector3 currentView;
+
+    /// <summary>Look around with the platform's mouse axes instead of <see cref="viewX"/> and <see cref="viewY"/>.</summary>
+    public bool useMouse;
+
+    /// <summary>Bounce mode; otherwise run-up mode unless dead.</summary>
+    public bool bounceView;
+
+    /// <summary>Set by the body controller while it applies a twist.</summary>
+    public bool isTwisting;
+
+    /// <summary>In bounce mode the heading advances by the twist increments the body controller reports.</summary>
+    public bool followTwists = true;
+
+    /// <summary>In bounce mode the pivot copies the jumper's whole rotation, so the camera turns with every flip.</summary>
+    public bool followFlips;
+
+    private bool landingAdjustment;
+
+    private float twistOffset;
+
+    /// <summary>Look-around active.</summary>
+    public bool lookAround;
+
+    private bool dead;
+
+    /// <summary>Inverts the vertical look-around of the touch input.</summary>
+    public bool invertView;
+
+    private float prevTwistOffset;
+
+    private float prevDotProduct;
+
+    private bool prevCatTwist;
+
+    private float x;
+
+    private float y;
+
+    /// <summary>Heading of the pivot in bounce mode, degrees about world up.</summary>
+    internal float TwistOffset => twistOffset;
+
+    internal bool IsDead => dead;
+
+    internal bool LandingAdjustment => landingAdjustment;
+
+    /// <summary>Whether the reversed up axis is the heading reference while the jumper is tilted past 45°.</summary>
+    internal bool ReversedReference => prevCatTwist;
+
+    /// <summary>The look-around yaw and pitch, degrees.</summary>
+    internal Vector2 Look => new(x, y);
+
+    /// <summary>The scene's orbit rig, for the components that tell it about the jumper; null when the scene has none.</summary>
+    public static Orbit? Find() => GameObject.FindObjectOfType<Orbit>();
+
+    protected override void Start()
+    {
+        JumperAnimator = target?.GetComponent<Animator>() ?? target?.GetComponentInChildren<Animator>();
+        if (target is null || cam is null)
+        {
+            Log.Error("Orbit: no target or no camera is set; the camera stays where it is");
+        }
+
+        CameraToInAir();
+    }
+
+    protected override void FixedUpdate() => updateCamera();
+
+    /// <summary>Bounce mode: the camera levels out behind the jumper's heading and slides to <see cref="BounceView"/>.</summary>
+    public void CameraToInAir()
+    {
+        lookAround = false;
+        resetCamera();
+        bounceView = true;
+        currentView = BounceView;
+        twistOffset = target?.eulerAngles.Y ?? 0f;
+    }
+
+    /// <summary>Run-up mode: the camera slides to <see cref="RunView"/>.</summary>
+    public void CameraToRunning()
+    {
+        bounceView = false;
+        currentView = RunView;
+    }
+
+    /// <summary>Dead mode: the camera slides to <see cref="DeadView"/>, then rolls slowly about its viewing axis.</summary>
+    public void CameraToDead()
+    {
+        resetCamera();
+        bounceView = false;
+        lookAround = false;
+        dead = true;
+        currentView = DeadView;
+    }
+
+    /// <summary>Puts the pivot on the jumper with his rotation; with <see cref="followFlips"/> the camera jumps to <see cref="RunView"/>.</summary>
+    public void resetCamera()
+    {
+        dead = false;
+        if (target is not null)
+        {
+            transform.position = target.position;
+        }
+
+        resetTwist();
+        if (followFlips && cam is not null)
+        {
+            cam.transform.localPosition = RunView;
+        }
+
+        adjustCamera();
+    }
+
+    public void resetTwist()
+    {
+        twistOffset = 0f;
+        if (target is not null)
+        {
+            transform.rotation = target.rotation;
+        }
+
+        var euler = transform.eulerAngles;
+        x = euler.Y;
+        y = euler.X;
+    }
+
+    /// <summary>The body controller's twist increment of one step, Euler degrees (only y counts).</summary>
+    public void AddTwist(Vector3 degree)
+    {
+        if (bounceView && followTwists)
+        {
+            twistOffset += degree.Y;
+        }
+    }
+
+    /// <summary>The first grounded look-around input; ignored during a hard landing.</summary>
+    public void startLookingAround()
+    {
+        if (lookAround)
+        {
+            return;
+        }
+
+        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName("LandHard"))
+        {
+            return;
+        }
+
+        y = 0f;
+        lookAround = true;
+    }
+
+    public void resetOnLanding() => landingAdjustment = true;
+
+    /// <summary>
+    /// The signed angle of <paramref name="v"/> around <paramref name="axis"/>, measured from
+    /// <paramref name="forward"/>. With axis = world up and forward = world forward (not clockwise) it is the
+    /// heading of v: 0 along +z, +90 along +x.
+    /// </summary>
+    public static float AngleOffAroundAxis(Vector3 v, Vector3 forward, Vector3 axis, bool clockwise)
+    {
+        Vector3 right;
+        Vector3 f;
+        if (clockwise)
+        {
+            right = Vector3.Cross(forward, axis);
+            f = Vector3.Cross(axis, right);
+        }
+        else
+        {
+            right = Vector3.Cross(axis, forward);
+            f = Vector3.Cross(right, axis);
+        }
+
+        return MathF.Atan2(Vector3.Dot(v, right), Vector3.Dot(v, f)) * 57.29578f;
+    }
+
+    /// <summary>Brings an angle past ±360 back by one turn, then clamps it to [min, max].</summary>
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f)
+        {
+            angle += 360f;
+        }
+
+        if (angle > 360f)
+        {
+            angle -= 360f;
+        }
+
+        return Mathx.Clamp(angle, min, max);
+    }
+
+    /// <summary>Slides the camera toward <see cref="currentView"/> at <see cref="LerpSpeed"/> and aims it at the jumper.</summary>
+    public void adjustCamera()
+    {
+        if (cam is null)
+        {
+            return;
+        }
+
+        var camera = cam.transform;
+
+        // With followFlips the camera keeps the run view in the jumper's frame (set by resetCamera); only the
+        // dead view moves it then.
+        if (!followFlips || dead)
+        {
+            camera.localPosition = Vectors.MoveTowards(camera.localPosition, currentView, LerpSpeed * Time.fixedDeltaTime);
+        }
+
+        if (target is not null)
+        {
+            camera.rotation = Rotations.LookRotation(target.position - camera.position, Vectors.Up);
+        }
+    }
+
+    /// <summary>One fixed step of the rig.</summary>
+    public void updateCamera()
+    {
+        if (target is null || cam is null)
+        {
+            return;
+        }
+
+        var dt = Time.fixedDeltaTime;
+        transform.position = Vectors.MoveTowards(transform.position, target.position, 1f);
+
+        if (dead)
+        {
+            transform.rotation = Quaternion.Identity;
+            cam.transform.Rotate(0f, 0f, 0.5f);
+        }
+        else if (bounceView && followFlips)
+        {
+            transform.rotation = target.rotation;
+        }
+        else if (bounceView)
+        {
+            FollowHeading(dt);
+        }
+        else
+        {
+            FollowRunUp(dt);
+        }
+
+        if (lookAround)
+        {
+            LookAround(dt);
+            return;
+        }
+
+        if (followFlips && !dead)
+        {
+            return;
+        }
+
+        if (cam.transform.localPosition != currentView)
+        {
+            adjustCamera();
+        }
+
+        if (dead)
+        {
+            return;
+        }
+
+        var camera = cam.transform;
+        var aim = Rotations.LookRotation(target.position - camera.position, Vectors.Up);
+        camera.rotation = Rotations.RotateTowards(camera.rotation, aim, 1f);
+    }
+
+    /// <summary>
+    /// Bounce mode with a level horizon: the heading takes the twist increments and, while the jumper's tilt is
+    /// steady, catches up with his own heading.
+    /// </summary>
+    private void FollowHeading(float dt)
+    {
+        var d = Vector3.Dot(target!.up, Vectors.Up);
+        if (twistOffset != prevTwistOffset)
+        {
+            transform.eulerAngles = new Vector3(0f, twistOffset, 0f);
+            prevTwistOffset = twistOffset;
+        }
+        else if (Mathx.RoundToInt(d * 100f) == Mathx.RoundToInt(prevDotProduct * 100f))
+        {
+            var heading = AngleOffAroundAxis(target.forward, Vectors.Forward, Vectors.Up, false);
+            if (Vectors.Angle(target.up, Vectors.Up) > 45f)
+            {
+                // Tilted far over, the forward axis says little about where he faces: his up axis (or its reverse
+                // when he faces upward) does. The choice holds through a twist so the view never swings round.
+                if (!isTwisting)
+                {
+                    prevCatTwist = Vectors.Angle(target.forward, Vectors.Up) < 90f;
+                }
+
+                var reference = prevCatTwist ? -target.up : target.up;
+                heading = AngleOffAroundAxis(reference, Vectors.Forward, Vectors.Up, false);
+            }
+
+            var speed = followTwists ? LerpSpeed : 5f * LerpSpeed;
+            twistOffset = Mathx.MoveTowardsAngle(twistOffset, heading, speed * dt);
+            transform.eulerAngles = new Vector3(0f, twistOffset, 0f);
+            prevTwistOffset = twistOffset;
+            d = Vector3.Dot(target.up, Vectors.Up);
+        }
+
+        prevDotProduct = d;
+    }
+
+    /// <summary>Run-up mode: the pivot turns slowly toward the jumper; while he runs his body turns to the pivot's heading.</summary>
+    private void FollowRunUp(float dt)
+    {
+        transform.rotation = Rotations.RotateTowards(transform.rotation, target!.rotation, LerpSpeed * dt);
+        var euler = transform.eulerAngles;
+        if (!lookAround)
+        {
+            x = euler.Y;
+            y = euler.X;
+        }
+
+        if (Jumper is { } body && JumperAnimator is { } animator &&
+            (MathF.Abs(animator.GetFloat("RunSpeedX")) > 0.1f || MathF.Abs(animator.GetFloat("RunSpeedY")) > 0.1f))
+        {
+            body.transform.rotation = Rotations.Euler(0f, euler.Y, 0f);
+        }
+    }
+
+    private void LookAround(float dt)
+    {
+        if (useMouse)
+        {
+            x += Input.GetAxis("Mouse X") * xSpeed * 0.02f;
+            y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
+        }
+        else
+        {
+            x += viewX * xSpeed * dt;
+            y -= (invertView ? -viewY : viewY) * ySpeed * dt;
+        }
+
+        y = ClampAngle(y, yMinLimit, yMaxLimit);
+        transform.eulerAngles = new Vector3(y, x, transform.eulerAngles.Z);
+    }
+}

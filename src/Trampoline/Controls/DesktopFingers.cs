@@ -1,0 +1,265 @@
+using System.Numerics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
+using Trampoline.Platform.UI;
+using static Trampoline.Controls.ControlBindings;
+
+namespace Trampoline.Controls;
+
+/// <summary>
+/// Drives the game screen from the keyboard and a gamepad by putting fingers on it, so the touch dispatcher and the
+/// screen's buttons are the one path for every kind of input. Each zone has its own finger id: it lands at the zone's
+/// centre when a binding is pressed, moves while it is held and lifts when it is released. The fingers reach the
+/// engine's input as touches and are seen from the next frame on, like a real finger.
+/// </summary>
+public sealed class DesktopFingers : Behaviour
+{
+    /// <summary>Finger ids of the synthesised fingers; the mouse is finger 0 and a touch screen's fingers count up from 0.</summary>
+    public const int SteerFinger = 101, FlipFinger = 102, TwistFinger = 103, CellFinger = 104, JumpFinger = 105, HeightFinger = 106, ButtonFinger = 107;
+
+    /// <summary>How fast a key moves the flip and twist fingers: half widths of the joystick per second.</summary>
+    public const float KeyReachPerSecond = 4f;
+
+    /// <summary>How fast the height keys drag the jump button, pixels per second of the 1080-high reference screen.</summary>
+    public const float HeightDragPerSecond = 18f;
+
+    private const float Deadzone = 0.2f;
+
+    private readonly Finger steer = new(SteerFinger);
+    private readonly Finger flip = new(FlipFinger);
+    private readonly Finger twist = new(TwistFinger);
+    private readonly Finger cell = new(CellFinger);
+    private readonly Finger jump = new(JumpFinger);
+    private readonly Finger height = new(HeightFinger);
+    private readonly Finger button = new(ButtonFinger);
+    private Vector2 flipReach;
+    private float twistReach;
+    private int heightFrames;
+    private int cellHeld = -1;
+    private Button? buttonHeld;
+
+    public GameScreen? Screen;
+
+    protected override void Update()
+    {
+        if (Screen is not { } screen || Engine.Current?.Input is not { } input)
+        {
+            return;
+        }
+
+        var dt = Time.deltaTime;
+        Steer(screen, input);
+        Flip(screen, input, dt);
+        Twist(screen, input, dt);
+        Cell(screen, input);
+        Jump(screen, input);
+        Height(screen, input, dt);
+        Buttons(screen, input);
+    }
+
+    private void Steer(GameScreen screen, InputState input)
+    {
+        var keys = Keys(SteerRight, SteerLeft, SteerUp, SteerDown);
+        var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftStickX), Input.GetGamepadAxis(GamepadAxis.LeftStickY));
+        var v = keys != Vector2.Zero ? Vector2.Normalize(keys) : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
+        var (centre, half) = Zone(screen.ControlJoystick.rectTransform);
+        steer.Follow(input, v != Vector2.Zero, centre, centre + v * half);
+    }
+
+    private void Flip(GameScreen screen, InputState input, float dt)
+    {
+        var keys = Keys(FlipRight, FlipLeft, FlipUp, FlipDown);
+        var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.RightStickX), Input.GetGamepadAxis(GamepadAxis.RightStickY));
+        var wanted = keys != Vector2.Zero || stick.Length() > Deadzone;
+        if (!flip.Down)
+        {
+            flipReach = Vector2.Zero;
+        }
+        else if (keys != Vector2.Zero)
+        {
+            flipReach = ClampLength(flipReach + Vector2.Normalize(keys) * (KeyReachPerSecond * dt));
+        }
+        else
+        {
+            flipReach = ClampLength(stick);
+        }
+
+        var (centre, half) = Zone(screen.FlipJoystick.rectTransform);
+        flip.Follow(input, wanted, centre, centre + flipReach * half);
+    }
+
+    private void Twist(GameScreen screen, InputState input, float dt)
+    {
+        var keys = (Held(TwistRight) ? 1f : 0f) - (Held(TwistLeft) ? 1f : 0f);
+        var triggers = Input.GetGamepadAxis(GamepadAxis.RightTrigger) - Input.GetGamepadAxis(GamepadAxis.LeftTrigger);
+        var wanted = keys != 0f || MathF.Abs(triggers) > Deadzone;
+        if (!twist.Down)
+        {
+            twistReach = 0f;
+        }
+        else if (keys != 0f)
+        {
+            twistReach = Math.Clamp(twistReach + keys * KeyReachPerSecond * dt, -1f, 1f);
+        }
+        else
+        {
+            twistReach = Math.Clamp(triggers, -1f, 1f);
+        }
+
+        var (centre, half) = Zone(screen.TwistJoystick.rectTransform);
+        twist.Follow(input, wanted, centre, centre + new Vector2(twistReach * half, 0f));
+    }
+
+    private void Cell(GameScreen screen, InputState input)
+    {
+        // The latest pressed cell key wins while it is held; otherwise any cell still held.
+        for (var i = 0; i < Cells.Length; i++)
+        {
+            if (Cells[i].Any(Input.GetKeyDown))
+            {
+                cellHeld = i;
+            }
+        }
+
+        if (cellHeld >= 0 && !Cells[cellHeld].Any(Input.GetKey))
+        {
+            cellHeld = Array.FindIndex(Cells, keys => keys.Any(Input.GetKey));
+        }
+
+        var wanted = cellHeld;
+        if (wanted < 0)
+        {
+            var column = Array.FindIndex(CellColumns, Input.GetGamepadButton);
+            if (column >= 0)
+            {
+                var row = Input.GetGamepadButton(BottomRow) ? 2 : Input.GetGamepadButton(MiddleRow) ? 1 : 0;
+                wanted = row * 3 + column;
+            }
+        }
+
+        var at = wanted >= 0 ? Centre(screen.Cells[wanted]) : Vector2.Zero;
+        cell.Follow(input, wanted >= 0, at, at);
+    }
+
+    private void Jump(GameScreen screen, InputState input)
+    {
+        var pressed = JumpKeys.Any(Input.GetKeyDown);
+        var held = JumpKeys.Any(Input.GetKey) || Input.GetGamepadButton(JumpPad);
+        var at = Centre(screen.JumpButton.rectTransform);
+        if (pressed && !jump.Down)
+        {
+            // A tap shorter than a frame still lands and lifts.
+            jump.Follow(input, true, at, at);
+        }
+        else
+        {
+            jump.Follow(input, held, at, at);
+        }
+    }
+
+    private void Height(GameScreen screen, InputState input, float dt)
+    {
+        var direction = (HeightUp.Any(Input.GetKey) || Input.GetGamepadButton(HeightUpButton) ? 1f : 0f)
+                        - (HeightDown.Any(Input.GetKey) || Input.GetGamepadButton(HeightDownButton) ? 1f : 0f);
+        var at = Centre(screen.JumpButton.rectTransform);
+        if (!height.Down)
+        {
+            heightFrames = 0;
+            height.Follow(input, direction != 0f, at, at);
+            return;
+        }
+
+        heightFrames++;
+        var scale = screen.Canvas.scaleFactor;
+        var target = height.Position;
+        if (heightFrames == 1)
+        {
+            // Sideways past the drag threshold first, so the drag opens the slider without changing the height.
+            target.X += (EventSystem.current?.pixelDragThreshold ?? 10) + 1f;
+        }
+        else
+        {
+            target.Y += direction * HeightDragPerSecond * scale * dt;
+        }
+
+        height.Follow(input, direction != 0f, at, target);
+    }
+
+    private void Buttons(GameScreen screen, InputState input)
+    {
+        var wanted = buttonHeld;
+        if (!button.Down)
+        {
+            wanted = Pressed(Reset, ResetButton) ? screen.Reset
+                : Pressed(Pin, PinButton) ? screen.Pin
+                : Pressed(Restart, RestartButton) ? screen.Restart
+                : Pressed(Record, RecordButton) ? screen.Record
+                : Help.Any(Input.GetKeyDown) ? screen.Help
+                : null;
+        }
+        else if (buttonHeld is not null && !StillHeld(screen, buttonHeld))
+        {
+            wanted = null;
+        }
+
+        buttonHeld = wanted;
+        var at = wanted is not null ? Centre(wanted.rectTransform) : button.Position;
+        button.Follow(input, wanted is not null, at, at);
+    }
+
+    private bool StillHeld(GameScreen screen, Button b) =>
+        b == screen.Reset ? Holding(Reset, ResetButton)
+        : b == screen.Pin ? Holding(Pin, PinButton)
+        : b == screen.Restart ? Holding(Restart, RestartButton)
+        : b == screen.Record ? Holding(Record, RecordButton)
+        : Help.Any(Input.GetKey);
+
+    private static bool Holding(KeyCode[] keys, GamepadButton pad) => keys.Any(Input.GetKey) || Input.GetGamepadButton(pad);
+
+    private static bool Pressed(KeyCode[] keys, GamepadButton pad) => keys.Any(Input.GetKeyDown) || Input.GetGamepadButton(pad);
+
+    private static bool Held(KeyCode[] keys) => keys.Any(Input.GetKey);
+
+    private static Vector2 Keys(KeyCode[] right, KeyCode[] left, KeyCode[] up, KeyCode[] down) =>
+        new((Held(right) ? 1f : 0f) - (Held(left) ? 1f : 0f), (Held(up) ? 1f : 0f) - (Held(down) ? 1f : 0f));
+
+    private static Vector2 ClampLength(Vector2 v) => v.Length() > 1f ? Vector2.Normalize(v) : v;
+
+    /// <summary>A control's centre and half width in screen pixels.</summary>
+    private static (Vector2 Centre, float Half) Zone(RectTransform rt)
+    {
+        var r = rt.GetWorldRect();
+        return (r.center, r.width / 2f);
+    }
+
+    private static Vector2 Centre(RectTransform rt) => rt.GetWorldRect().center;
+
+    /// <summary>One synthesised finger: lands, moves and lifts through the engine's touch input.</summary>
+    private sealed class Finger(int id)
+    {
+        public bool Down { get; private set; }
+
+        public Vector2 Position { get; private set; }
+
+        /// <summary>Lands at <paramref name="landAt"/> when wanted and up, moves to <paramref name="target"/> while wanted and down, lifts when no longer wanted.</summary>
+        public void Follow(InputState input, bool wanted, Vector2 landAt, Vector2 target)
+        {
+            if (wanted && !Down)
+            {
+                Down = true;
+                Position = landAt;
+                input.TouchBegan(id, landAt);
+            }
+            else if (wanted && target != Position)
+            {
+                Position = target;
+                input.TouchMoved(id, target);
+            }
+            else if (!wanted && Down)
+            {
+                Down = false;
+                input.TouchEnded(id, Position);
+            }
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Numerics;
+using Trampoline.Game;
+using Trampoline.Physics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
+using Trampoline.UI;
+
+namespace Trampoline.Controls;
+
+/// <summary>
+/// The game screen: the canvas "Canvas" with the touch controls and their widgets. Laid out on the 1920 x 1080
+/// reference canvas, which scales with the window's height, so its height is always 1080 units and its width
+/// follows the window (1440 at 4:3, 2520 at 21:9). The left cluster (steer joystick, jump button, height slider)
+/// hangs from the bottom-left corner, the right one (trick pad, twist joystick, flip ring) from the bottom-right,
+/// the buttons from the top corners; the clusters do not meet down to 4:3.
+/// </summary>
+public sealed class GameScreen
+{
+    /// <summary>The trick pad's own scale: its cells are laid out in the pad values' units (68 per cell) and shown half as big again.</summary>
+    public const float TrickPadScale = 1.5f;
+
+    /// <summary>The flip indicator's element count.</summary>
+    public const int FlipElements = 5;
+
+    private static readonly string[] CellNames = ["Tuck", "Aladin", "X grab", "Pike", "Truck driver", "One-leg grab", "Straight", "Squirrel", "Method grab"];
+
+    private static readonly Color Ink = new(0.95f, 0.97f, 1f, 1f);
+
+    private GameScreen(Canvas canvas, TouchControl touch) => (Canvas, Touch) = (canvas, touch);
+
+    public Canvas Canvas { get; }
+
+    public TouchControl Touch { get; }
+
+    public Image ControlJoystick { get; private set; } = null!;
+
+    public Image FlipJoystick { get; private set; } = null!;
+
+    public Image TwistJoystick { get; private set; } = null!;
+
+    public Image TrickPad { get; private set; } = null!;
+
+    /// <summary>The nine cells in reading order.</summary>
+    public RectTransform[] Cells { get; } = new RectTransform[9];
+
+    public Image JumpButton { get; private set; } = null!;
+
+    public Slider HeightSlider { get; private set; } = null!;
+
+    public Button Reset { get; private set; } = null!;
+
+    public Button Pin { get; private set; } = null!;
+
+    public Button Restart { get; private set; } = null!;
+
+    public Button Record { get; private set; } = null!;
+
+    public Button Help { get; private set; } = null!;
+
+    /// <summary>The bindings list; a touch exception area while shown.</summary>
+    public GameObject HelpOverlay { get; private set; } = null!;
+
+    /// <summary>Builds the screen for a jumper's bounce component; the buttons call the game manager when there is one.</summary>
+    public static GameScreen Build(Bounce? bounce, GameManagement? gm)
+    {
+        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var touch = canvas.gameObject.AddComponent<TouchControl>();
+        touch.BounceProperties = bounce;
+        if (bounce is not null)
+        {
+            bounce.TC = touch;
+        }
+
+        var screen = new GameScreen(canvas, touch);
+        screen.BuildLeft();
+        screen.BuildRight();
+        screen.BuildButtons(gm);
+        screen.BuildHelp();
+        canvas.gameObject.AddComponent<DesktopFingers>().Screen = screen;
+        return screen;
+    }
+
+    private Transform Root => Canvas.transform;
+
+    private void BuildLeft()
+    {
+        ControlJoystick = Joystick(Root, "ControlJoystick", 330f, new Vector2(0f, 0f), new Vector2(240f, 240f), new Color(1f, 1f, 1f, 0.95f), 130f);
+        Label(ControlJoystick.transform, "STEER", 24, new Vector2(0f, 190f));
+        Touch.ControlJoystick = ControlJoystick;
+
+        JumpButton = DefaultControls.CreateImage(Root, "JumpButton", new Vector2(190f, 190f), new Color(0.2f, 0.74f, 0.46f, 1f), ControlTextures.Disc());
+        Anchor(JumpButton.rectTransform, new Vector2(0f, 0f), new Vector2(580f, 170f));
+        Label(JumpButton.transform, "<b>JUMP</b>", 38, new Vector2(0f, 12f));
+        Label(JumpButton.transform, "drag: height", 19, new Vector2(0f, -34f));
+        JumpButton.gameObject.AddComponent<JumpButton>().TC = Touch;
+        Touch.legButton = JumpButton;
+        Touch.stopBounceColor = new Color(0.93f, 0.32f, 0.26f, 1f);
+
+        HeightSlider = VerticalSlider(Root, "HeightSlider", new Vector2(64f, 360f));
+        Anchor(HeightSlider.rectTransform, new Vector2(0f, 0f), new Vector2(580f, 480f));
+        HeightSlider.gameObject.SetActive(false);
+        Touch.heightSlider = HeightSlider;
+    }
+
+    private void BuildRight()
+    {
+        var corner = new Vector2(1f, 0f);
+        TrickPad = DefaultControls.CreateImage(Root, "TrickPad", new Vector2(216f, 224f), new Color(0.1f, 0.13f, 0.2f, 0.72f), ControlTextures.RoundedRect(432, 448, 28f, 4f, 0.85f));
+        var pad = TrickPad.rectTransform;
+        pad.anchorMin = pad.anchorMax = corner;
+        pad.pivot = new Vector2(1f, 1f);
+        pad.anchoredPosition = new Vector2(-50f, 50f + 224f * TrickPadScale);
+        TrickPad.transform.localScale = new Vector3(TrickPadScale, TrickPadScale, 1f);
+        Label(TrickPad.transform, "POSITIONS", 15, new Vector2(-108f, 14f), new Vector2(1f, 1f));
+        var cellSprite = ControlTextures.RoundedRect(124, 124, 14f, 3f, 0.9f);
+        Color[] rows = [new(0.3f, 0.55f, 0.95f, 0.9f), new(0.55f, 0.4f, 0.92f, 0.9f), new(0.2f, 0.7f, 0.7f, 0.9f)];
+        for (var i = 0; i < 9; i++)
+        {
+            var (row, column) = (i / 3, i % 3);
+            var cell = DefaultControls.CreateImage(TrickPad.transform, $"Cell{i + 1}", new Vector2(62f, 62f), rows[row], cellSprite);
+            cell.raycastTarget = false;
+            var rt = cell.rectTransform;
+            rt.anchorMin = rt.anchorMax = new Vector2(1f, 1f);
+
+            // Cell centres in the pad's values: 68 units a cell, the grid 4 units in from the right and 8 down from the top.
+            rt.anchoredPosition = new Vector2(-178f + 68f * column, -42f - 68f * row);
+            var number = Label(cell.transform, (i + 1).ToString(CultureInfo.InvariantCulture), 11, new Vector2(-20f, 20f));
+            number.color = new Color(1f, 0.85f, 0.4f, 1f);
+            number.rectTransform.sizeDelta = new Vector2(20f, 16f);
+            var name = Label(cell.transform, CellNames[i], 11, new Vector2(0f, -6f));
+            name.rectTransform.sizeDelta = new Vector2(58f, 34f);
+            Cells[i] = rt;
+        }
+
+        Touch.TrickPad = TrickPad;
+
+        TwistJoystick = Joystick(Root, "TwistJoystick", 280f, corner, new Vector2(-574f, 210f), new Color(0.55f, 0.85f, 1f, 0.95f), 110f);
+        Label(TwistJoystick.transform, "TWIST  \u25C0 \u25B6", 24, new Vector2(0f, 165f));
+        Touch.TwistJoystick = TwistJoystick;
+
+        // The flip ring is hidden until a finger lands on it: a dashed outline shows where.
+        var flipAt = new Vector2(-212f, 50f + 224f * TrickPadScale + 200f);
+        var hint = DefaultControls.CreateImage(Root, "FlipZone", new Vector2(300f, 300f), new Color(1f, 0.72f, 0.35f, 0.7f), ControlTextures.DashedRing());
+        hint.raycastTarget = false;
+        Anchor(hint.rectTransform, corner, flipAt);
+        Label(hint.transform, "FLIP", 30, Vector2.Zero).color = new Color(1f, 0.8f, 0.5f, 0.85f);
+        Label(hint.transform, "\u25B2 front   \u25BC back", 18, new Vector2(0f, -40f)).color = new Color(1f, 0.8f, 0.5f, 0.7f);
+
+        FlipJoystick = DefaultControls.CreateImage(Root, "FlipJoystick", new Vector2(300f, 300f), new Color(1f, 0.62f, 0.25f, 0.95f), ControlTextures.Ring());
+        Anchor(FlipJoystick.rectTransform, corner, flipAt);
+        var chevron = ControlTextures.Chevron();
+        var elements = new GameObject[FlipElements];
+        for (var i = 0; i < FlipElements; i++)
+        {
+            var element = DefaultControls.CreateImage(FlipJoystick.transform, $"Element{i}", new Vector2(72f, 72f), new Color(1f, 0.88f, 0.45f, 1f), chevron);
+            element.raycastTarget = false;
+            elements[i] = element.gameObject;
+        }
+
+        FlipJoystick.gameObject.SetActive(false);
+        Touch.FlipJoystick = FlipJoystick;
+        Touch.FlipJoystickElements = elements;
+    }
+
+    private void BuildButtons(GameManagement? gm)
+    {
+        void Call(string what, Action<GameManagement> act)
+        {
+            if (gm is not null)
+            {
+                act(gm);
+            }
+            else
+            {
+                Log.Info($"GameScreen: no GameManagement in the scene; {what} does nothing");
+            }
+        }
+
+        Reset = SmallButton("Reset", "Reset  <color=#ffd466>R</color>", 0, () => Call("Reset", g => g.resetJumper()));
+        Pin = SmallButton("Pin", "Pin  <color=#ffd466>P</color>", 1, () => Call("Pin", g => g.setResetPin()));
+        Restart = SmallButton("Restart", "Restart  <color=#ffd466>T</color>", 2, () => Call("Restart", g => g.resetGame()));
+        Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3, () => Call("Record", g => g.enableRecorder()));
+        Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
+
+        Help = DefaultControls.CreateButton(Root, "Help", "Help  <color=#ffd466>H</color>", new Vector2(170f, 64f), 26);
+        Help.GetComponent<Image>()!.sprite = ControlTextures.RoundedRect(340, 128, 30f, 3f, 0.92f);
+        Help.GetComponent<Image>()!.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
+        var rt = Help.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 1f);
+        rt.anchoredPosition = new Vector2(-40f, -36f);
+    }
+
+    private void BuildHelp()
+    {
+        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 860f), new Color(0.06f, 0.08f, 0.13f, 0.93f), ControlTextures.RoundedRect(620, 430, 22f, 2f, 1f));
+        overlay.gameObject.SetActive(false);
+        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 370f));
+        title.rectTransform.sizeDelta = new Vector2(1160f, 60f);
+        var body = DefaultControls.CreateText(overlay.transform, "Bindings", ControlBindings.HelpText(), 23, TextAnchor.UpperLeft);
+        body.rectTransform.sizeDelta = new Vector2(1160f, 740f);
+        body.rectTransform.anchoredPosition = new Vector2(0f, -40f);
+        body.color = Ink;
+        overlay.gameObject.AddComponent<TouchExcpetion>();
+        var close = overlay.gameObject.AddComponent<Button>();
+        close.targetGraphic = overlay;
+        close.onClick.AddListener(() => overlay.gameObject.SetActive(false));
+        Help.onClick.AddListener(() => overlay.gameObject.SetActive(!overlay.gameObject.activeSelf));
+        HelpOverlay = overlay.gameObject;
+    }
+
+    private Button SmallButton(string name, string label, int index, Action onClick)
+    {
+        var button = DefaultControls.CreateButton(Root, name, label, new Vector2(180f, 64f), 26);
+        var image = button.GetComponent<Image>()!;
+        image.sprite = ControlTextures.RoundedRect(360, 128, 30f, 3f, 0.92f);
+        image.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
+        var rt = button.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
+        rt.anchoredPosition = new Vector2(40f + 196f * index, -36f);
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
+    private static Image Joystick(Transform parent, string name, float size, Vector2 anchor, Vector2 position, Color color, float knob)
+    {
+        var ring = DefaultControls.CreateImage(parent, name, new Vector2(size, size), color, ControlTextures.Ring());
+        Anchor(ring.rectTransform, anchor, position);
+        var stick = DefaultControls.CreateImage(ring.transform, "Stick", new Vector2(knob, knob), new Color(0.93f, 0.95f, 1f, 1f), ControlTextures.Knob());
+        stick.raycastTarget = false;
+        return ring;
+    }
+
+    private static Slider VerticalSlider(Transform parent, string name, Vector2 size)
+    {
+        var root = DefaultControls.CreateRect(parent, name, size);
+        var track = DefaultControls.CreateImage(root.transform, "Background", Vector2.Zero, new Color(0.1f, 0.13f, 0.2f, 0.85f), ControlTextures.RoundedRect(64, 360, 30f, 3f, 0.9f));
+        track.rectTransform.Stretch();
+        var fillArea = DefaultControls.CreateRect(root.transform, "Fill Area", Vector2.Zero);
+        fillArea.Stretch();
+        fillArea.offsetMin = new Vector2(12f, 12f);
+        fillArea.offsetMax = new Vector2(-12f, -12f);
+        var fill = DefaultControls.CreateImage(fillArea.transform, "Fill", Vector2.Zero, new Color(0.3f, 0.85f, 0.5f, 1f), ControlTextures.RoundedRect(40, 336, 18f));
+        fill.rectTransform.sizeDelta = Vector2.Zero;
+        var handleArea = DefaultControls.CreateRect(root.transform, "Handle Slide Area", Vector2.Zero);
+        handleArea.Stretch();
+        handleArea.offsetMin = new Vector2(0f, 12f);
+        handleArea.offsetMax = new Vector2(0f, -12f);
+        var handle = DefaultControls.CreateImage(handleArea.transform, "Handle", new Vector2(0f, 30f), Color.white, ControlTextures.RoundedRect(64, 30, 12f));
+        handle.rectTransform.sizeDelta = new Vector2(16f, 30f);
+
+        var slider = root.gameObject.AddComponent<Slider>();
+        slider.direction = Slider.Direction.BottomToTop;
+        slider.targetGraphic = handle;
+        slider.fillRect = fill.rectTransform;
+        slider.handleRect = handle.rectTransform;
+        var value = Label(root.transform, "Height", 24, new Vector2(0f, size.Y / 2f + 26f));
+        value.rectTransform.sizeDelta = new Vector2(240f, 36f);
+        slider.onValueChanged.AddListener(v => value.text = $"Height <b>{v.ToString("0.0", CultureInfo.InvariantCulture)}</b>");
+        return slider;
+    }
+
+    private static Text Label(Transform parent, string text, int size, Vector2 position, Vector2? anchor = null)
+    {
+        var label = DefaultControls.CreateText(parent, "Label", text, size);
+        label.raycastTarget = false;
+        label.color = Ink;
+        label.rectTransform.sizeDelta = new Vector2(300f, size * 1.6f);
+        if (anchor is { } a)
+        {
+            label.rectTransform.anchorMin = label.rectTransform.anchorMax = a;
+        }
+
+        label.rectTransform.anchoredPosition = position;
+        return label;
+    }
+
+    private static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+    }
+}

@@ -1,0 +1,469 @@
+using System.Numerics;
+using Trampoline.Cameras;
+using Trampoline.Physics;
+using Trampoline.Platform.Animation;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
+
+namespace Trampoline.Controls;
+
+/// <summary>
+/// Turns the player's fingers into intents for the jumper. Lives on the game screen's canvas "Canvas" and owns four
+/// zones: the trick pad, the control joystick, the flip joystick and the twist joystick. Every frame it gives each
+/// new finger to at most one zone, feeds that finger's position to the zone's handler until it lifts, and then
+/// releases the zone. All positions are screen pixels with the origin at the bottom-left.
+/// </summary>
+/// <remarks>
+/// The joystick handlers, the twist ramp and the flip joystick's fade are in TouchControl.Joysticks.cs.
+/// A finger that begins while an entry of its id is still in the table (a cancelled touch, or one that ended
+/// while the dispatcher was off) replaces that stale entry: the old zone is released first, as if the old touch
+/// had ended, so no steering or knob is left stuck.
+/// </remarks>
+public partial class TouchControl : Behaviour
+{
+    public const string TrickPadName = "TrickPad";
+    public const string ControlJoystickName = "ControlJoystick";
+    public const string FlipJoystickName = "FlipJoystick";
+    public const string TwistJoystickName = "TwistJoystick";
+
+    /// <summary>Factor on the steering strength when a bounce computes its take-off direction.</summary>
+    public float ControlJoystickSensitivity = 0.5f;
+
+    /// <summary>Divisor of the twist joystick's raw deflection.</summary>
+    public float TwistJoystickSensitivity = 1f;
+
+    /// <summary>Declared tuning value of the flip joystick; nothing reads it.</summary>
+    public float FlipJoystickSensitivity = 1f;
+
+    /// <summary>Flick-twist mode of the twist joystick (a setting).</summary>
+    public bool flickTwist;
+
+    public Image? TrickPad;
+
+    /// <summary>Has a child "Stick", its knob.</summary>
+    public Image? ControlJoystick;
+
+    /// <summary>Hidden while not in use.</summary>
+    public Image? FlipJoystick;
+
+    /// <summary>Has a child "Stick", its knob.</summary>
+    public Image? TwistJoystick;
+
+    /// <summary>The jump button's image; its tint shows the stop-bounce state.</summary>
+    public Image? legButton;
+
+    /// <summary>Tint of <see cref="legButton"/> while stop-bounce is on.</summary>
+    public Color stopBounceColor = new(0.95f, 0.35f, 0.3f, 1f);
+
+    /// <summary>Shown while the jump button is dragged to choose the bounce height.</summary>
+    public Slider? heightSlider;
+
+    private Color legButtonNormalColor = Color.white;
+
+    /// <summary>The jumper's bounce component; the body controller and the animator are reached through its object.</summary>
+    public Bounce? BounceProperties;
+
+    /// <summary>The orbit camera the twist joystick looks around with on the ground; the scene's one when not set.</summary>
+    public Orbit? view;
+
+    /// <summary>While true, a new finger cannot take the flip joystick.</summary>
+    public bool flipJoystickLockedUntilInAir;
+
+    private bool flipJoystickAnimLock;
+
+    /// <summary>While true the flip joystick ignores its finger.</summary>
+    public bool flipJoystickLock;
+
+    /// <summary>While true the twist joystick ignores its finger.</summary>
+    public bool twistJoystickLock;
+
+    /// <summary>Master switch of the dispatcher.</summary>
+    public bool touchEnabled = true;
+
+    private Image? ControlJoystickStick;
+
+    /// <summary>The flip joystick's indicator, children of it; element 0 carries a tinted image.</summary>
+    public GameObject[] FlipJoystickElements = [];
+
+    public GameObject[] TwistJoystickElements = [];
+
+    public GameObject[] ControlJoystickElements = [];
+
+    private Image? TwistJoystickStick;
+
+    /// <summary>True while the height slider is open.</summary>
+    public bool wasDragged;
+
+    private readonly Dictionary<int, string> Touches = [];
+
+    /// <summary>Stop-bounce state: the bounce component does not bounce the jumper while it is true.</summary>
+    public bool isStoppingBounce;
+
+    /// <summary>The held twist value.</summary>
+    public float TwistLock;
+
+    /// <summary>The twist ramp factor, 0 to 1 (may pass 1 by its last increment).</summary>
+    public float TwistLerp;
+
+    private Vector2 flipJoystickOffset;
+    private Vector2 twistJoystickOffset;
+    private Vector2 controlJoystickOffset;
+
+    private Color flipJoystickOriginalColor = Color.white;
+
+    /// <summary>Exception areas: a touch inside one of them ends the frame's touch handling.</summary>
+    public List<GameObject> touchExceptions = [];
+
+    private readonly HashSet<string> reportedMissing = [];
+
+    /// <summary>The zone a finger id is assigned to, or null.</summary>
+    public string? AssignedZone(int fingerId) => Touches.GetValueOrDefault(fingerId);
+
+    /// <summary>Whether the flip joystick's fade is running.</summary>
+    public bool IsFlipJoystickFading => flipJoystickAnimLock;
+
+    private BodyController? BC => BounceProperties?.GetComponent<BodyController>();
+
+    private Animator? JumperAnimator => BC?.JumperAnimator ?? BounceProperties?.JumperAnimator;
+
+    protected override void Start()
+    {
+        ControlJoystickStick = ControlJoystick?.transform.Find("Stick")?.gameObject.GetComponent<Image>();
+        TwistJoystickStick = TwistJoystick?.transform.Find("Stick")?.gameObject.GetComponent<Image>();
+        TwistLock = 0f;
+        if (legButton is not null)
+        {
+            legButtonNormalColor = legButton.color;
+        }
+
+        if (FlipJoystick is not null)
+        {
+            flipJoystickOriginalColor = FlipJoystick.color;
+        }
+
+        if (BounceProperties is null)
+        {
+            Log.Error("TouchControl: no Bounce is set; the controls steer nothing");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!touchEnabled)
+        {
+            return;
+        }
+
+        TwistReleaseStep();
+        for (var i = 0; i < Input.touchCount; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if (touchExceptions.Count > 0 && InAnyException(touch.position))
+            {
+                return;
+            }
+
+            switch (touch.phase)
+            {
+                case TouchPhase.Began:
+                    Began(touch);
+                    break;
+                case TouchPhase.Ended:
+                    Ended(touch);
+                    break;
+                default:
+                    Held(touch);
+                    break;
+            }
+        }
+    }
+
+    private bool InAnyException(Vector2 position)
+    {
+        var inside = false;
+        foreach (var area in touchExceptions)
+        {
+            if (area is { IsDestroyed: false } && area.GetComponent<RectTransform>() is { } rect && Contains(rect, position))
+            {
+                inside = true;
+            }
+        }
+
+        return inside;
+    }
+
+    private void Began(Touch touch)
+    {
+        if (Touches.TryGetValue(touch.fingerId, out var stale))
+        {
+            Release(stale);
+            Touches.Remove(touch.fingerId);
+        }
+
+        var position = touch.position;
+        if (Contains(TrickPad, position))
+        {
+            TrickPadControls(position);
+            Touches[touch.fingerId] = TrickPadName;
+        }
+        else if (Contains(ControlJoystick, position))
+        {
+            Log.Info("ControlJoystick touched");
+            controlJoystickOffset = ScreenPosition(ControlJoystick!) - position;
+            ControlJoystickControls(position + controlJoystickOffset);
+            Touches[touch.fingerId] = ControlJoystickName;
+        }
+        else if (TwistLock == 0f && Contains(TwistJoystick, position))
+        {
+            Log.Info("TwistJoystick touched");
+            twistJoystickLock = false;
+            twistJoystickOffset = ScreenPosition(TwistJoystick!) - position;
+            TwistJoystickControls(position + twistJoystickOffset);
+            Touches[touch.fingerId] = TwistJoystickName;
+        }
+        else if (!flipJoystickAnimLock && FlipJoystick is { } flip && !flip.gameObject.activeSelf && Contains(flip, position) && !flipJoystickLockedUntilInAir)
+        {
+            Log.Info("FlipJoystick touched");
+            flipJoystickLock = false;
+            flipJoystickOffset = ScreenPosition(flip) - position;
+            FlipJoystickControls(position + flipJoystickOffset);
+            Touches[touch.fingerId] = FlipJoystickName;
+        }
+    }
+
+    private void Ended(Touch touch)
+    {
+        if (Touches.TryGetValue(touch.fingerId, out var zone))
+        {
+            Release(zone);
+            Touches.Remove(touch.fingerId);
+        }
+    }
+
+    private void Held(Touch touch)
+    {
+        if (!Touches.TryGetValue(touch.fingerId, out var zone))
+        {
+            return;
+        }
+
+        var position = touch.position;
+        switch (zone)
+        {
+            case TrickPadName:
+                TrickPadControls(position);
+                break;
+            case ControlJoystickName:
+                ControlJoystickControls(position + controlJoystickOffset);
+                break;
+            case FlipJoystickName:
+                FlipJoystickControls(position + flipJoystickOffset);
+                break;
+            case TwistJoystickName:
+                TwistJoystickControls(position + twistJoystickOffset);
+                break;
+        }
+    }
+
+    /// <summary>What lifting the finger of a zone does.</summary>
+    private void Release(string zone)
+    {
+        switch (zone)
+        {
+            case TrickPadName:
+                JumperAnimator?.SetBool("PositionPressed", false);
+                break;
+            case ControlJoystickName:
+                SetKnob(ControlJoystickStick, Vector2.Zero);
+                if (BounceProperties is { } bounce)
+                {
+                    bounce.SteeringDir = Vector3.Zero;
+                    bounce.SteeringStrength = 0f;
+                }
+
+                break;
+            case FlipJoystickName:
+                flipJoystickEnd();
+                break;
+            case TwistJoystickName:
+                if (IsGrounded)
+                {
+                    EndLookAround();
+                }
+
+                SetKnob(TwistJoystickStick, Vector2.Zero);
+                break;
+        }
+    }
+
+    /// <summary>The trick pad: the finger's place on the pad chooses the body position.</summary>
+    public void TrickPadControls(Vector2 TouchPosition)
+    {
+        if (TrickPad is null)
+        {
+            return;
+        }
+
+        var animator = JumperAnimator;
+        animator?.SetBool("PositionPressed", true);
+        var pad = TrickPad.transform;
+        var scale = pad.lossyScale;
+        var tuckPikeStraight = MathF.Abs((pad.position.Y - TouchPosition.Y) / scale.Y * 5f);
+        var freestyle = MathF.Abs(1100f + 5f * (TouchPosition.X - pad.position.X) / scale.X);
+        animator?.SetFloat("TuckPikeStraight", tuckPikeStraight);
+        animator?.SetFloat("Freestyle", freestyle);
+        if (BC is { } bc)
+        {
+            bc.TuckPikeStraight = tuckPikeStraight;
+            bc.Freestyle = freestyle;
+        }
+        else
+        {
+            ReportMissing("BodyController", "the trick pad's body position reaches only the animator");
+        }
+    }
+
+    /// <summary>
+    /// The stop-bounce toggle: true toggles it (on makes the beds solid, off makes them bouncy again); false switches it
+    /// off and leaves the beds as they are.
+    /// </summary>
+    public void stopBounce(bool state)
+    {
+        if (state && isStoppingBounce)
+        {
+            isStoppingBounce = false;
+            Tint(legButtonNormalColor);
+            EnableBeds(false);
+        }
+        else if (state)
+        {
+            isStoppingBounce = true;
+            Tint(stopBounceColor);
+            EnableBeds(true);
+        }
+        else
+        {
+            isStoppingBounce = false;
+            Tint(legButtonNormalColor);
+        }
+    }
+
+    /// <summary>A landing: the flip joystick ends, both joysticks stop acting until a finger is put down again, the twist is cleared.</summary>
+    public void resetOnLand()
+    {
+        flipJoystickEnd();
+        flipJoystickLock = true;
+        twistJoystickLock = true;
+        ResetTwistControls();
+    }
+
+    /// <summary>The jump button: jumps (or, in the air, toggles stop-bounce); while the height slider is open it applies the chosen height instead.</summary>
+    public void jumpButtonPush()
+    {
+        if (heightSlider is { } slider && slider.gameObject.activeSelf)
+        {
+            wasDragged = false;
+            slider.gameObject.SetActive(false);
+            if (BounceProperties is { } bounce)
+            {
+                bounce.currentHeight = slider.value;
+            }
+
+            return;
+        }
+
+        if (BC is { } bc)
+        {
+            bc.Jump();
+        }
+        else
+        {
+            ReportMissing("BodyController", "the jump button cannot jump");
+        }
+    }
+
+    /// <summary>A drag on the jump button: opens the height slider and moves it by the pointer's vertical movement.</summary>
+    public void draggingHeight(PointerEventData data)
+    {
+        if (heightSlider is not { } slider || BounceProperties is not { } bounce)
+        {
+            return;
+        }
+
+        if (!wasDragged)
+        {
+            slider.minValue = bounce.minHeight;
+            slider.maxValue = bounce.maxHeight;
+            slider.value = bounce.currentHeight;
+            slider.gameObject.SetActive(true);
+            wasDragged = true;
+        }
+
+        if (bounce.maxHeight != 0f)
+        {
+            slider.value += bounce.minHeight / bounce.maxHeight * data.delta.Y / 3f;
+        }
+    }
+
+    private bool IsGrounded => JumperAnimator is { } animator && animator.GetBool("isGrounded");
+
+    private void Tint(Color color)
+    {
+        if (legButton is not null)
+        {
+            legButton.color = color;
+        }
+    }
+
+    private void EnableBeds(bool solid)
+    {
+        if (BC is { } bc)
+        {
+            bc.EnableTrampolineColliders(solid);
+        }
+        else
+        {
+            ReportMissing("BodyController", "stop-bounce cannot switch the beds");
+        }
+    }
+
+    /// <summary>Whether a screen position lies in a control: its local point inside its local rectangle.</summary>
+    private static bool Contains(Graphic? control, Vector2 position) =>
+        control is { IsDestroyed: false } && Contains(control.rectTransform, position);
+
+    private static bool Contains(RectTransform rect, Vector2 position) =>
+        RectTransformUtility.RectangleContainsScreenPoint(rect, position, null);
+
+    /// <summary>A control's position: the screen position of its pivot.</summary>
+    private static Vector2 ScreenPosition(Component control)
+    {
+        var p = control.transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A screen position in a control's own coordinates (z = 0).</summary>
+    private static Vector2 LocalPoint(Component control, Vector2 position)
+    {
+        var local = control.transform.InverseTransformPoint(new Vector3(position, 0f));
+        return new Vector2(local.X, local.Y);
+    }
+
+    private static void SetKnob(Image? knob, Vector2 local)
+    {
+        if (knob is not null)
+        {
+            knob.transform.localPosition = new Vector3(local, 0f);
+        }
+    }
+
+    /// <summary>Writes once per collaborator and effect that a component of the controls' set-up is absent.</summary>
+    private void ReportMissing(string component, string effect)
+    {
+        if (reportedMissing.Add(component + effect))
+        {
+            Log.Info($"TouchControl: no {component} in the scene; {effect}");
+        }
+    }
+}
