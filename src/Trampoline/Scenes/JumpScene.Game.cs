@@ -15,8 +15,8 @@ public static partial class JumpScene
     /// </summary>
     public const float TwistSpeed = 300f;
 
-    /// <summary>The scene's jump from standing (<see cref="RigidbodyFPSController.jumpHeight"/>): √(2 × 40) ≈ 8.9 units per second upward.</summary>
-    public const float RunJumpHeight = 40f;
+    /// <summary>The scene's jump from standing (<see cref="RigidbodyFPSController.jumpHeight"/>): √(2 × 50) = 10 units per second upward.</summary>
+    public const float RunJumpHeight = 50f;
 
     /// <summary>
     /// The game manager and its script commands on "EventSystem"; the body controller, run-up controller and

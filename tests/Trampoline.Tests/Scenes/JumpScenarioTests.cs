@@ -172,7 +172,7 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         run.RunTo(24d);
         Assert.Empty(run.Deaths);
         var bounces = run.TakeOffs.Where(t => t.Time > 7.6d).ToArray();
-        Assert.True(bounces.Length >= 4, $"{bounces.Length} bounces after the jump");
+        Assert.True(bounces.Length >= 4, $"{bounces.Length} bounces after the jump: {string.Join("; ", bounces.Select(b => $"{b.Time:0.00} {b.Velocity} {b.Hit}"))}; landings {string.Join(", ", run.Landings.Select(l => l.ToString("0.00", CultureInfo.InvariantCulture)))}; now at {run.Body.position}");
         Assert.All(bounces, t => Assert.Equal(BodySides.Feet, t.Hit));
         var p = run.Body.position;
         Assert.True(MathF.Abs(p.X) < HalfBed.X && MathF.Abs(p.Z) < HalfBed.Y, $"still over the bed at {p}");
