@@ -15,6 +15,24 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
 
     private static readonly Vector2 HalfBed = new(11.3f / 2f, 5.6f / 2f);
 
+    [Fact]
+    public void TheGameManager_RunsTheScene_WithTheJumpersComponentsLinked()
+    {
+        using var run = new JumpScenario("drop-on-bed.txt");
+
+        run.RunTo(0.1d);
+
+        var eventSystem = run.GM.gameObject;
+        Assert.Null(eventSystem.GetComponent<JumpSceneStart>());
+        Assert.NotNull(run.GM.camManager);
+        Assert.Same(run.GM, run.Bounce.GM);
+        Assert.Same(run.BC, run.Bounce.BC);
+        Assert.NotNull(run.Bounce.RigidBodyController);
+        Assert.Equal(JumpScene.DemoSpawnPosition, run.GM.startingPosition);
+        Assert.False(run.GM.isDead);
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData("back-somersault-straight.txt", 1.0f, 1.15f, 0.43f, 0.46f)]
     [InlineData("back-somersault-tuck.txt", 1.5f, 4f, 1.49f, 1.5f)]
