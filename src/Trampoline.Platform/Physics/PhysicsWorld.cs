@@ -407,6 +407,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var shape = collider.Shape;
         if (shape is not null && collider.Owner == owner && geometry == collider.Geometry && shape.Trigger == collider.isTrigger)
         {
+            shape.BuiltScale = shape.Scale;
             return;
         }
 
@@ -447,6 +448,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (owner?.Body is { } body)
         {
             PlaceInBody(owner, shape);
+            shape.BuiltScale = shape.Scale;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Shapes.Add(shape);
             owner.MassDirty = true;
@@ -502,22 +504,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = collider.transform;
         Vector3 point;
         var rotation = Quaternion.Identity;
+        var bodyScale = bodyTransform.lossyScale;
+        var scale = bodyScale;
         if (t == bodyTransform)
         {
-            point = collider.LocalCenter * bodyTransform.lossyScale;
+            point = collider.LocalCenter * bodyScale;
         }
         else
         {
             rotation = t.localRotation;
+            scale *= t.localScale;
             point = t.localPosition + t.localRotation.Rotate(collider.LocalCenter * t.localScale);
             for (var p = t.parent; p is not null && p != bodyTransform; p = p.parent)
             {
                 point = p.localPosition + p.localRotation.Rotate(point * p.localScale);
                 rotation = p.localRotation * rotation;
+                scale *= p.localScale;
             }
 
-            point *= bodyTransform.lossyScale;
+            point *= bodyScale;
         }
+
+        shape.Scale = scale;
 
         rotation *= collider.Geometry.AxisRotation;
         var moved = !NearlyEqual(point, shape.PivotPosition) || !NearlyEqual(rotation, shape.PivotRotation);
@@ -687,6 +695,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (var shape in rb.Shapes)
             {
                 moved |= PlaceInBody(rb, shape);
+
+                // A rescaled collider needs a new primitive: rebuilt by the sync below.
+                if (!NearlyEqual(shape.Scale, shape.BuiltScale))
+                {
+                    shape.BuiltScale = shape.Scale;
+                    MarkColliderChanged(shape.Collider);
+                }
             }
 
             if (moved && !body.IsActive)

@@ -153,6 +153,30 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(2f, Vector3.Distance(left.transform.position, right.transform.position), 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ColliderScaledAtRunTime_TakesItsNewSizeAtTheNextStep(bool onAChild)
+    {
+        Floor();
+        var root = new GameObject("Root");
+        root.transform.position = new Vector3(0f, 0.5f, 0f);
+        var holder = onAChild ? new GameObject("Ball", root.transform) : root;
+        holder.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = root.AddComponent<Rigidbody>();
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        Steps(50);
+        Assert.InRange(root.transform.position.Y, 0.45f, 0.55f);
+
+        holder.transform.localScale = new Vector3(2f, 2f, 2f);
+        Steps(100);
+
+        // A ball of radius 1 rests with its centre 1 above the floor.
+        Assert.InRange(holder.transform.position.Y, 0.95f, 1.05f);
+        Assert.Equal(1f, holder.GetComponent<SphereCollider>()!.bounds.extents.Y, 3);
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void CenterOfMass_IsComputedFromSolidColliders_AndResetRecomputes()
     {
