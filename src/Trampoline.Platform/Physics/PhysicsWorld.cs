@@ -660,6 +660,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 body.Position = (pivot + turn.Rotate(rb.AppliedCenterOfMass)).ToJitter();
             }
 
+            if (rb.isKinematic)
+            {
+                // Forces do not move a kinematic body; only code does.
+                rb.PendingLinear = Vector3.Zero;
+                rb.PendingAngular = Vector3.Zero;
+            }
+
             if (rb.PendingLinear != Vector3.Zero)
             {
                 body.Velocity += rb.PendingLinear.ToJitter();

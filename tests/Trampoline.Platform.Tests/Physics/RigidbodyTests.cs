@@ -111,6 +111,24 @@ public class RigidbodyTests : PhysicsTest
         Assert.True(box.transform.position.Y > 1.5f, $"box at {box.transform.position}");
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void Kinematic_IsNotMovedByForcesOrTorques(ForceMode mode)
+    {
+        var body = DynamicBox(new Vector3(0f, 5f, 0f));
+        body.isKinematic = true;
+
+        body.AddForce(new Vector3(100f, 0f, 0f), mode);
+        body.AddTorque(new Vector3(0f, 100f, 0f), mode);
+        Steps(10);
+
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.transform.position);
+        Assert.Equal(Quaternion.Identity, body.transform.rotation);
+        Assert.Equal(Vector3.Zero, body.velocity);
+    }
+
     [Fact]
     public void Gravity_IsSettable_AndDoublingItDoublesTheAcceleration()
     {
