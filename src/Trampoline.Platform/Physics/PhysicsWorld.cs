@@ -637,19 +637,15 @@ public sealed partial class PhysicsWorld : EngineSystem
                 TakeInTransform(rb);
             }
 
+            if (rb.isKinematic && (rb.MoveTarget is not null || rb.RotateTarget is not null))
+            {
+                SweepKinematic(rb, body, dt);
+            }
+
             if (rb.MoveTarget is { } target)
             {
                 rb.MoveTarget = null;
-                var com = target + body.Orientation.ToNumerics().Rotate(rb.AppliedCenterOfMass);
-                if (rb.isKinematic)
-                {
-                    body.Velocity = ((com - body.Position.ToNumerics()) / dt).ToJitter();
-                    rb.KinematicMoving = true;
-                }
-                else
-                {
-                    body.Position = com.ToJitter();
-                }
+                body.Position = (target + body.Orientation.ToNumerics().Rotate(rb.AppliedCenterOfMass)).ToJitter();
             }
 
             if (rb.RotateTarget is { } turn)
@@ -686,6 +682,37 @@ public sealed partial class PhysicsWorld : EngineSystem
                 body.Damping = (linear, angularDamping);
             }
         }
+    }
+
+    /// <summary>
+    /// A kinematic body's move and turn become the velocities that carry it there in this step, so it pushes and
+    /// carries what it meets; the pose is set to the target exactly after the step.
+    /// </summary>
+    private static void SweepKinematic(Rigidbody rb, RigidBody body, float dt)
+    {
+        var from = body.Orientation.ToNumerics();
+        var com = body.Position.ToNumerics();
+        var pivot = rb.MoveTarget ?? rb.PivotOf(com, from);
+        var to = rb.RotateTarget ?? from;
+        rb.MoveTarget = null;
+        rb.RotateTarget = null;
+
+        var targetCom = pivot + to.Rotate(rb.AppliedCenterOfMass);
+        var turn = to * Quaternion.Inverse(from);
+        if (turn.W < 0f)
+        {
+            turn = -turn;
+        }
+
+        // Axis times angle of the turn (world axes), from its quaternion.
+        var half = MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        var sinHalf = MathF.Sin(half);
+        var axisAngle = sinHalf > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) * (2f * half / sinHalf) : new Vector3(turn.X, turn.Y, turn.Z) * 2f;
+
+        body.Velocity = ((targetCom - com) / dt).ToJitter();
+        body.AngularVelocity = (axisAngle / dt).ToJitter();
+        rb.KinematicMoving = true;
+        rb.KinematicEnd = (targetCom, to);
     }
 
     /// <summary>Compound shapes follow their transforms; static colliders follow theirs.</summary>
@@ -756,6 +783,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 rb.KinematicMoving = false;
                 body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Position = rb.KinematicEnd.Position.ToJitter();
+                body.Orientation = rb.KinematicEnd.Rotation.ToJitter();
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
 namespace Trampoline.Platform.Tests.Physics;
@@ -109,6 +110,30 @@ public class RigidbodyTests : PhysicsTest
 
         Assert.Equal(1f, platform.transform.position.Y, 3);
         Assert.True(box.transform.position.Y > 1.5f, $"box at {box.transform.position}");
+    }
+
+    [Fact]
+    public void KinematicTurntable_TurnedWithMoveRotation_CarriesTheBoxOnIt_AndEndsAtTheTarget()
+    {
+        var tableObject = new GameObject("Table");
+        tableObject.AddComponent<BoxCollider>().size = new Vector3(5f, 0.5f, 5f);
+        var table = tableObject.AddComponent<Rigidbody>();
+        table.isKinematic = true;
+        var box = DynamicBox(new Vector3(1.5f, 0.76f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        Steps(20);
+
+        // A quarter turn to -90 degrees about y in 50 steps: +x turns toward +z.
+        for (var i = 1; i <= 50; i++)
+        {
+            table.MoveRotation(Rotations.Euler(0f, -90f * i / 50f, 0f));
+            Steps(1);
+        }
+
+        Steps(10);
+        Assert.True(Quaternion.Dot(Rotations.Euler(0f, -90f, 0f), table.transform.rotation) > 0.99999f, $"table at {table.transform.rotation}");
+        Assert.Equal(Vector3.Zero, table.transform.position);
+        var p = box.transform.position;
+        Assert.True(Vector3.Distance(new Vector3(0f, p.Y, 1.5f), p) < 0.3f, $"box at {p}");
     }
 
     [Theory]
