@@ -36,6 +36,9 @@ public static partial class JumperMeshes
 
     private static readonly Lazy<JumperBody> Female = new(() => new JumperBody(female: true));
 
+    /// <summary>Builds every mesh now unless it is built already.</summary>
+    public static void Prepare() => _ = Built.Value;
+
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
     public static ModelMesh Get(string name) =>
         Built.Value.TryGetValue(name, out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
@@ -84,7 +87,11 @@ public static partial class JumperMeshes
             ["Speedo"] = () => Speedo(male),
             ["Shoes"] = () => Shoes(male),
         };
-        return meshes.ToFrozenDictionary(static pair => pair.Key, static pair => pair.Value());
+
+        // The builders share only immutable surfaces, so they run side by side: building them one after another
+        // was most of the time a scene with the jumper took to load.
+        return meshes.AsParallel().Select(static pair => (pair.Key, Mesh: pair.Value()))
+            .ToFrozenDictionary(static pair => pair.Key, static pair => pair.Mesh);
     }
 
     private const float Step = 0.035f;

@@ -128,6 +128,8 @@ public sealed class JumperRig
 
         AddBoneColliders(bones);
 
+        // The meshes and the skin atlases are built once per process and do not depend on each other.
+        Parallel.Invoke(JumperMeshes.Prepare, JumperTextures.Prepare);
         var meshes = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var name in JumperMeshes.Names)
         {
