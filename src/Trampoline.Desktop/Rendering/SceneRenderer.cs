@@ -36,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] extraSunDirections = new Vector3[ShaderSources.MaxExtraSuns];
     private readonly Vector3[] extraSunColors = new Vector3[ShaderSources.MaxExtraSuns];
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly List<(DrawItem Item, Vector3 Min, Vector3 Max)> casterBoxes = [];
     private bool shadowsReady;
 
     public SceneRenderer()
@@ -170,6 +171,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sceneMax = new Vector3(float.MinValue);
         var casterNear = float.MaxValue;
         var anyCaster = false;
+        casterBoxes.Clear();
         foreach (var item in items)
         {
             LightSpaceBox(item.Bounds, toLight, out var lo, out var hi);
@@ -179,6 +181,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 anyCaster = true;
                 casterNear = Math.Min(casterNear, lo.Z);
+                casterBoxes.Add((item, lo, hi));
             }
         }
 
@@ -223,9 +226,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(depth!.Id);
-        foreach (var item in items)
+        foreach (var (item, lo, hi) in casterBoxes)
         {
-            if (!item.Renderer.castShadows || IsBlendedOnly(item.Renderer))
+            // Casters beside the map's square throw no shadow into it.
+            if (hi.X < left || lo.X > left + extent || hi.Y < bottom || lo.Y > bottom + extent)
             {
                 continue;
             }
