@@ -69,7 +69,8 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Trampoline");
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display? use xvfb-run without one)");
@@ -204,7 +205,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             // Scripted runs step a fixed 1/60 s per frame so their pictures do not depend on the machine's speed.
             var step = options.Frames > 0 ? 1d / 60d : Math.Min(real, 0.25);
             var isLast = FramesDrawn + 1 == options.Frames;
-            if (!Frame(step, real, isLast ? options.Screenshot : EveryPath()))
+            if (!Frame(step, real, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
             {
                 failed |= isLast || options.ScreenshotEvery > 0;
             }

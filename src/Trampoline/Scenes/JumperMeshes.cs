@@ -84,7 +84,11 @@ public static partial class JumperMeshes
             ["Speedo"] = () => Speedo(male),
             ["Shoes"] = () => Shoes(male),
         };
-        return meshes.ToFrozenDictionary(static pair => pair.Key, static pair => pair.Value());
+
+        // The builders share only immutable surfaces, so they run side by side: building them one after another
+        // was most of the time a scene with the jumper took to load.
+        return meshes.AsParallel().Select(static pair => (pair.Key, Mesh: pair.Value()))
+            .ToFrozenDictionary(static pair => pair.Key, static pair => pair.Mesh);
     }
 
     private const float Step = 0.035f;

@@ -213,6 +213,26 @@ public class RayCastsTests : JumperTest
     }
 
     [Fact]
+    public void ResetPoint_UnderARoofLowerThanTheDrop_IsThreeUnitsAboveTheGroundBelow_NotOnTheRoof()
+    {
+        Slab(RayCasts.FloorTag, 1f, new Vector3(40f, 1f, 40f));
+        Slab("Untagged", 9f, new Vector3(40f, 0.5f, 40f));
+        Frames(1);
+
+        Assert.Equal(new Vector3(5f, 4f, 4f), RayCasts.getResetPoint(new Vector3(5f, 3f, 4f)));
+    }
+
+    [Fact]
+    public void ResetPoint_ForAJumperSunkBelowTheFloor_IsAboveTheFloor()
+    {
+        Slab(RayCasts.FloorTag, 1f, new Vector3(40f, 1f, 40f));
+        Frames(1);
+        Bounce.maxHeight = 20f;
+
+        Assert.Equal(new Vector3(5f, 19f, 4f), RayCasts.getResetPoint(new Vector3(5f, -3f, 4f)));
+    }
+
+    [Fact]
     public void ResetPoint_AboveAVoid_IsTheDefaultPoint()
     {
         Frames(1);
