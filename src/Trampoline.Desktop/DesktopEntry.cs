@@ -267,7 +267,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
             : null;
 
-    private void DrawOverlays(int width, int height)
+    /// <summary>The overlays (the UI) and the F3 line, over whatever was drawn this frame.</summary>
+    public void DrawOverlays(int width, int height)
     {
         if (overlays.Count > 0)
         {

@@ -77,11 +77,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (meshes x sub-meshes x passes).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangle corners sent in the last frame, every pass and camera counted (under a software GL,
+    /// vertex work is done on the drawing thread, so this is most of a frame's cost).</summary>
+    public int IndicesDrawn { get; private set; }
+
     /// <summary>Renders every enabled camera of <paramref name="engine"/>; the screen is <paramref name="screenWidth"/>
     /// x <paramref name="screenHeight"/> pixels. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(Engine engine, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        IndicesDrawn = 0;
         Resources.BeginFrame();
         var registry = engine.FindSystem<RenderRegistry>();
         if (registry is null || registry.Cameras.Count == 0)
@@ -547,6 +552,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawCalls++;
+        IndicesDrawn += count;
     }
 
     private static bool IsBlendedOnly(Renderer renderer)
