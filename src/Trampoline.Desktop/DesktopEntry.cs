@@ -111,6 +111,7 @@ internal static partial class DesktopEntry
     private static void OpenAudio()
     {
         RaylibLog.Quiet = true;
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         RaylibLog.Quiet = false;
         if (!Raylib.IsAudioDeviceReady())
