@@ -111,6 +111,7 @@ internal static partial class DesktopEntry
     private static void OpenAudio()
     {
         RaylibLog.Quiet = true;
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         RaylibLog.Quiet = false;
         if (!Raylib.IsAudioDeviceReady())
@@ -186,6 +187,10 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
+    /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
+    public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
+
     /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
     public int Run()
     {
@@ -219,11 +224,13 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>One frame: false when a requested screenshot could not be saved.</summary>
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
     {
+        var start = Stopwatch.GetTimestamp();
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
         script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
+        var ticked = Stopwatch.GetTimestamp();
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -241,7 +248,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             DesktopEntry.SaveScreenshot(DesktopEntry.PicturesPath());
         }
 
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
@@ -257,7 +268,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
             : null;
 
-    private void DrawOverlays(int width, int height)
+    /// <summary>The overlays (the UI) and the F3 line, over whatever was drawn this frame.</summary>
+    public void DrawOverlays(int width, int height)
     {
         if (overlays.Count > 0)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
@@ -242,14 +243,33 @@ public partial class TouchControl
         var d = deltaTouch - TouchPosition;
         LookAroundInput = new Vector2(-d.X, d.Y);
         deltaTouch = TouchPosition;
-        ReportMissing("Orbit", "the twist joystick does not turn the camera on the ground");
+        if (View is { } orbit)
+        {
+            orbit.viewX = LookAroundInput.X;
+            orbit.viewY = LookAroundInput.Y;
+            orbit.startLookingAround();
+        }
+        else
+        {
+            ReportMissing("Orbit", "the twist joystick does not turn the camera on the ground");
+        }
     }
 
     private void EndLookAround()
     {
         deltaTouch = Vector2.Zero;
         LookAroundInput = Vector2.Zero;
+        if (View is { } orbit)
+        {
+            orbit.viewX = 0f;
+            orbit.viewY = 0f;
+            orbit.lookAround = false;
+            orbit.bounceView = false;
+            orbit.currentView = orbit.RunView;
+        }
     }
+
+    private Orbit? View => view is { IsDestroyed: false } ? view : view = Orbit.Find();
 
     private float StartTwistDelay => BC?.startTwistDelay ?? 2f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -63,6 +64,9 @@ public partial class TouchControl : Behaviour
 
     /// <summary>The jumper's bounce component; the body controller and the animator are reached through its object.</summary>
     public Bounce? BounceProperties;
+
+    /// <summary>The orbit camera the twist joystick looks around with on the ground; the scene's one when not set.</summary>
+    public Orbit? view;
 
     /// <summary>While true, a new finger cannot take the flip joystick.</summary>
     public bool flipJoystickLockedUntilInAir;

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Trampoline.Controls;
+using Trampoline.Platform.Input;
+
+namespace Trampoline.Tests.Controls;
+
+public sealed class DesktopFingersTests : ScreenTest
+{
+    private void Press(KeyCode key, int frames = 3)
+    {
+        Engine.Input.KeyDown(key);
+        Frames(frames);
+    }
+
+    private void Release(KeyCode key, int frames = 2)
+    {
+        Engine.Input.KeyUp(key);
+        Frames(frames);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.W, 0f, 1f)]
+    [InlineData(KeyCode.A, -1f, 0f)]
+    [InlineData(KeyCode.D, 1f, 0f)]
+    [InlineData(KeyCode.S, 0f, -1f)]
+    public void WASD_PutAFingerOnTheControlJoystick_AndLiftItOnRelease(KeyCode key, float x, float z)
+    {
+        Press(key);
+
+        Assert.Equal(TouchControl.ControlJoystickName, TC.AssignedZone(DesktopFingers.SteerFinger));
+        Assert.Equal(new Vector3(x, 0f, z), Jumper.Bounce.SteeringDir);
+        Assert.Equal(1f, Jumper.Bounce.SteeringStrength, 3);
+
+        Release(key);
+        Assert.Null(TC.AssignedZone(DesktopFingers.SteerFinger));
+        Assert.Equal(0f, Jumper.Bounce.SteeringStrength);
+    }
+
+    [Fact]
+    public void AnArrowKey_LandsAFingerOnTheFlipRing_AndTheFlipGrowsWhileItIsHeld()
+    {
+        Press(KeyCode.UpArrow, 4);
+        Assert.Equal(TouchControl.FlipJoystickName, TC.AssignedZone(DesktopFingers.FlipFinger));
+        var early = Jumper.BC.nextRotationStrenght.X;
+
+        Frames(20);
+        Assert.True(early > 0f && early < 0.5f, $"the finger starts near the centre: {early}");
+        Assert.Equal(1f, Jumper.BC.nextRotationStrenght.X, 3);
+
+        Release(KeyCode.UpArrow);
+        Assert.True(TC.flipJoystickLockedUntilInAir);
+        Assert.Equal(1f, Jumper.BC.nextRotationStrenght.X, 3);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Q, -1f)]
+    [InlineData(KeyCode.E, 1f)]
+    public void QAndE_TwistLeftAndRight(KeyCode key, float sign)
+    {
+        Press(key, 15);
+
+        Assert.Equal(TouchControl.TwistJoystickName, TC.AssignedZone(DesktopFingers.TwistFinger));
+        Assert.Equal(sign, MathF.Sign(Jumper.BC.twistStrength));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Alpha1, "a")]
+    [InlineData(KeyCode.Alpha4, "s")]
+    [InlineData(KeyCode.Keypad7, "d")]
+    [InlineData(KeyCode.Alpha9, "e")]
+    public void NumberKeys_HoldTheirTrickPadCell(KeyCode key, string position)
+    {
+        Press(key);
+
+        Assert.Equal(position, Jumper.BC.getPositionKey(Jumper.BC.TuckPikeStraight, Jumper.BC.Freestyle));
+        Assert.True(Jumper.Animator.GetBool("PositionPressed"));
+        Release(key);
+        Assert.False(Jumper.Animator.GetBool("PositionPressed"));
+    }
+
+    [Fact]
+    public void Space_TapsTheJumpButton_WhichInTheAirTogglesStopBounce()
+    {
+        Press(KeyCode.Space);
+        Release(KeyCode.Space);
+        Assert.True(TC.isStoppingBounce);
+
+        Press(KeyCode.Space);
+        Release(KeyCode.Space);
+        Assert.False(TC.isStoppingBounce);
+    }
+
+    [Fact]
+    public void PageUp_OpensTheHeightSliderAndRaisesIt_AndSpaceSetsTheHeight()
+    {
+        Jumper.Bounce.minHeight = 10f;
+        Jumper.Bounce.maxHeight = 30f;
+        Jumper.Bounce.currentHeight = 15f;
+
+        Press(KeyCode.PageUp, 50);
+        Release(KeyCode.PageUp);
+        Assert.True(Screen.HeightSlider.gameObject.activeSelf);
+        var chosen = Screen.HeightSlider.value;
+        Assert.InRange(chosen, 16f, 18f);
+
+        Press(KeyCode.Space);
+        Release(KeyCode.Space);
+        Assert.False(Screen.HeightSlider.gameObject.activeSelf);
+        Assert.Equal(chosen, Jumper.Bounce.currentHeight);
+        Assert.False(TC.isStoppingBounce);
+    }
+
+    [Fact]
+    public void TheGamepad_DrivesTheSameZones()
+    {
+        Engine.Input.SetGamepadAxis(GamepadAxis.LeftStickX, 0.6f);
+        Engine.Input.SetGamepadButton(GamepadButton.West, true);
+        Engine.Input.SetGamepadButton(GamepadButton.LeftShoulder, true);
+        Frames(3);
+
+        Assert.Equal(Vector3.UnitX, Jumper.Bounce.SteeringDir);
+        Assert.Equal(0.6f, Jumper.Bounce.SteeringStrength, 3);
+        Assert.Equal("s", Jumper.BC.getPositionKey(Jumper.BC.TuckPikeStraight, Jumper.BC.Freestyle));
+
+        Engine.Input.SetGamepadAxis(GamepadAxis.LeftStickX, 0f);
+        Engine.Input.SetGamepadButton(GamepadButton.West, false);
+        Frames(2);
+        Assert.Equal(0f, Jumper.Bounce.SteeringStrength);
+        Assert.False(Jumper.Animator.GetBool("PositionPressed"));
+    }
+
+    [Fact]
+    public void H_ShowsAndHidesTheHelp_AndPAndR_PinAndReset()
+    {
+        Press(KeyCode.H);
+        Release(KeyCode.H);
+        Assert.True(Screen.HelpOverlay.activeSelf);
+        Press(KeyCode.H);
+        Release(KeyCode.H);
+        Assert.False(Screen.HelpOverlay.activeSelf);
+
+        Frames(30);
+        Press(KeyCode.P);
+        Release(KeyCode.P);
+        var pin = Jumper.GM.ResetPosition;
+        Frames(30);
+        Press(KeyCode.R);
+        Engine.Input.KeyUp(KeyCode.R);
+        Frames(3);
+
+        Assert.True(Vector3.Distance(pin, Jumper.Body.transform.position) < 0.5f, $"back at the pin: {Jumper.Body.transform.position}");
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Trampoline.Controls;
+using Trampoline.Platform.UI;
+using Trampoline.Scenes;
+using Trampoline.Tests.Game;
+
+namespace Trampoline.Tests.Controls;
+
+/// <summary>
+/// The game screen over a test jumper, on a 1920 x 1080 screen so that one canvas unit is one pixel. The jumper
+/// starts high above the bed and falls for several seconds, so he is in the air and not bouncing.
+/// </summary>
+public abstract class ScreenTest : GameTest
+{
+    /// <param name="spawnHeight">Where the jumper's centre starts.</param>
+    /// <param name="realTrampoline">The game's competition trampoline (a deforming bed that bounces) instead of a bare bed volume.</param>
+    protected ScreenTest(float spawnHeight = 200f, bool realTrampoline = false)
+    {
+        Engine.Input.ScreenSize = new Vector2(1920f, 1080f);
+        Jumper = new TestJumper(new Vector3(0f, spawnHeight, 0f), withBed: !realTrampoline);
+        if (realTrampoline)
+        {
+            TrampolineModel.Build("Trampoline", Vector3.Zero);
+        }
+
+        Screen = GameScreen.Build(Jumper.Bounce, Jumper.GM);
+        Frames(1);
+    }
+
+    internal TestJumper Jumper { get; }
+
+    protected GameScreen Screen { get; }
+
+    protected TouchControl TC => Screen.Touch;
+
+    protected static Vector2 Centre(Graphic control) => control.rectTransform.GetWorldRect().center;
+
+    protected static Vector2 Centre(RectTransform control) => control.GetWorldRect().center;
+
+    protected static float Half(Graphic control) => control.rectTransform.GetWorldRect().width / 2f;
+
+    protected void Began(int finger, Vector2 at) => Engine.Input.TouchBegan(finger, at);
+
+    protected void Moved(int finger, Vector2 at) => Engine.Input.TouchMoved(finger, at);
+
+    protected void Ended(int finger, Vector2 at) => Engine.Input.TouchEnded(finger, at);
+
+    /// <summary>Puts a zone's centre at another zone's centre, so the two overlap completely.</summary>
+    protected void MoveOnto(Graphic zone, Graphic onto)
+    {
+        var shift = Centre(onto) - Centre(zone);
+        zone.rectTransform.anchoredPosition += shift;
+        zone.rectTransform.ForceUpdateRectTransforms();
+    }
+}
