@@ -15,7 +15,17 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("frames"), options.ScreenshotDirectory);
     }
 
+    [Fact]
+    public void A_script_is_taken_with_its_absolute_path()
+    {
+        var options = CommandLine.Parse(["--scene", "Jump", "--script", "tests/scenarios/back-somersault-tuck.txt", "--frames", "690"], out var error);
+        Assert.NotNull(options);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(Path.GetFullPath("tests/scenarios/back-somersault-tuck.txt"), options.ScriptPath);
+    }
+
     [Theory]
+    [InlineData("--script", "needs a value")]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]
