@@ -53,7 +53,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            var items = system.GetDrawList();
+            var items = system.DrawList();
             DrawIntoRenderTextures(context, items);
             foreach (var item in items)
             {

@@ -42,6 +42,7 @@ public abstract class Behaviour : Component
             }
 
             enabledSelf = value;
+            UI.UiChanges.Note();
             if (IsAttached && !IsDestroyed)
             {
                 gameObject.Engine.Lifecycle.RefreshEnabled(this);
@@ -181,6 +182,7 @@ public abstract class Behaviour : Component
         awoken = false;
         started = false;
         enabledCalled = false;
+        UI.UiChanges.Note();
         updateSlot = -1;
         fixedSlot = -1;
         lateSlot = -1;

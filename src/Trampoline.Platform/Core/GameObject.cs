@@ -89,6 +89,7 @@ public sealed class GameObject
 
         var wasActive = activeInHierarchy;
         selfActive = value;
+        UI.UiChanges.Note();
         if (wasActive != activeInHierarchy)
         {
             Engine.Lifecycle.HierarchyActiveChanged(this, activeInHierarchy);
@@ -117,6 +118,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
+        NoteAdded(component);
         Engine.Lifecycle.ComponentAdded(component);
         return component;
     }
@@ -126,6 +128,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         components.Add(component);
+        NoteAdded(component);
     }
 
     public T? GetComponent<T>() where T : class
@@ -305,9 +308,24 @@ public sealed class GameObject
 
         Engine.Lifecycle.ComponentDestroyed(component);
         components.Remove(component);
+        UI.UiChanges.Note();
     }
 
-    internal void SetActiveSilently(bool value) => selfActive = value;
+    internal void SetActiveSilently(bool value)
+    {
+        selfActive = value;
+        UI.UiChanges.Note();
+    }
+
+    private void NoteAdded(Component component)
+    {
+        if (component is UI.RectTransform)
+        {
+            transform.IsLaidOut = true;
+        }
+
+        UI.UiChanges.Note();
+    }
 
     public override string ToString() => name;
 }

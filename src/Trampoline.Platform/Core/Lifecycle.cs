@@ -116,6 +116,7 @@ internal sealed class Lifecycle(Engine engine)
         }
 
         component.IsDestroyed = true;
+        UI.UiChanges.Note();
     }
 
     /// <summary>Runs Start for behaviours enabled since the last call (before their first step or update).</summary>
@@ -197,6 +198,7 @@ internal sealed class Lifecycle(Engine engine)
     private void Enable(Behaviour behaviour)
     {
         behaviour.enabledCalled = true;
+        UI.UiChanges.Note();
         var overrides = OverridesOf(behaviour.GetType());
         if ((overrides & Overrides.Update) != 0)
         {
@@ -224,6 +226,7 @@ internal sealed class Lifecycle(Engine engine)
     private void Disable(Behaviour behaviour)
     {
         behaviour.enabledCalled = false;
+        UI.UiChanges.Note();
         updates.Remove(ref behaviour.updateSlot);
         fixedUpdates.Remove(ref behaviour.fixedSlot);
         lateUpdates.Remove(ref behaviour.lateSlot);

@@ -42,6 +42,9 @@ public sealed class Transform : Component
     /// <summary>Set whenever the world placement changes; game code may clear it.</summary>
     public bool hasChanged { get; set; }
 
+    /// <summary>Carries a UI rectangle: its moves count as UI changes.</summary>
+    internal bool IsLaidOut { get; set; }
+
     public Transform? parent
     {
         get => parentTransform;
@@ -366,12 +369,14 @@ public sealed class Transform : Component
         if (parentTransform is null)
         {
             gameObject.scene.MoveRoot(gameObject, index);
+            UI.UiChanges.Note();
             return;
         }
 
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UI.UiChanges.Note();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -411,6 +416,7 @@ public sealed class Transform : Component
 
         parentTransform = newParent;
         Interlocked.Increment(ref hierarchyChanges);
+        UI.UiChanges.Note();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -458,6 +464,7 @@ public sealed class Transform : Component
 
         parentTransform = newParent;
         Interlocked.Increment(ref hierarchyChanges);
+        UI.UiChanges.Note();
         newParent.children.Add(this);
         SetSceneRecursive(newParent.gameObject.scene);
         Invalidate();
@@ -475,6 +482,7 @@ public sealed class Transform : Component
     {
         parentTransform?.children.Remove(this);
         Interlocked.Increment(ref hierarchyChanges);
+        UI.UiChanges.Note();
     }
 
     private void SetSceneRecursive(Scene scene)
@@ -492,6 +500,11 @@ public sealed class Transform : Component
     {
         WorldVersion++;
         hasChanged = true;
+        if (IsLaidOut)
+        {
+            UI.UiChanges.Note();
+        }
+
         if (worldDirty)
         {
             // Invariant: a dirty transform has only dirty descendants, but versions must still move.
@@ -515,6 +528,11 @@ public sealed class Transform : Component
     {
         WorldVersion++;
         hasChanged = true;
+        if (IsLaidOut)
+        {
+            UI.UiChanges.Note();
+        }
+
         foreach (var child in children)
         {
             child.InvalidateVersionOnly();

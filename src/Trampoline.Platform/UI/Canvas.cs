@@ -29,6 +29,9 @@ public sealed class Canvas : Behaviour
     private float manualScaleFactor = 1f;
 
     private RenderMode mode = RenderMode.ScreenSpaceOverlay;
+    private int order;
+    private bool sortsAlone;
+    private Camera? worldCameraValue;
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale)? beforePlacement;
 
     /// <summary>
@@ -40,7 +43,7 @@ public sealed class Canvas : Behaviour
         get => mode;
         set
         {
-            mode = value;
+            UiChanges.Set(ref mode, value);
             if (value == RenderMode.WorldSpace && beforePlacement is { } before && IsAttached)
             {
                 transform.localPosition = before.Position;
@@ -52,13 +55,25 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Drawing and event order among canvases; higher is on top.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => order;
+        set => UiChanges.Set(ref order, value);
+    }
 
     /// <summary>For a nested canvas: sort by its own <see cref="sortingOrder"/> instead of drawing with its parent.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting
+    {
+        get => sortsAlone;
+        set => UiChanges.Set(ref sortsAlone, value);
+    }
 
     /// <summary>The camera that sees a world-space canvas (for drawing and pointer rays); the main camera when null.</summary>
-    public Camera? worldCamera { get; set; }
+    public Camera? worldCamera
+    {
+        get => worldCameraValue;
+        set => UiChanges.Set(ref worldCameraValue, value);
+    }
 
     /// <summary>Canvas units to screen pixels for a screen-space root canvas. Set by a <see cref="CanvasScaler"/> when one is present.</summary>
     public float scaleFactor
@@ -86,7 +101,7 @@ public sealed class Canvas : Behaviour
                 return;
             }
 
-            manualScaleFactor = value;
+            UiChanges.Set(ref manualScaleFactor, value);
         }
     }
 
@@ -186,16 +201,37 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    private ScaleMode mode = ScaleMode.ScaleWithScreenSize;
+    private Vector2 referenceValue = new(1920f, 1080f);
+    private float matchValue = 1f;
+    private float fixedScale = 1f;
+
+    public ScaleMode uiScaleMode
+    {
+        get => mode;
+        set => UiChanges.Set(ref mode, value);
+    }
 
     /// <summary>The screen size the layout was designed for, in pixels.</summary>
-    public Vector2 referenceResolution { get; set; } = new(1920f, 1080f);
+    public Vector2 referenceResolution
+    {
+        get => referenceValue;
+        set => UiChanges.Set(ref referenceValue, value);
+    }
 
     /// <summary>0 matches the width, 1 the height; in between blends the two logarithmically.</summary>
-    public float matchWidthOrHeight { get; set; } = 1f;
+    public float matchWidthOrHeight
+    {
+        get => matchValue;
+        set => UiChanges.Set(ref matchValue, value);
+    }
 
     /// <summary>The fixed scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    public float scaleFactor
+    {
+        get => fixedScale;
+        set => UiChanges.Set(ref fixedScale, value);
+    }
 
     /// <summary>The canvas scale for a screen of <paramref name="screen"/> pixels.</summary>
     public float ComputeScaleFactor(Vector2 screen)

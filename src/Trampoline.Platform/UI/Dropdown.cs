@@ -301,7 +301,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 /// <summary>An invisible raycast target over its rectangle except where <see cref="Except"/> lies (an open list).</summary>
 internal sealed class ClickCatcher : Graphic
 {
-    public RectTransform? Except { get; set; }
+    private RectTransform? exceptValue;
+
+    public RectTransform? Except
+    {
+        get => exceptValue;
+        set => UiChanges.Set(ref exceptValue, value);
+    }
 
     public override bool Raycast(Vector2 screenPoint, Camera? eventCamera) =>
         base.Raycast(screenPoint, eventCamera) &&

@@ -28,7 +28,13 @@ public sealed class EventSystem : EngineSystem
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly HashSet<int> seen = [];
     private readonly List<Component> handlerScratch = [];
+    private readonly List<RectTransform> maskScratch = [];
+    private List<UIDrawItem> drawList = [];
     private List<UIDrawItem>? frameTargets;
+    private bool routingPointers;
+    private LayoutStamp laidOut;
+    private LayoutStamp drawn;
+    private bool drawListHasWorldSpace;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;
@@ -57,17 +63,28 @@ public sealed class EventSystem : EngineSystem
 
     public override void FrameInput()
     {
-        UpdateLayout();
+        UpdateLayoutIfChanged();
         frameTargets = null;
-        ProcessPointers();
-        frameTargets = null;
+        routingPointers = true;
+        try
+        {
+            ProcessPointers();
+        }
+        finally
+        {
+            routingPointers = false;
+            frameTargets = null;
+        }
     }
 
-    public override void AfterLateUpdate() => UpdateLayout();
+    public override void AfterLateUpdate() => UpdateLayoutIfChanged();
 
     /// <summary>Lays out every root canvas: placement on the screen, size fitters, layout groups, rectangles.</summary>
     public void UpdateLayout()
     {
+        // Taken before the pass: a pass that itself moves something leaves the stamp behind, so the next frame
+        // lays out once more and a layout that needs two passes to settle still gets them.
+        laidOut = Stamp();
         foreach (var canvas in canvases.ToArray())
         {
             if (canvas.IsAttached && !canvas.IsDestroyed && canvas.isRootCanvas && canvas.gameObject.activeInHierarchy)
@@ -88,13 +105,60 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
+    /// <summary>Lays out again only when something that changes a layout happened since the last pass.</summary>
+    private void UpdateLayoutIfChanged()
+    {
+        if (laidOut != Stamp())
+        {
+            UpdateLayout();
+        }
+    }
+
+    private LayoutStamp Stamp() => new(UiChanges.Count, Engine.Input.ScreenSize);
+
     /// <summary>
     /// Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order;
     /// world-space canvases of the same order farthest from their camera first, so a nearer panel is drawn and hit
     /// over one behind it.
     /// </summary>
-    public List<UIDrawItem> GetDrawList()
+    public List<UIDrawItem> GetDrawList() => [.. DrawList()];
+
+    /// <summary>
+    /// The draw list of <see cref="GetDrawList"/>, kept until a UI change or a new screen size; made anew on every
+    /// call while a world-space canvas is in it, whose order follows the camera. Read it, do not keep or change it.
+    /// </summary>
+    internal List<UIDrawItem> DrawList()
     {
+        var stamp = Stamp();
+        if (drawn == stamp && !drawListHasWorldSpace)
+        {
+            return drawList;
+        }
+
+        if (ReferenceEquals(frameTargets, drawList))
+        {
+            // The frame's pointers still read the old list.
+            drawList = [];
+        }
+
+        BuildDrawList(drawList);
+        drawn = stamp;
+        drawListHasWorldSpace = false;
+        foreach (var item in drawList)
+        {
+            if (item.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace)
+            {
+                drawListHasWorldSpace = true;
+                break;
+            }
+        }
+
+        return drawList;
+    }
+
+    private void BuildDrawList(List<UIDrawItem> items)
+    {
+        items.Clear();
         var layers = canvases
             .Where(c => c.IsAttached && !c.IsDestroyed && c.isActiveAndEnabled && c.IsSortedAlone)
             .OrderBy(c => c.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1)
@@ -102,16 +166,13 @@ public sealed class EventSystem : EngineSystem
             .ThenByDescending(DistanceFromCamera)
             .ThenBy(c => c.EnableIndex)
             .ToList();
-        var items = new List<UIDrawItem>();
-        var masks = new List<RectTransform>();
+        var masks = maskScratch;
         foreach (var layer in layers)
         {
             masks.Clear();
             CollectMasksAbove(layer, masks);
             Collect(layer, layer.transform, masks, items, layer.rootCanvas.renderMode != RenderMode.WorldSpace);
         }
-
-        return items;
     }
 
     /// <summary>How far a world-space canvas's root lies in front of the camera that sees it (0 for screen-space ones).</summary>
@@ -129,10 +190,16 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The topmost raycast target under a screen point, if any.</summary>
     public RaycastResult Raycast(Vector2 screenPoint)
     {
-        frameTargets ??= GetDrawList();
-        for (var i = frameTargets.Count - 1; i >= 0; i--)
+        // One frame's pointers all see the widgets as they were at its first raycast.
+        var targets = frameTargets ?? DrawList();
+        if (routingPointers)
         {
-            var item = frameTargets[i];
+            frameTargets = targets;
+        }
+
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            var item = targets[i];
             var graphic = item.Graphic;
             if (!graphic.raycastTarget || graphic.IsDestroyed || !graphic.isActiveAndEnabled ||
                 !CanvasGroup.Allows(graphic.gameObject, static g => g.blocksRaycasts))
@@ -254,8 +321,10 @@ public sealed class EventSystem : EngineSystem
     {
         var input = Engine.Input;
         seen.Clear();
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             seen.Add(touch.fingerId);
             var pressed = touch.phase is not (Input.TouchPhase.Ended or Input.TouchPhase.Canceled);
             ProcessPointer(touch.fingerId, touch.position, pressed, touch.phase == Input.TouchPhase.Began, hovers: false);
@@ -311,7 +380,7 @@ public sealed class EventSystem : EngineSystem
         data.delta = position - data.position;
         data.position = position;
         data.scrollDelta = Vector2.Zero;
-        var hit = Raycast(position);
+        var hit = PointerRaycast(data, position, began);
         data.pointerCurrentRaycast = hit;
         var over = hit.gameObject;
 
@@ -338,6 +407,24 @@ public sealed class EventSystem : EngineSystem
                 UpdateHover(data, null);
             }
         }
+    }
+
+    /// <summary>
+    /// The pointer's raycast: the last one again while the pointer rests and nothing in the UI changed (a raycast
+    /// made against an up-to-date list of screen-space widgets only), else a new one.
+    /// </summary>
+    private RaycastResult PointerRaycast(PointerEventData data, Vector2 position, bool began)
+    {
+        var stamp = Stamp();
+        if (!began && data.RaycastStamp == stamp && data.pointerCurrentRaycast.screenPosition == position)
+        {
+            return data.pointerCurrentRaycast;
+        }
+
+        var hit = Raycast(position);
+        var current = drawn == stamp && ReferenceEquals(frameTargets, drawList) && !drawListHasWorldSpace;
+        data.RaycastStamp = current ? stamp : null;
+        return hit;
     }
 
     private void Press(PointerEventData data, GameObject? over)
@@ -534,3 +621,6 @@ public sealed class EventSystem : EngineSystem
         return target is not null && Execute(target, data, call) ? target : null;
     }
 }
+
+/// <summary>What a layout or a draw list was made from: the UI change count and the screen size.</summary>
+internal readonly record struct LayoutStamp(long Changes, Vector2 Screen);

@@ -11,8 +11,14 @@ namespace Trampoline.Platform.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    private bool raycastTargetValue = true;
+
     /// <summary>Whether pointers hit this graphic (and so stop at it).</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set => UiChanges.Set(ref raycastTargetValue, value);
+    }
 
     /// <summary>The graphic's own tint (components 0..1).</summary>
     public Color color { get; set; } = Color.white;

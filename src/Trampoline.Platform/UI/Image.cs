@@ -78,6 +78,8 @@ public sealed class Sprite
 public sealed class Image : Graphic, ILayoutElement
 {
     private float fill = 1f;
+    private Sprite? spriteValue;
+    private Sprite? overrideValue;
 
     public enum Type
     {
@@ -92,10 +94,18 @@ public sealed class Image : Graphic, ILayoutElement
         Radial360,
     }
 
-    public Sprite? sprite { get; set; }
+    public Sprite? sprite
+    {
+        get => spriteValue;
+        set => UiChanges.Set(ref spriteValue, value);
+    }
 
     /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
-    public Sprite? overrideSprite { get; set; }
+    public Sprite? overrideSprite
+    {
+        get => overrideValue;
+        set => UiChanges.Set(ref overrideValue, value);
+    }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
 
@@ -222,9 +232,15 @@ public sealed class RawImage : Graphic
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
+    private bool blocks = true;
+
     public float alpha { get; set; } = 1f;
 
-    public bool blocksRaycasts { get; set; } = true;
+    public bool blocksRaycasts
+    {
+        get => blocks;
+        set => UiChanges.Set(ref blocks, value);
+    }
 
     public bool interactable { get; set; } = true;
 

@@ -20,6 +20,11 @@ public enum TextAnchor
 /// <summary>Space kept free inside a rectangle's edges, in canvas units.</summary>
 public sealed class RectOffset
 {
+    private int leftValue;
+    private int rightValue;
+    private int topValue;
+    private int bottomValue;
+
     public RectOffset()
     {
     }
@@ -32,13 +37,29 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
-    public int left { get; set; }
+    public int left
+    {
+        get => leftValue;
+        set => UiChanges.Set(ref leftValue, value);
+    }
 
-    public int right { get; set; }
+    public int right
+    {
+        get => rightValue;
+        set => UiChanges.Set(ref rightValue, value);
+    }
 
-    public int top { get; set; }
+    public int top
+    {
+        get => topValue;
+        set => UiChanges.Set(ref topValue, value);
+    }
 
-    public int bottom { get; set; }
+    public int bottom
+    {
+        get => bottomValue;
+        set => UiChanges.Set(ref bottomValue, value);
+    }
 
     public int horizontal => left + right;
 
@@ -64,14 +85,30 @@ internal interface ILayoutFollower
 /// <summary>Overrides the size a layout group gives this element, or keeps it out of the layout.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
+    private bool ignore;
+    private float width = -1f;
+    private float height = -1f;
+
     /// <summary>Skip this element in its parent's layout group.</summary>
-    public bool ignoreLayout { get; set; }
+    public bool ignoreLayout
+    {
+        get => ignore;
+        set => UiChanges.Set(ref ignore, value);
+    }
 
     /// <summary>Negative for none.</summary>
-    public float preferredWidth { get; set; } = -1f;
+    public float preferredWidth
+    {
+        get => width;
+        set => UiChanges.Set(ref width, value);
+    }
 
     /// <summary>Negative for none.</summary>
-    public float preferredHeight { get; set; } = -1f;
+    public float preferredHeight
+    {
+        get => height;
+        set => UiChanges.Set(ref height, value);
+    }
 
     public float GetPreferredHeight(float width) => preferredHeight;
 }
@@ -144,18 +181,49 @@ public static class LayoutUtility
 /// </summary>
 public sealed class VerticalLayoutGroup : Behaviour, ILayoutElement
 {
-    public RectOffset padding { get; set; } = new();
+    private RectOffset paddingValue = new();
+    private float spacingValue;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private bool controlWidth = true;
+    private bool controlHeight;
+    private bool expandWidth = true;
+
+    public RectOffset padding
+    {
+        get => paddingValue;
+        set => UiChanges.Set(ref paddingValue, value);
+    }
 
     /// <summary>Gap between children in canvas units.</summary>
-    public float spacing { get; set; }
+    public float spacing
+    {
+        get => spacingValue;
+        set => UiChanges.Set(ref spacingValue, value);
+    }
 
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment
+    {
+        get => alignment;
+        set => UiChanges.Set(ref alignment, value);
+    }
 
-    public bool childControlWidth { get; set; } = true;
+    public bool childControlWidth
+    {
+        get => controlWidth;
+        set => UiChanges.Set(ref controlWidth, value);
+    }
 
-    public bool childControlHeight { get; set; }
+    public bool childControlHeight
+    {
+        get => controlHeight;
+        set => UiChanges.Set(ref controlHeight, value);
+    }
 
-    public bool childForceExpandWidth { get; set; } = true;
+    public bool childForceExpandWidth
+    {
+        get => expandWidth;
+        set => UiChanges.Set(ref expandWidth, value);
+    }
 
     public float preferredWidth
     {
@@ -263,9 +331,20 @@ public sealed class ContentSizeFitter : Behaviour
         PreferredSize,
     }
 
-    public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;
+    private FitMode horizontal = FitMode.Unconstrained;
+    private FitMode vertical = FitMode.Unconstrained;
 
-    public FitMode verticalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode horizontalFit
+    {
+        get => horizontal;
+        set => UiChanges.Set(ref horizontal, value);
+    }
+
+    public FitMode verticalFit
+    {
+        get => vertical;
+        set => UiChanges.Set(ref vertical, value);
+    }
 
     internal void Fit()
     {

@@ -24,6 +24,9 @@ public sealed class PointerEventData
 {
     internal PointerEventData(int pointerId) => this.pointerId = pointerId;
 
+    /// <summary>The UI state <see cref="pointerCurrentRaycast"/> was found in; null when it must be looked up again.</summary>
+    internal LayoutStamp? RaycastStamp { get; set; }
+
     /// <summary>The finger id (0 is also the mouse).</summary>
     public int pointerId { get; }
 

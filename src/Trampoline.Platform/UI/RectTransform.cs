@@ -334,6 +334,7 @@ public sealed class RectTransform : Component
         }
 
         field = value;
+        UiChanges.Note();
         if (IsAttached)
         {
             ApplyTree();

@@ -18,15 +18,35 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private bool draggedThisFrame;
     private bool updatingScrollbar;
     private Scrollbar? boundScrollbar;
+    private RectTransform? contentValue;
+    private RectTransform? viewportValue;
+    private bool horizontalValue;
+    private bool verticalValue = true;
 
-    public RectTransform? content { get; set; }
+    public RectTransform? content
+    {
+        get => contentValue;
+        set => UiChanges.Set(ref contentValue, value);
+    }
 
     /// <summary>The clipping area; this object's own rectangle when null.</summary>
-    public RectTransform? viewport { get; set; }
+    public RectTransform? viewport
+    {
+        get => viewportValue;
+        set => UiChanges.Set(ref viewportValue, value);
+    }
 
-    public bool horizontal { get; set; }
+    public bool horizontal
+    {
+        get => horizontalValue;
+        set => UiChanges.Set(ref horizontalValue, value);
+    }
 
-    public bool vertical { get; set; } = true;
+    public bool vertical
+    {
+        get => verticalValue;
+        set => UiChanges.Set(ref verticalValue, value);
+    }
 
     public bool inertia { get; set; } = true;
 

@@ -41,16 +41,27 @@ public sealed class Text : Graphic, ILayoutElement
 {
     private string content = string.Empty;
     private int size = 14;
+    private Font fontValue = Font.Default;
+    private FontStyle styleValue = FontStyle.Normal;
+    private TextAnchor alignmentValue = TextAnchor.UpperLeft;
+    private HorizontalWrapMode horizontalValue = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode verticalValue = VerticalWrapMode.Truncate;
+    private bool richValue = true;
+    private float spacingValue = 1f;
     private (string Text, float Width, float Height, int Size, FontStyle Style, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich, float Spacing, ITextMeasurer M, Color C)? cacheKey;
     private TextLayout? cached;
 
     public string text
     {
         get => content;
-        set => content = value ?? string.Empty;
+        set => UiChanges.Set(ref content, value ?? string.Empty);
     }
 
-    public Font font { get; set; } = Font.Default;
+    public Font font
+    {
+        get => fontValue;
+        set => UiChanges.Set(ref fontValue, value);
+    }
 
     /// <summary>Size in canvas units (the height of the font's em square); a negative size is refused.</summary>
     public int fontSize
@@ -64,22 +75,46 @@ public sealed class Text : Graphic, ILayoutElement
                 return;
             }
 
-            size = value;
+            UiChanges.Set(ref size, value);
         }
     }
 
-    public FontStyle fontStyle { get; set; } = FontStyle.Normal;
+    public FontStyle fontStyle
+    {
+        get => styleValue;
+        set => UiChanges.Set(ref styleValue, value);
+    }
 
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor alignment
+    {
+        get => alignmentValue;
+        set => UiChanges.Set(ref alignmentValue, value);
+    }
 
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode horizontalOverflow
+    {
+        get => horizontalValue;
+        set => UiChanges.Set(ref horizontalValue, value);
+    }
 
-    public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public VerticalWrapMode verticalOverflow
+    {
+        get => verticalValue;
+        set => UiChanges.Set(ref verticalValue, value);
+    }
 
-    public bool supportRichText { get; set; } = true;
+    public bool supportRichText
+    {
+        get => richValue;
+        set => UiChanges.Set(ref richValue, value);
+    }
 
     /// <summary>Multiplies the distance between lines.</summary>
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing
+    {
+        get => spacingValue;
+        set => UiChanges.Set(ref spacingValue, value);
+    }
 
     /// <summary>Width of the text on one line (the widest line when it has several), in canvas units.</summary>
     public float preferredWidth => Layout(float.PositiveInfinity, float.PositiveInfinity, wrap: false).Width;

@@ -46,6 +46,10 @@ public static class TextMeasurement
     public static ITextMeasurer Measurer
     {
         get => measurer;
-        set => measurer = value ?? new FallbackTextMeasurer();
+        set
+        {
+            measurer = value ?? new FallbackTextMeasurer();
+            UiChanges.Note();
+        }
     }
 }
