@@ -569,9 +569,10 @@ public sealed class EventSystem : EngineSystem
                 return null;
             }
 
-            foreach (var component in candidate.Components)
+            var components = candidate.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (Handles<T>(component))
+                if (Handles<T>(components[i]))
                 {
                     return candidate;
                 }
