@@ -20,6 +20,7 @@ public sealed class Engine : IDisposable
     private readonly List<PendingDestroy> destroyQueue = [];
     private readonly List<PendingDestroy> destroyBatch = [];
     private double fixedAccumulatedUntil;
+    private long uiChanges;
 
     public Engine()
     {
@@ -56,6 +57,11 @@ public sealed class Engine : IDisposable
 
     /// <summary>Whether the frame loop is inside <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>Changes of this engine's objects that can alter a UI layout, draw list or raycast.</summary>
+    internal long UiChanges => Interlocked.Read(ref uiChanges);
+
+    internal void NoteUiChange() => Interlocked.Increment(ref uiChanges);
 
     internal static Engine Require() => current ?? throw new InvalidOperationException("No engine is running on this thread.");
 

@@ -89,7 +89,7 @@ public sealed class GameObject
 
         var wasActive = activeInHierarchy;
         selfActive = value;
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(Engine);
         if (wasActive != activeInHierarchy)
         {
             Engine.Lifecycle.HierarchyActiveChanged(this, activeInHierarchy);
@@ -308,13 +308,13 @@ public sealed class GameObject
 
         Engine.Lifecycle.ComponentDestroyed(component);
         components.Remove(component);
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(Engine);
     }
 
     internal void SetActiveSilently(bool value)
     {
         selfActive = value;
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(Engine);
     }
 
     private void NoteAdded(Component component)
@@ -324,7 +324,7 @@ public sealed class GameObject
             transform.IsLaidOut = true;
         }
 
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(Engine);
     }
 
     public override string ToString() => name;

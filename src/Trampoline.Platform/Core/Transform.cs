@@ -369,14 +369,14 @@ public sealed class Transform : Component
         if (parentTransform is null)
         {
             gameObject.scene.MoveRoot(gameObject, index);
-            UI.UiChanges.Note();
+            UI.UiChanges.Note(this);
             return;
         }
 
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -416,7 +416,7 @@ public sealed class Transform : Component
 
         parentTransform = newParent;
         Interlocked.Increment(ref hierarchyChanges);
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(this);
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -464,7 +464,7 @@ public sealed class Transform : Component
 
         parentTransform = newParent;
         Interlocked.Increment(ref hierarchyChanges);
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(this);
         newParent.children.Add(this);
         SetSceneRecursive(newParent.gameObject.scene);
         Invalidate();
@@ -482,7 +482,7 @@ public sealed class Transform : Component
     {
         parentTransform?.children.Remove(this);
         Interlocked.Increment(ref hierarchyChanges);
-        UI.UiChanges.Note();
+        UI.UiChanges.Note(this);
     }
 
     private void SetSceneRecursive(Scene scene)
@@ -502,7 +502,7 @@ public sealed class Transform : Component
         hasChanged = true;
         if (IsLaidOut)
         {
-            UI.UiChanges.Note();
+            UI.UiChanges.Note(this);
         }
 
         if (worldDirty)
@@ -530,7 +530,7 @@ public sealed class Transform : Component
         hasChanged = true;
         if (IsLaidOut)
         {
-            UI.UiChanges.Note();
+            UI.UiChanges.Note(this);
         }
 
         foreach (var child in children)

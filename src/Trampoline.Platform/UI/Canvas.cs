@@ -43,7 +43,7 @@ public sealed class Canvas : Behaviour
         get => mode;
         set
         {
-            UiChanges.Set(ref mode, value);
+            UiChanges.Set(this, ref mode, value);
             if (value == RenderMode.WorldSpace && beforePlacement is { } before && IsAttached)
             {
                 transform.localPosition = before.Position;
@@ -58,21 +58,21 @@ public sealed class Canvas : Behaviour
     public int sortingOrder
     {
         get => order;
-        set => UiChanges.Set(ref order, value);
+        set => UiChanges.Set(this, ref order, value);
     }
 
     /// <summary>For a nested canvas: sort by its own <see cref="sortingOrder"/> instead of drawing with its parent.</summary>
     public bool overrideSorting
     {
         get => sortsAlone;
-        set => UiChanges.Set(ref sortsAlone, value);
+        set => UiChanges.Set(this, ref sortsAlone, value);
     }
 
     /// <summary>The camera that sees a world-space canvas (for drawing and pointer rays); the main camera when null.</summary>
     public Camera? worldCamera
     {
         get => worldCameraValue;
-        set => UiChanges.Set(ref worldCameraValue, value);
+        set => UiChanges.Set(this, ref worldCameraValue, value);
     }
 
     /// <summary>Canvas units to screen pixels for a screen-space root canvas. Set by a <see cref="CanvasScaler"/> when one is present.</summary>
@@ -101,7 +101,7 @@ public sealed class Canvas : Behaviour
                 return;
             }
 
-            UiChanges.Set(ref manualScaleFactor, value);
+            UiChanges.Set(this, ref manualScaleFactor, value);
         }
     }
 
@@ -209,28 +209,28 @@ public sealed class CanvasScaler : Behaviour
     public ScaleMode uiScaleMode
     {
         get => mode;
-        set => UiChanges.Set(ref mode, value);
+        set => UiChanges.Set(this, ref mode, value);
     }
 
     /// <summary>The screen size the layout was designed for, in pixels.</summary>
     public Vector2 referenceResolution
     {
         get => referenceValue;
-        set => UiChanges.Set(ref referenceValue, value);
+        set => UiChanges.Set(this, ref referenceValue, value);
     }
 
     /// <summary>0 matches the width, 1 the height; in between blends the two logarithmically.</summary>
     public float matchWidthOrHeight
     {
         get => matchValue;
-        set => UiChanges.Set(ref matchValue, value);
+        set => UiChanges.Set(this, ref matchValue, value);
     }
 
     /// <summary>The fixed scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor
     {
         get => fixedScale;
-        set => UiChanges.Set(ref fixedScale, value);
+        set => UiChanges.Set(this, ref fixedScale, value);
     }
 
     /// <summary>The canvas scale for a screen of <paramref name="screen"/> pixels.</summary>

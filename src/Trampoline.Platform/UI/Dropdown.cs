@@ -306,7 +306,7 @@ internal sealed class ClickCatcher : Graphic
     public RectTransform? Except
     {
         get => exceptValue;
-        set => UiChanges.Set(ref exceptValue, value);
+        set => UiChanges.Set(this, ref exceptValue, value);
     }
 
     public override bool Raycast(Vector2 screenPoint, Camera? eventCamera) =>

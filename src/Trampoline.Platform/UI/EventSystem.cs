@@ -114,7 +114,7 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    private LayoutStamp Stamp() => new(UiChanges.Count, Engine.Input.ScreenSize);
+    private LayoutStamp Stamp() => new(Engine.UiChanges, UiChanges.Shared, Engine.Input.ScreenSize);
 
     /// <summary>
     /// Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order;
@@ -623,5 +623,5 @@ public sealed class EventSystem : EngineSystem
     }
 }
 
-/// <summary>What a layout or a draw list was made from: the UI change count and the screen size.</summary>
-internal readonly record struct LayoutStamp(long Changes, Vector2 Screen);
+/// <summary>What a layout or a draw list was made from: the engine's and the shared UI change counts and the screen size.</summary>
+internal readonly record struct LayoutStamp(long Changes, long SharedChanges, Vector2 Screen);

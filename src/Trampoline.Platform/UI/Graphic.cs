@@ -17,7 +17,7 @@ public abstract class Graphic : Behaviour
     public bool raycastTarget
     {
         get => raycastTargetValue;
-        set => UiChanges.Set(ref raycastTargetValue, value);
+        set => UiChanges.Set(this, ref raycastTargetValue, value);
     }
 
     /// <summary>The graphic's own tint (components 0..1).</summary>

@@ -97,14 +97,14 @@ public sealed class Image : Graphic, ILayoutElement
     public Sprite? sprite
     {
         get => spriteValue;
-        set => UiChanges.Set(ref spriteValue, value);
+        set => UiChanges.Set(this, ref spriteValue, value);
     }
 
     /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
     public Sprite? overrideSprite
     {
         get => overrideValue;
-        set => UiChanges.Set(ref overrideValue, value);
+        set => UiChanges.Set(this, ref overrideValue, value);
     }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
@@ -239,7 +239,7 @@ public sealed class CanvasGroup : Behaviour
     public bool blocksRaycasts
     {
         get => blocks;
-        set => UiChanges.Set(ref blocks, value);
+        set => UiChanges.Set(this, ref blocks, value);
     }
 
     public bool interactable { get; set; } = true;

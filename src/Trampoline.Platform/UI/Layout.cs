@@ -40,25 +40,25 @@ public sealed class RectOffset
     public int left
     {
         get => leftValue;
-        set => UiChanges.Set(ref leftValue, value);
+        set => UiChanges.SetShared(ref leftValue, value);
     }
 
     public int right
     {
         get => rightValue;
-        set => UiChanges.Set(ref rightValue, value);
+        set => UiChanges.SetShared(ref rightValue, value);
     }
 
     public int top
     {
         get => topValue;
-        set => UiChanges.Set(ref topValue, value);
+        set => UiChanges.SetShared(ref topValue, value);
     }
 
     public int bottom
     {
         get => bottomValue;
-        set => UiChanges.Set(ref bottomValue, value);
+        set => UiChanges.SetShared(ref bottomValue, value);
     }
 
     public int horizontal => left + right;
@@ -93,21 +93,21 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
     public bool ignoreLayout
     {
         get => ignore;
-        set => UiChanges.Set(ref ignore, value);
+        set => UiChanges.Set(this, ref ignore, value);
     }
 
     /// <summary>Negative for none.</summary>
     public float preferredWidth
     {
         get => width;
-        set => UiChanges.Set(ref width, value);
+        set => UiChanges.Set(this, ref width, value);
     }
 
     /// <summary>Negative for none.</summary>
     public float preferredHeight
     {
         get => height;
-        set => UiChanges.Set(ref height, value);
+        set => UiChanges.Set(this, ref height, value);
     }
 
     public float GetPreferredHeight(float width) => preferredHeight;
@@ -191,38 +191,38 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutElement
     public RectOffset padding
     {
         get => paddingValue;
-        set => UiChanges.Set(ref paddingValue, value);
+        set => UiChanges.Set(this, ref paddingValue, value);
     }
 
     /// <summary>Gap between children in canvas units.</summary>
     public float spacing
     {
         get => spacingValue;
-        set => UiChanges.Set(ref spacingValue, value);
+        set => UiChanges.Set(this, ref spacingValue, value);
     }
 
     public TextAnchor childAlignment
     {
         get => alignment;
-        set => UiChanges.Set(ref alignment, value);
+        set => UiChanges.Set(this, ref alignment, value);
     }
 
     public bool childControlWidth
     {
         get => controlWidth;
-        set => UiChanges.Set(ref controlWidth, value);
+        set => UiChanges.Set(this, ref controlWidth, value);
     }
 
     public bool childControlHeight
     {
         get => controlHeight;
-        set => UiChanges.Set(ref controlHeight, value);
+        set => UiChanges.Set(this, ref controlHeight, value);
     }
 
     public bool childForceExpandWidth
     {
         get => expandWidth;
-        set => UiChanges.Set(ref expandWidth, value);
+        set => UiChanges.Set(this, ref expandWidth, value);
     }
 
     public float preferredWidth
@@ -337,13 +337,13 @@ public sealed class ContentSizeFitter : Behaviour
     public FitMode horizontalFit
     {
         get => horizontal;
-        set => UiChanges.Set(ref horizontal, value);
+        set => UiChanges.Set(this, ref horizontal, value);
     }
 
     public FitMode verticalFit
     {
         get => vertical;
-        set => UiChanges.Set(ref vertical, value);
+        set => UiChanges.Set(this, ref vertical, value);
     }
 
     internal void Fit()

@@ -218,8 +218,15 @@ public sealed class RectTransform : Component
     /// <summary>The screen-aligned bounds of the rectangle in world space (screen pixels inside a screen-space canvas).</summary>
     public Rect GetWorldRect()
     {
-        var corners = new Vector3[4];
-        GetWorldCorners(corners);
+        var r = rect;
+        var matrix = transform.localToWorldMatrix;
+        Span<Vector3> corners =
+        [
+            Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), matrix),
+            Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), matrix),
+            Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), matrix),
+            Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), matrix),
+        ];
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var corner in corners)
@@ -334,7 +341,7 @@ public sealed class RectTransform : Component
         }
 
         field = value;
-        UiChanges.Note();
+        UiChanges.Note(this);
         if (IsAttached)
         {
             ApplyTree();

@@ -26,26 +26,26 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public RectTransform? content
     {
         get => contentValue;
-        set => UiChanges.Set(ref contentValue, value);
+        set => UiChanges.Set(this, ref contentValue, value);
     }
 
     /// <summary>The clipping area; this object's own rectangle when null.</summary>
     public RectTransform? viewport
     {
         get => viewportValue;
-        set => UiChanges.Set(ref viewportValue, value);
+        set => UiChanges.Set(this, ref viewportValue, value);
     }
 
     public bool horizontal
     {
         get => horizontalValue;
-        set => UiChanges.Set(ref horizontalValue, value);
+        set => UiChanges.Set(this, ref horizontalValue, value);
     }
 
     public bool vertical
     {
         get => verticalValue;
-        set => UiChanges.Set(ref verticalValue, value);
+        set => UiChanges.Set(this, ref verticalValue, value);
     }
 
     public bool inertia { get; set; } = true;

@@ -54,13 +54,13 @@ public sealed class Text : Graphic, ILayoutElement
     public string text
     {
         get => content;
-        set => UiChanges.Set(ref content, value ?? string.Empty);
+        set => UiChanges.Set(this, ref content, value ?? string.Empty);
     }
 
     public Font font
     {
         get => fontValue;
-        set => UiChanges.Set(ref fontValue, value);
+        set => UiChanges.Set(this, ref fontValue, value);
     }
 
     /// <summary>Size in canvas units (the height of the font's em square); a negative size is refused.</summary>
@@ -75,45 +75,45 @@ public sealed class Text : Graphic, ILayoutElement
                 return;
             }
 
-            UiChanges.Set(ref size, value);
+            UiChanges.Set(this, ref size, value);
         }
     }
 
     public FontStyle fontStyle
     {
         get => styleValue;
-        set => UiChanges.Set(ref styleValue, value);
+        set => UiChanges.Set(this, ref styleValue, value);
     }
 
     public TextAnchor alignment
     {
         get => alignmentValue;
-        set => UiChanges.Set(ref alignmentValue, value);
+        set => UiChanges.Set(this, ref alignmentValue, value);
     }
 
     public HorizontalWrapMode horizontalOverflow
     {
         get => horizontalValue;
-        set => UiChanges.Set(ref horizontalValue, value);
+        set => UiChanges.Set(this, ref horizontalValue, value);
     }
 
     public VerticalWrapMode verticalOverflow
     {
         get => verticalValue;
-        set => UiChanges.Set(ref verticalValue, value);
+        set => UiChanges.Set(this, ref verticalValue, value);
     }
 
     public bool supportRichText
     {
         get => richValue;
-        set => UiChanges.Set(ref richValue, value);
+        set => UiChanges.Set(this, ref richValue, value);
     }
 
     /// <summary>Multiplies the distance between lines.</summary>
     public float lineSpacing
     {
         get => spacingValue;
-        set => UiChanges.Set(ref spacingValue, value);
+        set => UiChanges.Set(this, ref spacingValue, value);
     }
 
     /// <summary>Width of the text on one line (the widest line when it has several), in canvas units.</summary>

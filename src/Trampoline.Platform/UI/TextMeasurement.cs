@@ -49,7 +49,7 @@ public static class TextMeasurement
         set
         {
             measurer = value ?? new FallbackTextMeasurer();
-            UiChanges.Note();
+            UiChanges.Note((Core.Engine?)null);
         }
     }
 }

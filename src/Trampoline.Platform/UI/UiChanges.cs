@@ -1,29 +1,55 @@
+using Trampoline.Platform.Core;
+
 namespace Trampoline.Platform.UI;
 
 /// <summary>
 /// Counts the changes that can alter what a canvas lays out, draws or hits: a rectangle's layout values, a moved or
 /// scaled UI transform, an object shown or hidden, a component added, removed, enabled or disabled, a reparented or
-/// reordered object, and the settings of texts, images, layout components, canvases and scalers. The event system
-/// lays out and raycasts again only when the count moved since it last looked. The count is shared by every engine
-/// of the process, so another engine's change costs at most one extra layout, never a missed one.
+/// reordered object, and the settings of texts, images, layout components, canvases and scalers. Each engine counts
+/// the changes of its own objects; what belongs to no engine (a padding, the text measurer, a component not yet on
+/// an object) goes into a count shared by all. The event system lays out and raycasts again only when one of its
+/// counts moved since it last looked.
 /// </summary>
 internal static class UiChanges
 {
-    private static long count;
+    private static long shared;
 
-    /// <summary>The number of changes so far.</summary>
-    internal static long Count => Interlocked.Read(ref count);
+    /// <summary>Changes to things that belong to no engine.</summary>
+    internal static long Shared => Interlocked.Read(ref shared);
 
-    /// <summary>Records one change.</summary>
-    internal static void Note() => Interlocked.Increment(ref count);
+    /// <summary>Records a change of something in <paramref name="engine"/> (in the shared count when null).</summary>
+    internal static void Note(Engine? engine)
+    {
+        if (engine is null)
+        {
+            Interlocked.Increment(ref shared);
+        }
+        else
+        {
+            engine.NoteUiChange();
+        }
+    }
 
-    /// <summary>Stores <paramref name="value"/> in <paramref name="field"/> and records a change when it differs.</summary>
-    internal static void Set<T>(ref T field, T value)
+    /// <summary>Records a change of <paramref name="owner"/>.</summary>
+    internal static void Note(Component owner) => Note(owner.IsAttached ? owner.gameObject.Engine : null);
+
+    /// <summary>Stores <paramref name="value"/> in <paramref name="field"/> and records a change of <paramref name="owner"/> when it differs.</summary>
+    internal static void Set<T>(Component owner, ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            Note();
+            Note(owner);
+        }
+    }
+
+    /// <summary>Stores <paramref name="value"/> in <paramref name="field"/> and records a shared change when it differs.</summary>
+    internal static void SetShared<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Note((Engine?)null);
         }
     }
 }

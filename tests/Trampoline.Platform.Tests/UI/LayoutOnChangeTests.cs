@@ -6,8 +6,10 @@ namespace Trampoline.Platform.Tests.UI;
 
 /// <summary>
 /// The frame's layout and pointer raycasts run only after something that affects them changed, and what they
-/// produce is what a full layout from scratch would give.
+/// produce is what a full layout from scratch would give. Runs alone: a text measurer swapped by another test is a
+/// real change for every engine and would lay this one out again.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public class LayoutOnChangeTests : UiTest
 {
     private readonly RectTransform panel;
@@ -237,4 +239,10 @@ public sealed class HoverGraphic : Graphic, IPointerEnterHandler, IPointerExitHa
     public void OnPointerEnter(PointerEventData eventData) => Journal.Add($"{name}.enter");
 
     public void OnPointerExit(PointerEventData eventData) => Journal.Add($"{name}.exit");
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Runs alone";
 }
