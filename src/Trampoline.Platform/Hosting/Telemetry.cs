@@ -38,6 +38,8 @@ public sealed class TelemetrySystem : EngineSystem
     private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(1024);
     private readonly Utf8JsonWriter json;
     private readonly TraceFields fields;
+    private readonly List<string> droppedCommands = [];
+    private char[] chars = new char[1024];
     private TextWriter? trace;
     private int every = 1;
     private long stepsSinceProbe;
@@ -89,14 +91,9 @@ public sealed class TelemetrySystem : EngineSystem
             return;
         }
 
-        json.Reset();
-        buffer.ResetWrittenCount();
-        json.WriteStartObject();
-        json.WriteNumber("t", Math.Round(gameSeconds, 6));
+        BeginLine(gameSeconds);
         write(fields);
-        json.WriteEndObject();
-        json.Flush();
-        trace.WriteLine(Encoding.UTF8.GetString(buffer.WrittenSpan));
+        EndLine(trace);
     }
 
     /// <summary>Writes a line without the "t" member (the run's summary).</summary>
@@ -110,8 +107,37 @@ public sealed class TelemetrySystem : EngineSystem
         json.Reset();
         buffer.ResetWrittenCount();
         write(json);
+        Emit(trace);
+    }
+
+    private void BeginLine(double gameSeconds)
+    {
+        json.Reset();
+        buffer.ResetWrittenCount();
+        json.WriteStartObject();
+        json.WriteNumber("t", Math.Round(gameSeconds, 6));
+    }
+
+    private void EndLine(TextWriter writer)
+    {
+        json.WriteEndObject();
+        Emit(writer);
+    }
+
+    /// <summary>Writes the finished line as text through a reused character buffer.</summary>
+    private void Emit(TextWriter writer)
+    {
         json.Flush();
-        trace.WriteLine(Encoding.UTF8.GetString(buffer.WrittenSpan));
+        var bytes = buffer.WrittenSpan;
+        var needed = Encoding.UTF8.GetMaxCharCount(bytes.Length);
+        if (chars.Length < needed)
+        {
+            chars = new char[Math.Max(needed, chars.Length * 2)];
+        }
+
+        var count = Encoding.UTF8.GetChars(bytes, chars);
+        writer.Write(chars, 0, count);
+        writer.WriteLine();
     }
 
     internal void RegisterProbe(string name, Action<TraceFields> write)
@@ -168,7 +194,16 @@ public sealed class TelemetrySystem : EngineSystem
     private void OnFixedStepped()
     {
         probes.RemoveAll(static p => p.IsDropped);
-        foreach (var key in commands.Where(static c => c.Value.IsDropped).Select(static c => c.Key).ToArray())
+        droppedCommands.Clear();
+        foreach (var (key, command) in commands)
+        {
+            if (command.IsDropped)
+            {
+                droppedCommands.Add(key);
+            }
+        }
+
+        foreach (var key in droppedCommands)
         {
             commands.Remove(key);
         }
@@ -190,11 +225,10 @@ public sealed class TelemetrySystem : EngineSystem
 
             try
             {
-                WriteLine(time, f =>
-                {
-                    f.Add("probe", probe.Name);
-                    probe.Target(f);
-                });
+                BeginLine(time);
+                fields.Add("probe", probe.Name);
+                probe.Target(fields);
+                EndLine(trace);
             }
             catch (Exception e)
             {
