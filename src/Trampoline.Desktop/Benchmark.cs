@@ -31,6 +31,7 @@ internal static class Benchmark
 
         using var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var game = new double[frames];
         var tick = new double[frames];
         var draw = new double[frames];
@@ -46,6 +47,7 @@ internal static class Benchmark
 
         process.Refresh();
 
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
         var drawCalls = renderer.DrawCalls;
         var indicesDrawn = renderer.IndicesDrawn;
         var gameCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
@@ -82,6 +84,7 @@ internal static class Benchmark
             ["frames"] = frames,
             ["drawCalls"] = drawCalls,
             ["indicesDrawn"] = indicesDrawn,
+            ["allocatedBytesPerFrame"] = allocatedPerFrame,
             ["firstFrameMs"] = Math.Round(firstFrameSeconds * 1000d, 1),
             ["renderer"] = Percentiles(game),
             ["rendererParts"] = new Dictionary<string, object>

@@ -37,6 +37,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] extraSunColors = new Vector3[ShaderSources.MaxExtraSuns];
     private readonly Vector4[] planes = new Vector4[6];
     private readonly List<(DrawItem Item, Vector3 Min, Vector3 Max)> casterBoxes = [];
+    private readonly List<Camera> byDepth = [];
+    private readonly List<Camera> ordered = [];
     private bool shadowsReady;
 
     public SceneRenderer()
@@ -97,12 +99,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         CollectItems(registry);
-        var cameras = registry.CamerasByDepth();
-
         // Cameras that draw into textures go first so the others (and the UI) can show their pictures.
-        var ordered = cameras.Where(static c => c.targetTexture is not null).Concat(cameras.Where(static c => c.targetTexture is null)).ToList();
+        registry.CamerasByDepth(byDepth);
+        ordered.Clear();
+        foreach (var camera in byDepth)
+        {
+            if (camera.targetTexture is not null)
+            {
+                ordered.Add(camera);
+            }
+        }
+
+        foreach (var camera in byDepth)
+        {
+            if (camera.targetTexture is null)
+            {
+                ordered.Add(camera);
+            }
+        }
+
         var sun = registry.FindSun();
-        var focus = Camera.main is { targetTexture: null } main ? main : ordered.LastOrDefault(static c => c.targetTexture is null) ?? ordered[0];
+        var focus = Camera.main is { targetTexture: null } main ? main : ordered[^1];
         shadowsReady = sun is { shadows: not LightShadows.None } && shadowMap is not null && depth is not null && RenderShadows(sun, focus);
 
         foreach (var camera in ordered)

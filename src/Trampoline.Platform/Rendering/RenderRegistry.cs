@@ -66,15 +66,28 @@ public sealed class RenderRegistry : EngineSystem
     /// <summary>Enabled cameras sorted by depth (lower first; equal depths keep their enable order).</summary>
     public List<Camera> CamerasByDepth()
     {
-        var sorted = new List<Camera>(cameras);
-        var order = new Dictionary<Camera, int>(ReferenceEqualityComparer.Instance);
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            order[cameras[i]] = i;
-        }
-
-        sorted.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : order[a].CompareTo(order[b]));
+        var sorted = new List<Camera>(cameras.Count);
+        CamerasByDepth(sorted);
         return sorted;
+    }
+
+    /// <summary>Fills <paramref name="sorted"/> with the enabled cameras in depth order (equal depths keep their
+    /// enable order), without allocating once the list has room.</summary>
+    public void CamerasByDepth(List<Camera> sorted)
+    {
+        ArgumentNullException.ThrowIfNull(sorted);
+        sorted.Clear();
+        foreach (var camera in cameras)
+        {
+            // Insertion after every camera of the same or lower depth keeps ties in order; there are only a few.
+            var at = sorted.Count;
+            while (at > 0 && sorted[at - 1].depth > camera.depth)
+            {
+                at--;
+            }
+
+            sorted.Insert(at, camera);
+        }
     }
 
     private static void AddOnce<T>(List<T> list, T item)
