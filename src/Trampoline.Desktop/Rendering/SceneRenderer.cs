@@ -357,7 +357,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (camera.clearFlags == CameraClearFlags.Skybox && registry.Skybox is { } skybox && sky is not null)
         {
-            DrawSky(camera, skybox, sun);
+            DrawSky(camera, registry, skybox, sun);
             bound = null;
         }
 
@@ -434,7 +434,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawSky(Camera camera, Material skybox, Light? sun)
+    private void DrawSky(Camera camera, RenderRegistry registry, Material skybox, Light? sun)
     {
         var t = camera.transform;
         var half = camera.HalfExtentsAtUnitDistance();
@@ -452,6 +452,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         sky.Set("tint", (Vector4)skybox.GetColor("_Tint"));
         sky.Set("sunDirection", sun?.Direction ?? -Vector3.UnitY);
         sky.Set("sunColor", sun is null ? Vector3.Zero : Rgb(sun.color) * Math.Clamp(sun.intensity, 0f, 2f));
+        SetFog(sky, registry);
         Rlgl.EnableVertexArray(skyVao);
         Rlgl.DrawVertexArray(0, 3);
         DrawCalls++;
@@ -499,6 +500,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lit.Set("extraSunDirection", extraSunDirections.AsSpan(0, Math.Max(1, extraCount)));
         lit.Set("extraSunColor", extraSunColors.AsSpan(0, Math.Max(1, extraCount)));
         lit.Set("shadowStrength", sun?.shadowStrength ?? 0f);
+        SetFog(lit, registry);
         if (shadowsReady)
         {
             lit.SetMatrix("lightVP", shadowMap!.ViewProjection);
@@ -517,6 +519,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lit.SetTexture("texture1", 1, Resources.White.Id);
             Rlgl.ActiveTextureSlot(0);
         }
+
+        if (!ReferenceEquals(unlit, lit))
+        {
+            Rlgl.EnableShader(unlit.Id);
+            SetFog(unlit, registry);
+            Rlgl.EnableShader(lit.Id);
+        }
+    }
+
+    /// <summary>Linear fog by distance along the view; its colour's alpha switches it on.</summary>
+    private static void SetFog(ShaderProgram program, RenderRegistry registry)
+    {
+        var color = registry.EffectiveFogColor;
+        var span = Math.Max(1e-3f, registry.FogEndDistance - registry.FogStartDistance);
+        program.Set("fogColor", new Vector4(color.r, color.g, color.b, registry.Fog ? 1f : 0f));
+        program.Set("fogRange", new Vector2(registry.FogStartDistance, 1f / span));
     }
 
     private void DrawMaterial(DrawItem item, int subMesh, Material material, Matrix4x4 viewProjection, ref ShaderProgram? bound)

@@ -7,7 +7,7 @@ namespace Trampoline.Scenes;
 
 /// <summary>
 /// A scene for looking at the renderer: a lit, checkered floor, textured boxes and capsules, a sphere, a
-/// see-through pane, a tinted sky, a sun with shadows and a point light. The camera stands south of the objects
+/// see-through pane, a tinted sky with haze, a sun with shadows and a point light. The camera stands south of the objects
 /// looking north (+z); the red box is on the +x (right) side, the blue one on the -x (left) side, so a mirrored
 /// picture shows at once.
 /// </summary>
@@ -22,6 +22,9 @@ public static class RenderTestScene
         sky.SetColor("_Tint", new Color(1f, 0.93f, 0.85f));
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.34f, 0.37f, 0.45f);
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 15f;
+        RenderSettings.fogEndDistance = 60f;
 
         var sunObject = new GameObject("Sun");
         sunObject.transform.rotation = Rotations.Euler(50f, -35f, 0f);
