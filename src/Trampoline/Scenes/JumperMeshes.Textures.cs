@@ -11,6 +11,9 @@ public static class JumperTextures
     // Every jumper carries both bodies, so both atlases are wanted together; they are painted side by side.
     private static readonly Lazy<(Texture2D Male, Texture2D Female)> Atlases = new(PaintAtlases);
 
+    /// <summary>Paints both atlases now unless they are painted already.</summary>
+    public static void Prepare() => _ = Atlases.Value;
+
     /// <summary>The texture a mesh object starts with.</summary>
     public static Texture2D DefaultTexture(string meshObjectName) => meshObjectName switch
     {

@@ -190,6 +190,23 @@ public class RayCastsTests : JumperTest
         Assert.False(RayCasts.isGrounded);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void NothingBelowTheFeet_ClearsEveryGroundedMark(bool contactGrounded, bool animatorGrounded)
+    {
+        Body.isKinematic = true;
+        Body.position = new Vector3(0f, 30f, 0f);
+        RayCasts.isGrounded = contactGrounded;
+        Animator.SetBool("isGrounded", animatorGrounded);
+
+        Frames(1);
+
+        Assert.False(RayCasts.isGrounded);
+        Assert.False(Animator.GetBool("isGrounded"));
+    }
+
     [Fact]
     public void ResetPoint_IsNineTenthsOfTheMaximumHeightAboveTheGround()
     {
