@@ -8,14 +8,24 @@ namespace Trampoline.Scenes;
 
 /// <summary>
 /// A scene for looking at the renderer: a lit, checkered floor, textured boxes and capsules, a sphere, a
-/// see-through pane, a screen showing a second camera's render texture, a tinted sky with haze, a sun with shadows
-/// and a point light. The camera stands south of the objects
+/// see-through pane, a tinted sky with haze, a sun with shadows and a point light; <see cref="WithMonitorName"/>
+/// adds a screen showing a second camera's render texture. The camera stands south of the objects
 /// looking north (+z); the red box is on the +x (right) side, the blue one on the -x (left) side, so a mirrored
 /// picture shows at once.
 /// </summary>
 public static class RenderTestScene
 {
     public const string Name = "RenderTest";
+
+    /// <summary>The same scene with the screen that shows a second camera's picture (kept apart so the figures of
+    /// the plain scene measure one camera).</summary>
+    public const string WithMonitorName = "RenderTextureTest";
+
+    public static void BuildWithMonitor(Scene scene)
+    {
+        Build(scene);
+        Monitor();
+    }
 
     public static void Build(Scene scene)
     {
@@ -72,8 +82,6 @@ public static class RenderTestScene
 
         var glass = new Material(ShaderKind.Transparent) { color = new Color(0.4f, 0.8f, 1f, 0.35f) };
         Solid("Glass", MeshBuilders.Box(new Vector3(3f, 2f, 0.1f)), new Vector3(3.5f, 1f, -4.5f), glass).GetComponent<MeshRenderer>()!.castShadows = false;
-
-        Monitor();
     }
 
     /// <summary>
