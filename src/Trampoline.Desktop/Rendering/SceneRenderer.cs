@@ -38,6 +38,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] planes = new Vector4[6];
     private readonly List<(DrawItem Item, Vector3 Min, Vector3 Max)> casterBoxes = [];
     private readonly List<Camera> byDepth = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Renderer, object?> reportedNotFinite = [];
     private readonly List<Camera> ordered = [];
     private bool shadowsReady;
 
@@ -167,6 +168,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var matrix = renderer.GetDrawMatrix();
             var bounds = Renderer.TransformBounds(mesh.bounds, matrix);
+            if (!IsFinite(bounds.center) || !IsFinite(bounds.extents))
+            {
+                // A position that is not a number would spoil culling and the shadow map of everything else.
+                if (reportedNotFinite.TryAdd(renderer, null))
+                {
+                    Log.Error($"'{renderer.gameObject.name}' is not drawn: its position or size is not a number");
+                }
+
+                continue;
+            }
+
             items.Add(new DrawItem(renderer, mesh, matrix, bounds, 1 << renderer.gameObject.layer));
         }
     }
@@ -604,6 +616,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private static Vector3 Rgb(PlatformColor c) => new(c.r, c.g, c.b);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void LightSpaceBox(Bounds bounds, Quaternion toLight, out Vector3 min, out Vector3 max)
     {
