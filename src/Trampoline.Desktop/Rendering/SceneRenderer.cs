@@ -569,7 +569,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             program.SetMatrix("matModel", item.Matrix);
             program.SetMatrix("matNormal", GlSpace.NormalMatrix(item.Matrix));
-            program.Set("glossiness", material.HasProperty("_Glossiness") ? material.GetFloat("_Glossiness") : 0.2f);
+            program.Set("glossiness", material.GetFloat("_Glossiness"));
             program.Set("shadowsOn", shadowsReady && item.Renderer.receiveShadows ? 1 : 0);
         }
 
