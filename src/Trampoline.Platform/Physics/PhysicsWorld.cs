@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Gravity = gravityValue.ToJitter(),
             SubstepCount = 2,
+
+            // The regular solver takes contacts in an order that differs from process to process.
+            SolveMode = SolveMode.Deterministic,
             NarrowPhaseFilter = new TriggerFilter(this),
         };
         jointFilter = new JointPairFilter(this);

@@ -154,6 +154,33 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    [InlineData("stand-walk-jump.txt", 1.5f, "Land")]
+    [InlineData("hard-landing.txt", 9.5f, "LandHard")]
+    public void AFeetLandingOnTheFloor_TellsTheAnimationTheSpeedHeCameDownWith(string scenario, float drop, string landing)
+    {
+        using var run = new JumpScenario(scenario);
+        var animator = run.GM.TwistBody!.GetComponent<Platform.Animation.Animator>()!;
+        var states = new HashSet<string>();
+        run.RunTo(2.5d, () =>
+        {
+            foreach (var name in new[] { "Land", "LandHard" })
+            {
+                if (animator.GetCurrentAnimatorStateInfo(0).IsName(name))
+                {
+                    states.Add(name);
+                }
+            }
+        });
+
+        // Fallen from rest: v = √(2 g h), a little less for the step gravity acts late.
+        var expected = MathF.Sqrt(2f * 9.81f * drop);
+        Assert.InRange(animator.GetFloat("LandingVelo"), expected - 0.5f, expected + 0.2f);
+        Assert.Equal([landing], states);
+        Assert.True(run.BC.groundedSettings);
+        Assert.Empty(run.Deaths);
+    }
+
     [Fact]
     public void OnTheGround_HeStands_RunsAtSpeed_HalfBackwardAndSideways_AndJumpsOntoTheBed()
     {
