@@ -66,6 +66,8 @@ public static class RenderTestScene
         var floorTexture = Checker(256, 32, new Color32(214, 214, 206, 255), new Color32(150, 160, 150, 255));
         var floor = Solid("Floor", MeshBuilders.PlaneGrid(40f, 40f, 4, 4), Vector3.Zero, new Material(ShaderKind.Lit) { mainTexture = floorTexture });
         floor.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTextureScale = new Vector2(5f, 5f);
+        // Nothing lies below the floor to be shadowed; drawn into the shadow map it would cover all of it.
+        floor.GetComponent<MeshRenderer>()!.castShadows = false;
 
         var crate = Crate();
         var box = MeshBuilders.Box(new Vector3(2f, 2f, 2f));
