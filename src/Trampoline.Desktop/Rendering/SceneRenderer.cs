@@ -38,6 +38,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] planes = new Vector4[6];
     private readonly List<(DrawItem Item, Vector3 Min, Vector3 Max)> casterBoxes = [];
     private readonly List<Camera> byDepth = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, object?> reportedFeedback = [];
+    private RenderTexture? drawingInto;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Renderer, object?> reportedNotFinite = [];
     private readonly List<Camera> ordered = [];
     private bool shadowsReady;
@@ -296,6 +298,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (camera.targetTexture is { } texture)
         {
             target = Resources.Target(texture);
+            drawingInto = texture;
             width = target.Width;
             height = target.Height;
             Raylib.BeginTextureMode(target.Target);
@@ -405,8 +408,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         EndTarget(target);
     }
 
-    private static void EndTarget(GpuTarget? target)
+    private void EndTarget(GpuTarget? target)
     {
+        drawingInto = null;
         if (target is not null)
         {
             Raylib.EndTextureMode();
@@ -557,6 +561,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
+        var (texture, offset, scale) = material.BaseMap();
+        if (texture is not null && ReferenceEquals(texture, drawingInto))
+        {
+            // Reading the picture being drawn is undefined in OpenGL (a feedback loop): leave that surface out.
+            if (reportedFeedback.TryAdd(material, null))
+            {
+                Log.Error($"'{item.Renderer.gameObject.name}' shows the render texture '{texture.name}' that the camera drawing it draws into; it is left out of that camera's picture");
+            }
+
+            return;
+        }
+
         var program = material.shaderKind is ShaderKind.Lit or ShaderKind.Transparent ? lit : unlit;
         if (!ReferenceEquals(program, bound))
         {
@@ -573,7 +589,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             program.Set("shadowsOn", shadowsReady && item.Renderer.receiveShadows ? 1 : 0);
         }
 
-        var (texture, offset, scale) = material.BaseMap();
         program.Set("colDiffuse", (Vector4)material.color);
         program.Set("uvTransform", new Vector4(scale, offset.X, offset.Y));
         program.SetTexture("texture0", 0, Resources.Texture(texture).Id);
