@@ -151,6 +151,11 @@ public static partial class JumperMeshes
             var handBone = (side < 0 ? JumperBone.HandL : JumperBone.HandR).Index();
             mesh.Append(WithUv(Skin(hand, hand.TMin, hand.TMax, (t, _, _) => JumperBody.HandWeights(side, t), 22), u0, u0 + 0.5f, 0.2f, 0.33f));
             mesh.Append(WithUv(Skin(thumb, thumb.TMin, thumb.TMax, (_, _, _) => SkinWeights.One(handBone), 12), u0, u0 + 0.5f, 0.33f, 0.4f));
+            foreach (var finger in body.Fingers(side))
+            {
+                mesh.Append(WithUv(Skin(finger, finger.TMin, finger.TMax, (_, _, _) => SkinWeights.One(handBone), 12), u0, u0 + 0.5f, 0.33f, 0.4f));
+            }
+
             mesh.Append(WithUv(Skin(foot, foot.TMin, foot.TMax, (t, _, _) => JumperBody.FootWeights(side, t), 24), u0, u0 + 0.5f, 0f, 0.2f));
         }
 

@@ -167,7 +167,9 @@ public sealed class JumperRig
             meshObjects[name].SetActive(true);
         }
 
+        // The head, hands and feet carry the skin colour in their own texture: tinting them too would darken them.
         Tint("Diver_Head_Hands_Feet", Color.white);
+        Tint("Female_Diver_Head_Hands_Feet", Color.white);
         Tint("Pants_Base", new Color(89f / 255f, 89f / 255f, 89f / 255f, 1f));
         Tint("TShirt_Base", Color.white);
         Tint("Sweater", Color.white);

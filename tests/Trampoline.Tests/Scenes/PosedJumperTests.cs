@@ -125,6 +125,56 @@ public sealed class PosedJumperTests : IDisposable
         }
     }
 
+    /// <summary>Points well inside a cell (near its corners and edges) and the cell they lie in.</summary>
+    [Theory]
+    [InlineData(95f, 95f, "tuck")]
+    [InlineData(330f, 330f, "tuck")]
+    [InlineData(430f, 100f, "Aladin")]
+    [InlineData(1030f, 330f, "XGrab")]
+    [InlineData(200f, 670f, "pike")]
+    [InlineData(550f, 430f, "truckdriver")]
+    [InlineData(890f, 670f, "OneLegGrab")]
+    [InlineData(100f, 1030f, "straight")]
+    [InlineData(670f, 770f, "squirrel")]
+    [InlineData(1030f, 1030f, "MethodGrab")]
+    public void AFingerAnywhereInsideACell_HoldsThatCellsPosition(float freestyle, float tuckPikeStraight, string position)
+    {
+        var single = new AnimatorController("one");
+        single.AddState(position, JumperPoses.Clip(position));
+        var reference = JumperRig.Build();
+        var alone = reference.TwistBody.gameObject.AddComponent<Animator>();
+        alone.runtimeAnimatorController = single;
+        alone.Evaluate(0.02f);
+
+        animator.Play("Position");
+        animator.SetFloat("Freestyle", freestyle);
+        animator.SetFloat("TuckPikeStraight", tuckPikeStraight);
+        animator.Evaluate(0.02f);
+
+        foreach (var bone in JumperSkeleton.All)
+        {
+            var angle = Quaternion.Dot(rig.Bone(bone).localRotation, reference.Bone(bone).localRotation);
+            Assert.True(MathF.Abs(angle) > 0.9999f, $"({freestyle}, {tuckPikeStraight}): {bone} is not {position}'s");
+        }
+    }
+
+    [Fact]
+    public void AcrossACellEdge_ThePositionsBlend()
+    {
+        animator.Play("Position");
+        animator.SetFloat("Freestyle", JumperAnimatorController.PadCentres[0]);
+        animator.SetFloat("TuckPikeStraight", JumperAnimatorController.PadEdges[1]);
+        animator.Evaluate(0.02f);
+
+        // Halfway between tuck and pike: the hips as closed as both, the knees half bent.
+        var knee = Vector3.Distance(rig.Bone(JumperBone.ThighL).position, rig.Bone(JumperBone.FootL).position);
+        Hold("tuck");
+        var tucked = Vector3.Distance(rig.Bone(JumperBone.ThighL).position, rig.Bone(JumperBone.FootL).position);
+        Hold("pike");
+        var piked = Vector3.Distance(rig.Bone(JumperBone.ThighL).position, rig.Bone(JumperBone.FootL).position);
+        Assert.InRange(knee, tucked + 0.2f * (piked - tucked), tucked + 0.8f * (piked - tucked));
+    }
+
     [Fact]
     public void ADisabledAnimator_LeavesTheRigWhereTheRagdollPutIt()
     {
