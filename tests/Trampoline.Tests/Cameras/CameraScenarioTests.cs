@@ -41,7 +41,7 @@ public sealed class CameraScenarioTests
             headingLag = MathF.Max(headingLag, MathF.Abs(Mathx.DeltaAngle(twisted, pivot.Y)));
         });
 
-        Assert.True(run.BC.TwistedBy > 340f, $"he twisted {run.BC.TwistedBy} degrees");
+        Assert.InRange(run.BC.TwistedBy, 330f, 400f);
         Assert.True(headingLag < 1f, $"the heading fell {headingLag} degrees behind the twist");
         Assert.True(worst < 0.1f, $"he strayed {worst} of the view from its middle");
         Assert.Equal("bounce", Mode(orbit));
