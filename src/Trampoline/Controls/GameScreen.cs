@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Game;
 using Trampoline.Physics;
 using Trampoline.Platform.Core;
@@ -68,6 +69,7 @@ public sealed class GameScreen
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var touch = canvas.gameObject.AddComponent<TouchControl>();
         touch.BounceProperties = bounce;
+        touch.view = Orbit.Find();
         if (bounce is not null)
         {
             bounce.TC = touch;

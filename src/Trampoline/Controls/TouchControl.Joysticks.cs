@@ -22,9 +22,6 @@ public partial class TouchControl
     /// <summary>Last screen position of the look-around finger; (0, 0) when none is recorded yet.</summary>
     private Vector2 deltaTouch;
 
-    /// <summary>The look-around input of the last grounded twist-joystick frame: pixels right and down since the frame before.</summary>
-    public Vector2 LookAroundInput { get; private set; }
-
     /// <summary>Steers the jumper's bounces: direction from the centre to the finger, strength 0 at the centre to 1 at the rim.</summary>
     public void ControlJoystickControls(Vector2 TouchPosition)
     {
@@ -239,16 +236,31 @@ public partial class TouchControl
             deltaTouch = TouchPosition;
         }
 
+        // The finger's movement since the previous frame: right and down in pixels.
         var d = deltaTouch - TouchPosition;
-        LookAroundInput = new Vector2(-d.X, d.Y);
         deltaTouch = TouchPosition;
-        ReportMissing("Orbit", "the twist joystick does not turn the camera on the ground");
+        if (view is not { } orbit)
+        {
+            ReportMissing("Orbit", "the twist joystick does not turn the camera on the ground");
+            return;
+        }
+
+        orbit.viewX = -d.X;
+        orbit.viewY = d.Y;
+        orbit.startLookingAround();
     }
 
     private void EndLookAround()
     {
         deltaTouch = Vector2.Zero;
-        LookAroundInput = Vector2.Zero;
+        if (view is { } orbit)
+        {
+            orbit.viewX = 0f;
+            orbit.viewY = 0f;
+            orbit.lookAround = false;
+            orbit.bounceView = false;
+            orbit.currentView = orbit.RunView;
+        }
     }
 
     private float StartTwistDelay => BC?.startTwistDelay ?? 2f;

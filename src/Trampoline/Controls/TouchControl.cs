@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -68,6 +69,9 @@ public partial class TouchControl : Behaviour
     public bool flipJoystickLockedUntilInAir;
 
     private bool flipJoystickAnimLock;
+
+    /// <summary>The orbit camera: the twist joystick turns it while the jumper stands.</summary>
+    public Orbit? view;
 
     /// <summary>While true the flip joystick ignores its finger.</summary>
     public bool flipJoystickLock;
@@ -143,6 +147,8 @@ public partial class TouchControl : Behaviour
         {
             Log.Error("TouchControl: no Bounce is set; the controls steer nothing");
         }
+
+        view ??= Orbit.Find();
     }
 
     protected override void Update()
