@@ -15,7 +15,8 @@ namespace Trampoline.Controls;
 /// reference canvas, which scales with the window's height, so its height is always 1080 units and its width
 /// follows the window (1440 at 4:3, 2520 at 21:9). The left cluster (steer joystick, jump button, height slider)
 /// hangs from the bottom-left corner, the right one (trick pad, twist joystick, flip ring) from the bottom-right,
-/// the buttons from the top corners; the clusters do not meet down to 4:3.
+/// the buttons from the top-left corner (the top right is left to the camera pictures); the clusters do not meet
+/// down to 4:3.
 /// </summary>
 public sealed class GameScreen
 {
@@ -137,6 +138,9 @@ public sealed class GameScreen
         }
 
         Touch.TrickPad = TrickPad;
+        var highlight = TrickPad.gameObject.AddComponent<TrickPadHighlight>();
+        highlight.TC = Touch;
+        highlight.Cells = [.. Cells.Select(c => c.gameObject.GetComponent<Image>()!)];
 
         TwistJoystick = Joystick(Root, "TwistJoystick", 280f, corner, new Vector2(-574f, 210f), new Color(0.55f, 0.85f, 1f, 0.95f), 110f);
         Label(TwistJoystick.transform, "TWIST  \u25C0 \u25B6", 24, new Vector2(0f, 165f));
@@ -186,12 +190,8 @@ public sealed class GameScreen
         Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3, () => Call("Record", g => g.enableRecorder()));
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
 
-        Help = DefaultControls.CreateButton(Root, "Help", "Help  <color=#ffd466>H</color>", new Vector2(170f, 64f), 26);
-        Help.GetComponent<Image>()!.sprite = ControlTextures.RoundedRect(340, 128, 30f, 3f, 0.92f);
-        Help.GetComponent<Image>()!.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
-        var rt = Help.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 1f);
-        rt.anchoredPosition = new Vector2(-40f, -36f);
+        // The top right holds the camera pictures: the help sits at the end of the row.
+        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 4, null);
     }
 
     private void BuildHelp()
@@ -212,7 +212,8 @@ public sealed class GameScreen
         HelpOverlay = overlay.gameObject;
     }
 
-    private Button SmallButton(string name, string label, int index, Action onClick)
+    /// <summary>A button of the top-left block, three to a row so the block stays clear of the camera pictures at the top right even at 4:3.</summary>
+    private Button SmallButton(string name, string label, int index, Action? onClick)
     {
         var button = DefaultControls.CreateButton(Root, name, label, new Vector2(180f, 64f), 26);
         var image = button.GetComponent<Image>()!;
@@ -220,8 +221,12 @@ public sealed class GameScreen
         image.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
         var rt = button.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(40f + 196f * index, -36f);
-        button.onClick.AddListener(onClick);
+        rt.anchoredPosition = new Vector2(40f + 196f * (index % 3), -36f - 80f * (index / 3));
+        if (onClick is not null)
+        {
+            button.onClick.AddListener(onClick);
+        }
+
         return button;
     }
 
