@@ -155,6 +155,10 @@ public sealed class GameScreen
         Label(hint.transform, "\u25B2 front   \u25BC back", 18, new Vector2(0f, -40f)).color = new Color(1f, 0.8f, 0.5f, 0.7f);
 
         FlipJoystick = DefaultControls.CreateImage(Root, "FlipJoystick", new Vector2(300f, 300f), new Color(1f, 0.62f, 0.25f, 0.95f), ControlTextures.Ring());
+
+        // The touch controls test their zones themselves; the ring balloons over the whole screen as it fades and
+        // must not take the buttons' presses meanwhile.
+        FlipJoystick.raycastTarget = false;
         Anchor(FlipJoystick.rectTransform, corner, flipAt);
         var chevron = ControlTextures.Chevron();
         var elements = new GameObject[FlipElements];
@@ -166,6 +170,7 @@ public sealed class GameScreen
         }
 
         FlipJoystick.gameObject.SetActive(false);
+        hint.gameObject.AddComponent<HiddenWhileShown>().Other = FlipJoystick.gameObject;
         Touch.FlipJoystick = FlipJoystick;
         Touch.FlipJoystickElements = elements;
     }
@@ -287,5 +292,28 @@ public sealed class GameScreen
     {
         rt.anchorMin = rt.anchorMax = anchor;
         rt.anchoredPosition = position;
+    }
+}
+
+/// <summary>Hides the graphics of its object and its children while another object is shown (a hint under the control it stands for).</summary>
+public sealed class HiddenWhileShown : Behaviour
+{
+    public GameObject? Other;
+
+    private bool hidden;
+
+    protected override void LateUpdate()
+    {
+        var hide = Other is { IsDestroyed: false } other && other.activeSelf;
+        if (hide == hidden)
+        {
+            return;
+        }
+
+        hidden = hide;
+        foreach (var graphic in GetComponentsInChildren<Graphic>())
+        {
+            graphic.enabled = !hide;
+        }
     }
 }

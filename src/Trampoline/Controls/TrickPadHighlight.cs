@@ -24,10 +24,10 @@ public sealed class TrickPadHighlight : Behaviour
 
     protected override void Update()
     {
-        var bc = TC?.BounceProperties?.GetComponent<BodyController>();
-        var animator = bc?.JumperAnimator;
-        var cell = bc is not null && animator is not null && animator.GetBool("PositionPressed")
-            ? CellKeys.IndexOf(bc.getPositionKey(bc.TuckPikeStraight, bc.Freestyle), StringComparison.Ordinal)
+        // The pad's two values as the touch controls wrote them into the jumper's animator.
+        var animator = TC?.BounceProperties?.JumperAnimator;
+        var cell = animator is not null && animator.GetBool("PositionPressed")
+            ? CellKeys.IndexOf(TrickPad.Key(animator.GetFloat("TuckPikeStraight"), animator.GetFloat("Freestyle")), StringComparison.Ordinal)
             : -1;
         if (cell == lit)
         {

@@ -69,6 +69,23 @@ public sealed class JumpButtonTests : ScreenTest
     }
 
     [Fact]
+    public void WhileTheFlipRingBalloonsOut_TheJumpButtonStillTakesItsTap()
+    {
+        button = Centre(Screen.JumpButton);
+        var flip = Centre(Screen.FlipJoystick);
+        Began(1, flip);
+        Frames(1);
+        Ended(1, flip);
+        Frames(8);
+        Assert.True(TC.IsFlipJoystickFading);
+        Assert.True(Screen.FlipJoystick.rectTransform.GetWorldRect().Contains(button), "the ring covers the button");
+
+        Tap();
+
+        Assert.True(TC.isStoppingBounce);
+    }
+
+    [Fact]
     public void StopBounceTwice_EndsOff_WithTheBedsBouncy()
     {
         var normal = Screen.JumpButton.color;
