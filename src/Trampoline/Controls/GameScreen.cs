@@ -167,6 +167,11 @@ public sealed class GameScreen
             var element = DefaultControls.CreateImage(FlipJoystick.transform, $"Element{i}", new Vector2(72f, 72f), new Color(1f, 0.88f, 0.45f, 1f), chevron);
             element.raycastTarget = false;
             elements[i] = element.gameObject;
+            if (i > 0)
+            {
+                // The fade tints element 0 only; the others wear its tint, so the whole indicator fades together.
+                element.gameObject.AddComponent<TintFollower>().Source = elements[0].GetComponent<Image>();
+            }
         }
 
         FlipJoystick.gameObject.SetActive(false);
@@ -201,13 +206,18 @@ public sealed class GameScreen
 
     private void BuildHelp()
     {
-        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 860f), new Color(0.06f, 0.08f, 0.13f, 0.93f), ControlTextures.RoundedRect(620, 430, 22f, 2f, 1f));
+        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 780f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 390, 22f, 2f, 1f));
         overlay.gameObject.SetActive(false);
-        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 370f));
+
+        // Its own layer over everything else, the camera pictures included.
+        var layer = overlay.gameObject.AddComponent<Canvas>();
+        layer.overrideSorting = true;
+        layer.sortingOrder = 20;
+        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 335f));
         title.rectTransform.sizeDelta = new Vector2(1160f, 60f);
         var body = DefaultControls.CreateText(overlay.transform, "Bindings", ControlBindings.HelpText(), 23, TextAnchor.UpperLeft);
-        body.rectTransform.sizeDelta = new Vector2(1160f, 740f);
-        body.rectTransform.anchoredPosition = new Vector2(0f, -40f);
+        body.rectTransform.sizeDelta = new Vector2(1160f, 660f);
+        body.rectTransform.anchoredPosition = new Vector2(0f, -35f);
         body.color = Ink;
         overlay.gameObject.AddComponent<TouchExcpetion>();
         var close = overlay.gameObject.AddComponent<Button>();
@@ -292,28 +302,5 @@ public sealed class GameScreen
     {
         rt.anchorMin = rt.anchorMax = anchor;
         rt.anchoredPosition = position;
-    }
-}
-
-/// <summary>Hides the graphics of its object and its children while another object is shown (a hint under the control it stands for).</summary>
-public sealed class HiddenWhileShown : Behaviour
-{
-    public GameObject? Other;
-
-    private bool hidden;
-
-    protected override void LateUpdate()
-    {
-        var hide = Other is { IsDestroyed: false } other && other.activeSelf;
-        if (hide == hidden)
-        {
-            return;
-        }
-
-        hidden = hide;
-        foreach (var graphic in GetComponentsInChildren<Graphic>())
-        {
-            graphic.enabled = !hide;
-        }
     }
 }
