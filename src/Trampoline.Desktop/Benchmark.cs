@@ -29,12 +29,16 @@ internal static class Benchmark
         }
 
         var game = new double[frames];
+        var tick = new double[frames];
+        var draw = new double[frames];
+        var present = new double[frames];
         var watch = new Stopwatch();
         for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
         {
             watch.Restart();
             loop.Frame(1d / 60d, 1d / 60d);
             game[i] = watch.Elapsed.TotalMilliseconds;
+            (tick[i], draw[i], present[i]) = loop.LastFrameParts;
         }
 
         var drawCalls = renderer.DrawCalls;
@@ -67,6 +71,12 @@ internal static class Benchmark
             ["drawCalls"] = drawCalls,
             ["firstFrameMs"] = Math.Round(firstFrameSeconds * 1000d, 1),
             ["renderer"] = Percentiles(game),
+            ["rendererParts"] = new Dictionary<string, object>
+            {
+                ["tick"] = Percentiles(tick),
+                ["draw"] = Percentiles(draw),
+                ["present"] = Percentiles(present),
+            },
             ["bareRaylib"] = bare.Length > 0 ? Percentiles(bare) : null,
             ["medianRatio"] = bare.Length > 0 ? Math.Round(Median(game) / Median(bare), 3) : null,
         };

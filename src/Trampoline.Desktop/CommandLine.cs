@@ -4,14 +4,14 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--benchmark]</c>,
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
 /// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
 /// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
         "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
         "       trampoline --headless ...   (see the README)";
 
@@ -34,6 +34,9 @@ internal sealed record CommandLine
     public string? ScreenshotDirectory { get; init; }
 
     public bool Benchmark { get; init; }
+
+    /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
@@ -82,6 +85,19 @@ internal sealed record CommandLine
                         break;
                     case "--screenshot-every":
                         result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = Path.GetFullPath(Next()) };
+                        break;
+                    case "--window":
+                        var size = Next();
+                        var parts = size.Split('x');
+                        if (parts.Length != 2 ||
+                            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                            w < 320 || h < 180 || w > 16384 || h > 16384)
+                        {
+                            throw new FormatException($"--window needs WIDTHxHEIGHT of at least 320x180, not '{size}'");
+                        }
+
+                        result = result with { WindowSize = (w, h) };
                         break;
                     case "--script":
                         result = result with { ScriptPath = Path.GetFullPath(Next()) };

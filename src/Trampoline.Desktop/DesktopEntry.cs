@@ -69,7 +69,8 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Trampoline");
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display? use xvfb-run without one)");
@@ -185,6 +186,10 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
+    /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
+    public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
+
     /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
     public int Run()
     {
@@ -200,7 +205,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             // Scripted runs step a fixed 1/60 s per frame so their pictures do not depend on the machine's speed.
             var step = options.Frames > 0 ? 1d / 60d : Math.Min(real, 0.25);
             var isLast = FramesDrawn + 1 == options.Frames;
-            if (!Frame(step, real, isLast ? options.Screenshot : EveryPath()))
+            if (!Frame(step, real, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
             {
                 failed |= isLast || options.ScreenshotEvery > 0;
             }
@@ -218,11 +223,13 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>One frame: false when a requested screenshot could not be saved.</summary>
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
     {
+        var start = Stopwatch.GetTimestamp();
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
         script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
+        var ticked = Stopwatch.GetTimestamp();
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -240,7 +247,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             DesktopEntry.SaveScreenshot(DesktopEntry.PicturesPath());
         }
 
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {

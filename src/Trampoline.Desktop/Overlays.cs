@@ -30,6 +30,9 @@ internal sealed class OverlayContext(Engine engine, GpuResources resources, int 
     /// </summary>
     public Raylib_cs.Texture2D Texture(Platform.Rendering.Texture? texture) => resources.Texture(texture);
 
+    /// <summary>The GPU target a camera with this texture draws into (its colour and depth), for drawing more into it.</summary>
+    public Raylib_cs.RenderTexture2D RenderTarget(Platform.Rendering.RenderTexture texture) => resources.Target(texture).Target;
+
     /// <summary>A y in raylib's top-down 2D space from a y in the engine's bottom-up screen space.</summary>
     public float ToRaylibY(float engineY) => ScreenHeight - engineY;
 }

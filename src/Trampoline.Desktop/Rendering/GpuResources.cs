@@ -289,14 +289,13 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
+    /// <summary>Positions and normals only: texture coordinates, colours and triangles change with the topology
+    /// version, which makes a new upload.</summary>
     private static void UpdateVertices(GpuMesh gpu, PlatformMesh mesh)
     {
         var data = mesh.Data;
-        var count = gpu.VertexCount;
         Update(gpu.PositionBuffer, data.Vertices);
-        Update(gpu.NormalBuffer, Fit(data.Normals, count, Vector3.UnitY));
-        Update(gpu.UvBuffer, Fit(data.Uv, count, Vector2.Zero));
-        Update(gpu.ColorBuffer, FitColors(data.Colors, count));
+        Update(gpu.NormalBuffer, Fit(data.Normals, gpu.VertexCount, Vector3.UnitY));
         gpu.Version = mesh.Version;
     }
 

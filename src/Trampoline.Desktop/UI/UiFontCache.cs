@@ -21,6 +21,7 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
     private readonly Dictionary<(string Face, int Size), (RaylibFont Font, int LastUsed)> fonts = [];
     private readonly Dictionary<string, RaylibFont> measureFonts = [];
     private readonly HashSet<string> missingFaces = [];
+    private readonly Dictionary<(string Name, FontStyle Style), string?> faceFiles = [];
     private int frame;
 
     public UiFontCache(Dictionary<string, byte[]> files) => this.files = files;
@@ -81,16 +82,35 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
             return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, fontSize, fontSize / 10f).X;
         }
 
+        return Raylib.MeasureTextEx(MeasureFont(face), text, fontSize, 0f).X;
+    }
+
+    /// <summary>
+    /// How far the pen moves after <paramref name="codepoint"/> at <paramref name="fontSize"/>, by the metrics
+    /// <see cref="MeasureWidth"/> uses, so drawn runs end where the layout measured them.
+    /// </summary>
+    public float Advance(PlatformFont font, FontStyle style, int codepoint, float fontSize)
+    {
+        var face = FaceFile(font, style);
+        var measure = face is null ? Raylib.GetFontDefault() : MeasureFont(face);
+        var glyph = Raylib.GetGlyphInfo(measure, codepoint);
+        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(measure, codepoint).Width;
+        var spacing = face is null ? fontSize / 10f : 0f;
+        return advance * fontSize / Math.Max(1, measure.BaseSize) + spacing;
+    }
+
+    public float LineHeight(PlatformFont font, float fontSize) => fontSize * 1.2f;
+
+    private RaylibFont MeasureFont(string face)
+    {
         if (!measureFonts.TryGetValue(face, out var measure))
         {
             measure = Raylib.LoadFontFromMemory(".ttf", files[face], MeasureSize, Codepoints, Codepoints.Length);
             measureFonts[face] = measure;
         }
 
-        return Raylib.MeasureTextEx(measure, text, fontSize, 0f).X;
+        return measure;
     }
-
-    public float LineHeight(PlatformFont font, float fontSize) => fontSize * 1.2f;
 
     public void Dispose()
     {
@@ -112,23 +132,22 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
     private string? FaceFile(PlatformFont font, FontStyle style)
     {
         var name = font.name;
+        if (faceFiles.TryGetValue((name, style), out var known))
+        {
+            return known;
+        }
+
         var candidates = style == FontStyle.Bold
             ? new[] { $"{name}-Bold.ttf", $"{name}.ttf", "Inter-Bold.ttf" }
             : new[] { $"{name}-Regular.ttf", $"{name}.ttf", "Inter-Regular.ttf" };
-        foreach (var candidate in candidates)
-        {
-            if (files.ContainsKey(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        if (missingFaces.Add(name))
+        var found = candidates.FirstOrDefault(files.ContainsKey);
+        faceFiles[(name, style)] = found;
+        if (found is null && missingFaces.Add(name))
         {
             Log.Error($"No font face for '{name}'; text uses raylib's default font");
         }
 
-        return null;
+        return found;
     }
 
     private static int[] BuildCodepoints()

@@ -7,6 +7,7 @@ using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 using PlatformColor = Trampoline.Platform.Rendering.Color;
 using Image = Trampoline.Platform.UI.Image;
+using PlatformFont = Trampoline.Platform.UI.Font;
 using RaylibColor = Raylib_cs.Color;
 using RaylibFont = Raylib_cs.Font;
 
@@ -19,7 +20,8 @@ namespace Trampoline.Desktop.UI;
 /// Inter font rasterised at its pixel size, and scissor clipping under masks. World-space panels are drawn in
 /// 3D with their canvas's camera, depth-tested against the scene the camera left in the depth buffer (so a
 /// body in front of a panel hides it) without writing depth themselves (so a panel's own pictures and labels,
-/// all in one plane, layer in hierarchy order instead of fighting).
+/// all in one plane, layer in hierarchy order instead of fighting). Cameras that draw into render textures get
+/// the panels their culling mask sees drawn into their pictures first, so a picture-in-picture view shows them.
 /// </summary>
 internal sealed class UiOverlay : IOverlayPass, IDisposable
 {
@@ -51,9 +53,16 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var item in system.GetDrawList())
+            var items = system.GetDrawList();
+            DrawIntoRenderTextures(context, items);
+            foreach (var item in items)
             {
-                DrawItem(context, item);
+                var root = item.Canvas.rootCanvas;
+                var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
+                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null } && Sees(camera, root)))
+                {
+                    DrawItem(context, item, camera, context.ScreenWidth, context.ScreenHeight);
+                }
             }
         }
         finally
@@ -67,7 +76,57 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    private void DrawItem(OverlayContext context, UIDrawItem item)
+    /// <summary>World-space panels as the cameras that draw into render textures see them, before anything shows those pictures.</summary>
+    private void DrawIntoRenderTextures(OverlayContext context, List<UIDrawItem> items)
+    {
+        var registry = context.Engine.FindSystem<RenderRegistry>();
+        if (registry is null || !items.Any(static i => i.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace))
+        {
+            return;
+        }
+
+        foreach (var camera in registry.Cameras)
+        {
+            if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var drawn = false;
+            foreach (var item in items)
+            {
+                var root = item.Canvas.rootCanvas;
+                if (root.renderMode != RenderMode.WorldSpace || !Sees(camera, root))
+                {
+                    continue;
+                }
+
+                if (!drawn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib.BeginTextureMode(context.RenderTarget(texture));
+                    drawn = true;
+                }
+
+                DrawItem(context, item, camera, texture.width, texture.height);
+            }
+
+            if (drawn)
+            {
+                LeaveWorld(context);
+                Raylib.EndTextureMode();
+            }
+        }
+    }
+
+    /// <summary>Whether the camera draws the canvas's layer.</summary>
+    private static bool Sees(Camera camera, Canvas root) => (camera.cullingMask & (1 << Math.Clamp(root.gameObject.layer, 0, 31))) != 0;
+
+    /// <summary>
+    /// One graphic: on the screen for a screen-space canvas (<paramref name="camera"/> null), else in 3D as
+    /// <paramref name="camera"/> sees it in a target of <paramref name="targetWidth"/> x <paramref name="targetHeight"/> pixels.
+    /// </summary>
+    private void DrawItem(OverlayContext context, UIDrawItem item, Camera? camera, int targetWidth, int targetHeight)
     {
         var graphic = item.Graphic;
         if (graphic.IsDestroyed || !graphic.isActiveAndEnabled)
@@ -82,16 +141,9 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             return;
         }
 
-        var root = item.Canvas.rootCanvas;
-        var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
-        if (root.renderMode == RenderMode.WorldSpace && camera is null)
-        {
-            return;
-        }
-
         if (camera is not null)
         {
-            EnterWorld(context, camera);
+            EnterWorld(camera, targetWidth, targetHeight);
         }
         else
         {
@@ -107,9 +159,6 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 break;
             case RawImage raw:
                 DrawQuad(context, projector, raw.rectTransform, raw.rectTransform.rect, context.Texture(raw.texture), raw.uvRect, Convert(tint, alpha));
-                break;
-            case Text text when projector.IsWorld:
-                DrawWorldText(projector, text, graphic.stateTint, alpha);
                 break;
             case Text text:
                 DrawText(projector, text, graphic.stateTint, alpha);
@@ -212,57 +261,13 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
-    {
-        if (text.text.Length == 0)
-        {
-            return;
-        }
-
-        var layout = text.GetLayout();
-        var rect = text.rectTransform.rect;
-        var transform = text.rectTransform.transform;
-        var matrix = transform.localToWorldMatrix;
-        foreach (var line in layout.Lines)
-        {
-            foreach (var run in line.Runs)
-            {
-                var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
-                var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
-                var anchor = Vector3.Transform(new Vector3(rect.xMin + run.X, localTop, 0f), matrix);
-                var below = Vector3.Transform(new Vector3(rect.xMin + run.X, localTop - run.FontSize, 0f), matrix);
-                var along = Vector3.Transform(new Vector3(rect.xMin + run.X + 1f, localTop, 0f), matrix);
-                if (!projector.ToScreen(anchor, out var topLeft) || !projector.ToScreen(below, out var bottomLeft) || !projector.ToScreen(along, out var step))
-                {
-                    continue;
-                }
-
-                var pixelSize = Vector2.Distance(topLeft, bottomLeft);
-                if (pixelSize < 1f)
-                {
-                    continue;
-                }
-
-                var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
-                var rotation = MathF.Atan2(step.Y - topLeft.Y, step.X - topLeft.X) * 180f / MathF.PI;
-                var color = Convert(run.Color * stateTint, alpha);
-                if (MathF.Abs(rotation) < 0.01f)
-                {
-                    Raylib.DrawTextEx(font, run.Text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixelSize, 0f, color);
-                }
-                else
-                {
-                    Raylib.DrawTextPro(font, run.Text, topLeft, Vector2.Zero, rotation, pixelSize, 0f, color);
-                }
-            }
-        }
-    }
-
     /// <summary>
-    /// A label of a world-space panel: each glyph a quad in the panel's plane, from the face rasterised at the
-    /// size the label shows on screen, so it is as sharp as screen text and foreshortens with the panel.
+    /// A label, run by run. Glyph bitmaps come from the face rasterised at the size the run shows on screen; the
+    /// pen advances by the layout's own (unrounded) metrics, so runs end where the layout measured them. Upright
+    /// screen text puts every glyph on whole pixels, one texel to one pixel, so it stays sharp at any window size;
+    /// turned text and world-space panels place each glyph as a quad in the label's plane.
     /// </summary>
-    private void DrawWorldText(Projector projector, Text text, PlatformColor stateTint, float alpha)
+    private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
     {
         if (text.text.Length == 0)
         {
@@ -279,13 +284,15 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
                 var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
                 var left = rect.xMin + run.X;
-                if (!projector.ToScreen(Vector3.Transform(new Vector3(left, localTop, 0f), matrix), out var top) ||
-                    !projector.ToScreen(Vector3.Transform(new Vector3(left, localTop - run.FontSize, 0f), matrix), out var bottom))
+                var anchor = Vector3.Transform(new Vector3(left, localTop, 0f), matrix);
+                if (!projector.ToScreen(anchor, out var topLeft) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left, localTop - run.FontSize, 0f), matrix), out var bottomLeft) ||
+                    !projector.ToScreen(Vector3.Transform(new Vector3(left + 1f, localTop, 0f), matrix), out var step))
                 {
                     continue;
                 }
 
-                var pixelSize = Vector2.Distance(top, bottom);
+                var pixelSize = Vector2.Distance(topLeft, bottomLeft);
                 if (pixelSize < 1f)
                 {
                     continue;
@@ -293,49 +300,70 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
                 var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
                 var color = Convert(run.Color * stateTint, alpha);
-                DrawGlyphs(font, run.Text, left, localTop, run.FontSize / MathF.Max(1, font.BaseSize), matrix, color);
+                var upright = MathF.Abs(step.Y - topLeft.Y) < 0.001f && step.X > topLeft.X && MathF.Abs(bottomLeft.X - topLeft.X) < 0.001f;
+                if (!projector.IsWorld && upright)
+                {
+                    DrawGlyphs(font, text.font, run, pixelSize, topLeft, pen => new Vector3(pen, 0f), pixelsPerUnit: 1f, snap: true, color);
+                }
+                else
+                {
+                    // Pen positions in the label's own units, carried into the canvas's space by its matrix.
+                    var fontUnits = run.FontSize / MathF.Max(1, font.BaseSize);
+                    DrawGlyphs(font, text.font, run, run.FontSize, new Vector2(left, localTop), pen =>
+                    {
+                        projector.ToDrawSpace(Vector3.Transform(new Vector3(pen, 0f), matrix), out var drawn);
+                        return drawn;
+                    }, 1f / fontUnits, snap: false, color);
+                }
             }
         }
     }
 
-    /// <summary>The glyphs of <paramref name="text"/> from (<paramref name="x"/>, <paramref name="top"/>) in a panel's local units, laid out as raylib lays out a line.</summary>
-    private void DrawGlyphs(RaylibFont font, string text, float x, float top, float scale, System.Numerics.Matrix4x4 matrix, RaylibColor color)
+    /// <summary>
+    /// The glyphs of one run as textured quads. <paramref name="origin"/> is the run's top-left in the space
+    /// <paramref name="place"/> maps to drawing coordinates, whose y runs down when <paramref name="snap"/> is set
+    /// (raylib's screen) and up otherwise (a label's own space); <paramref name="size"/> is the run's size in that
+    /// space and <paramref name="pixelsPerUnit"/> the font bitmap's texels per unit of it.
+    /// </summary>
+    private void DrawGlyphs(RaylibFont font, PlatformFont face, TextRun run, float size, Vector2 origin, Func<Vector2, Vector3> place, float pixelsPerUnit, bool snap, RaylibColor color)
     {
         var atlas = font.Texture;
         var padding = font.GlyphPadding;
+        var down = snap ? 1f : -1f;
+        var texel = 1f / pixelsPerUnit;
+        var pen = origin.X;
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var rune in text.EnumerateRunes())
+        foreach (var rune in run.Text.EnumerateRunes())
         {
             var codepoint = rune.Value;
-            var glyph = Raylib.GetGlyphInfo(font, codepoint);
-            var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
             if (codepoint is not (' ' or '\t'))
             {
-                var x0 = x + (glyph.OffsetX - padding) * scale;
-                var y0 = top - (glyph.OffsetY - padding) * scale;
-                var x1 = x0 + (cell.Width + 2 * padding) * scale;
-                var y1 = y0 - (cell.Height + 2 * padding) * scale;
+                var glyph = Raylib.GetGlyphInfo(font, codepoint);
+                var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
+                var x0 = pen + (glyph.OffsetX - padding) * texel;
+                var y0 = origin.Y + down * (glyph.OffsetY - padding) * texel;
+                if (snap)
+                {
+                    x0 = MathF.Round(x0);
+                    y0 = MathF.Round(y0);
+                }
+
+                var x1 = x0 + (cell.Width + 2 * padding) * texel;
+                var y1 = y0 + down * (cell.Height + 2 * padding) * texel;
                 var u0 = (cell.X - padding) / atlas.Width;
                 var v0 = (cell.Y - padding) / atlas.Height;
                 var u1 = (cell.X + cell.Width + padding) / atlas.Width;
                 var v1 = (cell.Y + cell.Height + padding) / atlas.Height;
-                var quad = new[]
-                {
-                    (Vector3.Transform(new Vector3(x0, y1, 0f), matrix), new Vector2(u0, v1)),
-                    (Vector3.Transform(new Vector3(x0, y0, 0f), matrix), new Vector2(u0, v0)),
-                    (Vector3.Transform(new Vector3(x1, y0, 0f), matrix), new Vector2(u1, v0)),
-                    (Vector3.Transform(new Vector3(x1, y1, 0f), matrix), new Vector2(u1, v1)),
-                };
                 Rlgl.CheckRenderBatchLimit(4);
-                foreach (var (corner, uv) in quad)
-                {
-                    Vertex(corner, uv);
-                }
+                Vertex(place(new Vector2(x0, y0)), new Vector2(u0, v0));
+                Vertex(place(new Vector2(x0, y1)), new Vector2(u0, v1));
+                Vertex(place(new Vector2(x1, y1)), new Vector2(u1, v1));
+                Vertex(place(new Vector2(x1, y0)), new Vector2(u1, v0));
             }
 
-            x += (glyph.AdvanceX == 0 ? cell.Width : glyph.AdvanceX) * scale;
+            pen += fonts.Advance(face, run.Style, codepoint, size);
         }
 
         Rlgl.End();
@@ -382,7 +410,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     /// Switches drawing to <paramref name="camera"/>'s 3D view over its viewport, depth-tested against what the
     /// camera drew but leaving the depth buffer as it is.
     /// </summary>
-    private void EnterWorld(OverlayContext context, Camera camera)
+    private void EnterWorld(Camera camera, int targetWidth, int targetHeight)
     {
         if (worldCamera == camera)
         {
@@ -398,10 +426,10 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
         worldCamera = camera;
         var r = camera.rect;
-        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * context.ScreenWidth);
-        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * context.ScreenHeight);
-        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * context.ScreenWidth);
-        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * context.ScreenHeight);
+        var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * targetWidth);
+        var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * targetHeight);
+        var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * targetWidth);
+        var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * targetHeight);
         var width = Math.Max(1, x1 - x0);
         var height = Math.Max(1, y1 - y0);
         Rlgl.Viewport(x0, y0, width, height);
@@ -412,7 +440,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableDepthMask();
     }
 
-    /// <summary>Back to raylib's 2D screen drawing after world-space panels.</summary>
+    /// <summary>Back to raylib's 2D drawing after world-space panels (the screen's, or a render texture's while one is bound).</summary>
     private void LeaveWorld(OverlayContext context)
     {
         if (worldCamera is null)

@@ -120,6 +120,7 @@ public static class HeadlessHost
         engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frameSeconds / engine.Time.fixedDeltaTime) + 1);
 
         engine.Scenes.LoadNow(options.Scene);
+        var loadSeconds = Math.Round(watch.Elapsed.TotalSeconds, 3);
         var frames = (long)Math.Ceiling((options.Seconds * options.Fps) - 1e-6);
         for (long frame = 1; frame <= frames; frame++)
         {
@@ -138,6 +139,7 @@ public static class HeadlessHost
             json.WriteNumber("frames", engine.Time.frameCount);
             json.WriteNumber("simSeconds", simSeconds);
             json.WriteNumber("wallSeconds", wallSeconds);
+            json.WriteNumber("loadSeconds", loadSeconds);
             json.WriteEndObject();
             json.WriteEndObject();
         });

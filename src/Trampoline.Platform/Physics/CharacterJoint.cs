@@ -33,7 +33,7 @@ public struct SoftJointLimitSpring
 /// <see cref="anchor"/> in this object's space; <see cref="axis"/> (twist) and <see cref="swingAxis"/> are
 /// in this object's space too. The constraints are built at the next physics step after a change, from the
 /// pose the bodies have then. The swing cone's half angle is the larger of the two swing limits (Jitter2's
-/// cone is round).
+/// round cone: its elliptical one proved unstable for the narrow limits of elbows and knees).
 /// </summary>
 public sealed class CharacterJoint : Behaviour
 {
@@ -180,6 +180,12 @@ public sealed class CharacterJoint : Behaviour
 
     internal RigidBody? BodyB { get; private set; }
 
+    /// <summary>
+    /// The half angle of the swing cone, degrees: the larger swing limit by size (a swing limit is symmetric, so
+    /// a negative one counts as its size), 1 to 177.
+    /// </summary>
+    internal float SwingConeDegrees => Math.Clamp(MathF.Max(MathF.Abs(swing1.limit), MathF.Abs(swing2.limit)), 1f, 177f);
+
     internal bool ConstraintsValid => ball is { IsValid: true } && twist is { IsValid: true } && cone is { IsValid: true };
 
     /// <summary>The current swing (angle between the twist axes of the two bodies) in degrees, for checks.</summary>
@@ -253,7 +259,7 @@ public sealed class CharacterJoint : Behaviour
         var pivot = t.TransformPoint(anchorValue);
         var twistAxis = t.TransformDirection(Direction(axisValue, Vector3.UnitX)).ToJitter();
         var (low, high) = TwistRange();
-        var swing = Math.Clamp(MathF.Max(Math.Clamp(swing1.limit, 0f, 177f), Math.Clamp(swing2.limit, 0f, 177f)), 1f, 177f);
+        var swing = SwingConeDegrees;
 
         BallSocket? newBall = null;
         TwistAngle? newTwist = null;

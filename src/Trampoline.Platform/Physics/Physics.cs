@@ -24,6 +24,19 @@ public struct RaycastHit
     public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
 }
 
+/// <summary>Whether a ray or sphere cast may hit trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>As <see cref="Physics.queriesHitTriggers"/> says (false unless changed).</summary>
+    UseGlobal,
+
+    /// <summary>Triggers are passed through.</summary>
+    Ignore,
+
+    /// <summary>Triggers are hit like solid colliders.</summary>
+    Collide,
+}
+
 /// <summary>World-wide physics settings and queries of the running engine.</summary>
 public static class Physics
 {
@@ -40,24 +53,32 @@ public static class Physics
         set => World.gravity = value;
     }
 
+    /// <summary>Whether casts with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (default false).</summary>
+    public static bool queriesHitTriggers
+    {
+        get => World.QueriesHitTriggers;
+        set => World.QueriesHitTriggers = value;
+    }
+
     private static PhysicsWorld World => Engine.Current?.GetSystem<PhysicsWorld>() ??
                                          throw new InvalidOperationException("No engine is running on this thread.");
 
     /// <summary>
-    /// The nearest solid collider on <paramref name="layerMask"/> along the ray within
-    /// <paramref name="maxDistance"/>. Triggers, and colliders the ray starts inside, are not hit.
+    /// The nearest collider on <paramref name="layerMask"/> along the ray within <paramref name="maxDistance"/>
+    /// (scene units). Colliders the ray starts inside are not hit; triggers only when
+    /// <paramref name="queryTriggerInteraction"/> asks for them.
     /// </summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        World.Raycast(origin, direction, out hit, maxDistance, layerMask);
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        World.Raycast(origin, direction, out _, maxDistance, layerMask);
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>
     /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along the direction; the first
-    /// solid collider it touches within <paramref name="maxDistance"/>. Colliders overlapping the sphere at the
-    /// start and triggers are not hit.
+    /// collider it touches within <paramref name="maxDistance"/>. Colliders overlapping the sphere at the start
+    /// are not hit; triggers only when <paramref name="queryTriggerInteraction"/> asks for them.
     /// </summary>
-    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
-        World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 }

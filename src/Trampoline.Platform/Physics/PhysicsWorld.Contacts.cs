@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -12,12 +14,17 @@ public sealed partial class PhysicsWorld
 {
     private HashSet<ColliderPair> triggerPairs = [];
     private HashSet<ColliderPair> previousTriggerPairs = [];
-    private Dictionary<ColliderPair, ContactPoint[]> touching = [];
-    private Dictionary<ColliderPair, ContactPoint[]> previousTouching = [];
-    private readonly List<ContactPoint> pointBuffer = new(4);
+    private Dictionary<ColliderPair, PointRange> touching = [];
+    private Dictionary<ColliderPair, PointRange> previousTouching = [];
+
+    /// <summary>This step's contact points, each pair's run seen from its collider A; arrays are made only for listeners.</summary>
+    private readonly List<ContactPoint> contactPoints = new(64);
     private readonly List<PairEvent> events = [];
     private readonly List<Behaviour> receiverBuffer = [];
     private readonly HashSet<(RigidBody, RigidBody)> jointedPairs = [];
+    private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+
+    private static readonly ConcurrentDictionary<Type, Listens> ListensByType = new();
 
     private enum PairEventKind
     {
@@ -27,6 +34,19 @@ public sealed partial class PhysicsWorld
         CollisionEnter,
         TriggerStay,
         CollisionStay,
+    }
+
+    /// <summary>The contact callbacks a behaviour type overrides, one flag per <see cref="PairEventKind"/>.</summary>
+    [Flags]
+    private enum Listens
+    {
+        None = 0,
+        TriggerExit = 1 << PairEventKind.TriggerExit,
+        CollisionExit = 1 << PairEventKind.CollisionExit,
+        TriggerEnter = 1 << PairEventKind.TriggerEnter,
+        CollisionEnter = 1 << PairEventKind.CollisionEnter,
+        TriggerStay = 1 << PairEventKind.TriggerStay,
+        CollisionStay = 1 << PairEventKind.CollisionStay,
     }
 
     /// <summary>Whether the broad phase should skip a pair of bodies joined without collision.</summary>
@@ -53,6 +73,7 @@ public sealed partial class PhysicsWorld
         triggerPairs.Clear();
         (previousTouching, touching) = (touching, previousTouching);
         touching.Clear();
+        contactPoints.Clear();
     }
 
     /// <summary>Called by the narrow phase (inside the step, single-threaded) for a pair with a trigger.</summary>
@@ -77,6 +98,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            if (rb.isKinematic && body.IsActive)
+            {
+                FindKinematicTriggers(body);
+            }
+
             foreach (var arbiter in body.Contacts)
             {
                 // Each arbiter is seen from both of its bodies; take it once.
@@ -86,6 +112,44 @@ public sealed partial class PhysicsWorld
                 }
 
                 ReadArbiter(arbiter);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Jitter2 does not test a kinematic body against static or kinematic ones, so its trigger overlaps with them
+    /// are found here with an exact overlap test of the shapes whose boxes touch.
+    /// </summary>
+    private void FindKinematicTriggers(RigidBody body)
+    {
+        foreach (var proxy in body.Shapes)
+        {
+            if (proxy is not ColliderShape shape)
+            {
+                continue;
+            }
+
+            overlapCandidates.Clear();
+            var box = shape.WorldBoundingBox;
+            World.DynamicTree.Query(overlapCandidates, in box);
+            foreach (var candidate in overlapCandidates)
+            {
+                if (candidate is not ColliderShape other || other.RigidBody is not { } otherBody || otherBody == body ||
+                    otherBody.MotionType == MotionType.Dynamic || (!shape.Trigger && !other.Trigger))
+                {
+                    continue;
+                }
+
+                var orientationA = body.Orientation;
+                var orientationB = otherBody.Orientation;
+                var positionA = body.Position;
+                var positionB = otherBody.Position;
+                RigidBodyShape a = shape;
+                RigidBodyShape b = other;
+                if (NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB))
+                {
+                    RecordTrigger(shape, other);
+                }
             }
         }
     }
@@ -110,8 +174,10 @@ public sealed partial class PhysicsWorld
 
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
+        var pair = ColliderPair.Of(shape1.Collider, shape2.Collider);
+        var fromA = pair.A == shape1.Collider;
+        var start = contactPoints.Count;
         var closest = float.MaxValue;
-        pointBuffer.Clear();
         for (var i = 0; i < 4; i++)
         {
             if ((data.UsageMask & (0x11u << i)) == 0)
@@ -126,23 +192,19 @@ public sealed partial class PhysicsWorld
             var separation = JVector.Dot(p2 - p1, normal);
             closest = MathF.Min(closest, separation);
 
-            // Stored from shape 1's side: the normal points out of shape 2 toward shape 1.
-            pointBuffer.Add(new ContactPoint(((p1 + p2) * 0.5f).ToNumerics(), -normal.ToNumerics(), shape1.Collider, shape2.Collider, separation));
+            // Seen from shape 1 the normal points out of shape 2 toward shape 1; stored from collider A's side.
+            var point = new ContactPoint(((p1 + p2) * 0.5f).ToNumerics(), -normal.ToNumerics(), shape1.Collider, shape2.Collider, separation);
+            contactPoints.Add(fromA ? point : Flipped(point));
         }
 
-        if (pointBuffer.Count == 0 || closest > ContactOffset)
+        var count = contactPoints.Count - start;
+        if (count == 0 || closest > ContactOffset)
         {
+            contactPoints.RemoveRange(start, count);
             return;
         }
 
-        var pair = ColliderPair.Of(shape1.Collider, shape2.Collider);
-        var points = pointBuffer.ToArray();
-        if (pair.A != shape1.Collider)
-        {
-            points = Flip(points);
-        }
-
-        touching[pair] = points;
+        touching[pair] = new PointRange(start, count);
     }
 
     private static ref ContactData.Contact ContactAt(ref ContactData data, int index)
@@ -156,16 +218,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static ContactPoint[] Flip(ContactPoint[] points)
+    private static ContactPoint Flipped(ContactPoint p) => new(p.point, -p.normal, p.otherCollider, p.thisCollider, p.separation);
+
+    /// <summary>A fresh array of a pair's points, seen from collider A or (flipped) from collider B.</summary>
+    private ContactPoint[] PointsOf(PointRange range, bool fromB)
     {
-        var flipped = new ContactPoint[points.Length];
-        for (var i = 0; i < points.Length; i++)
+        if (range.Count == 0)
         {
-            var p = points[i];
-            flipped[i] = new ContactPoint(p.point, -p.normal, p.otherCollider, p.thisCollider, p.separation);
+            return [];
         }
 
-        return flipped;
+        var points = new ContactPoint[range.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = contactPoints[range.Start + i];
+            points[i] = fromB ? Flipped(p) : p;
+        }
+
+        return points;
     }
 
     private static bool IsLive(Collider collider) => collider.Registered && collider.Shape is not null && !collider.IsDestroyed;
@@ -179,20 +249,20 @@ public sealed partial class PhysicsWorld
         {
             if (!triggerPairs.Contains(pair))
             {
-                events.Add(new PairEvent(PairEventKind.TriggerExit, pair, null));
+                events.Add(new PairEvent(PairEventKind.TriggerExit, pair, default));
             }
         }
 
         foreach (var pair in triggerPairs)
         {
-            events.Add(new PairEvent(previousTriggerPairs.Contains(pair) ? PairEventKind.TriggerStay : PairEventKind.TriggerEnter, pair, null));
+            events.Add(new PairEvent(previousTriggerPairs.Contains(pair) ? PairEventKind.TriggerStay : PairEventKind.TriggerEnter, pair, default));
         }
 
         foreach (var (pair, _) in previousTouching)
         {
             if (!touching.ContainsKey(pair))
             {
-                events.Add(new PairEvent(PairEventKind.CollisionExit, pair, null));
+                events.Add(new PairEvent(PairEventKind.CollisionExit, pair, default));
             }
         }
 
@@ -209,7 +279,7 @@ public sealed partial class PhysicsWorld
         // Hash order is not stable between runs; callbacks go out in a fixed order.
         events.Sort(static (x, y) =>
         {
-            var byKind = x.Kind.CompareTo(y.Kind);
+            var byKind = ((int)x.Kind).CompareTo((int)y.Kind); // an enum's own CompareTo boxes
             if (byKind != 0)
             {
                 return byKind;
@@ -230,8 +300,8 @@ public sealed partial class PhysicsWorld
                     SendTrigger(e.Kind, e.Pair.B, e.Pair.A);
                     break;
                 default:
-                    SendCollision(e.Kind, e.Pair.A, e.Pair.B, e.Points ?? []);
-                    SendCollision(e.Kind, e.Pair.B, e.Pair.A, e.Points is null ? [] : Flip(e.Points));
+                    SendCollision(e.Kind, e.Pair.A, e.Pair.B, e.Points, false);
+                    SendCollision(e.Kind, e.Pair.B, e.Pair.A, e.Points, true);
                     break;
             }
         }
@@ -239,7 +309,7 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(PairEventKind kind, Collider receiver, Collider other)
     {
-        var receivers = Receivers(receiver);
+        var receivers = Receivers(receiver, kind);
         foreach (var behaviour in receivers)
         {
             switch (kind)
@@ -257,9 +327,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SendCollision(PairEventKind kind, Collider receiver, Collider other, ContactPoint[] points)
+    private void SendCollision(PairEventKind kind, Collider receiver, Collider other, PointRange points, bool fromB)
     {
-        var receivers = Receivers(receiver);
+        var receivers = Receivers(receiver, kind);
         if (receivers.Count == 0)
         {
             return;
@@ -267,7 +337,7 @@ public sealed partial class PhysicsWorld
 
         var otherBody = other.Owner;
         var relative = VelocityOf(receiver) - VelocityOf(other);
-        var collision = new Collision(other, otherBody, points, relative);
+        var collision = new Collision(other, otherBody, PointsOf(points, fromB), relative);
         foreach (var behaviour in receivers)
         {
             switch (kind)
@@ -289,9 +359,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The behaviours told of a contact of <paramref name="collider"/>: those on its body's object (for a
-    /// compound shape) and those on its own object. Disabled behaviours hear it too, so a contact can turn one on.
+    /// compound shape) and those on its own object that override the callback of <paramref name="kind"/>.
+    /// Disabled behaviours hear it too, so a contact can turn one on.
     /// </summary>
-    private List<Behaviour> Receivers(Collider collider)
+    private List<Behaviour> Receivers(Collider collider, PairEventKind kind)
     {
         var list = receiverBuffer;
         list.Clear();
@@ -303,28 +374,57 @@ public sealed partial class PhysicsWorld
         var owner = collider.Owner;
         if (owner is not null && owner.IsAttached && owner.gameObject != collider.gameObject)
         {
-            AddBehaviours(owner.gameObject, list);
+            AddBehaviours(owner.gameObject, kind, list);
         }
 
-        AddBehaviours(collider.gameObject, list);
+        AddBehaviours(collider.gameObject, kind, list);
         return list;
     }
 
-    private static void AddBehaviours(GameObject target, List<Behaviour> list)
+    private static void AddBehaviours(GameObject target, PairEventKind kind, List<Behaviour> list)
     {
         if (target.IsDestroyed || !target.activeInHierarchy)
         {
             return;
         }
 
-        foreach (var component in target.Components)
+        // By index: a foreach over the read-only list would box its enumerator on every contact.
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour behaviour && !behaviour.IsDestroyed && behaviour.awoken)
+            if (components[i] is Behaviour behaviour && !behaviour.IsDestroyed && behaviour.awoken &&
+                (ListensOf(behaviour.GetType()) & (Listens)(1 << (int)kind)) != 0)
             {
                 list.Add(behaviour);
             }
         }
     }
+
+    /// <summary>Which contact callbacks a behaviour type overrides (looked up once per type).</summary>
+    private static Listens ListensOf(Type type) => ListensByType.GetOrAdd(type, static t =>
+    {
+        var listens = Listens.None;
+        foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (method.DeclaringType == typeof(Behaviour) || method.GetBaseDefinition().DeclaringType != typeof(Behaviour))
+            {
+                continue;
+            }
+
+            listens |= method.Name switch
+            {
+                nameof(Behaviour.OnTriggerExit) => Listens.TriggerExit,
+                nameof(Behaviour.OnCollisionExit) => Listens.CollisionExit,
+                nameof(Behaviour.OnTriggerEnter) => Listens.TriggerEnter,
+                nameof(Behaviour.OnCollisionEnter) => Listens.CollisionEnter,
+                nameof(Behaviour.OnTriggerStay) => Listens.TriggerStay,
+                nameof(Behaviour.OnCollisionStay) => Listens.CollisionStay,
+                _ => Listens.None,
+            };
+        }
+
+        return listens;
+    });
 
     /// <summary>An unordered pair of colliders, the one registered first in <see cref="A"/>.</summary>
     private readonly record struct ColliderPair(Collider A, Collider B)
@@ -332,7 +432,10 @@ public sealed partial class PhysicsWorld
         public static ColliderPair Of(Collider x, Collider y) => x.Id <= y.Id ? new(x, y) : new(y, x);
     }
 
-    private readonly record struct PairEvent(PairEventKind Kind, ColliderPair Pair, ContactPoint[]? Points);
+    /// <summary>A pair's run of points in <see cref="contactPoints"/> (empty for exits and triggers).</summary>
+    private readonly record struct PointRange(int Start, int Count);
+
+    private readonly record struct PairEvent(PairEventKind Kind, ColliderPair Pair, PointRange Points);
 
     /// <summary>Turns contacts with a trigger into overlap records: no arbiter, no push.</summary>
     private sealed class TriggerFilter(PhysicsWorld world) : INarrowPhaseFilter

@@ -10,13 +10,17 @@ namespace Trampoline.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private int queryMask;
+    private bool queryHitsTriggers;
 
     private DynamicTree.RayCastFilterPre? rayPre;
     private DynamicTree.RayCastFilterPost? rayPost;
     private DynamicTree.SweepCastFilterPre? sweepPre;
     private DynamicTree.SweepCastFilterPost? sweepPost;
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    /// <summary>Whether casts that leave it to the world hit triggers.</summary>
+    internal bool QueriesHitTriggers { get; set; }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!CheckCast("Raycast", origin, direction, maxDistance))
@@ -25,7 +29,7 @@ public sealed partial class PhysicsWorld
         }
 
         SyncIfNeeded();
-        queryMask = layerMask;
+        SetFilter(layerMask, triggers);
         rayPre ??= proxy => Accepts(proxy);
         rayPost ??= result => result.Lambda > 0f;
         var dir = Vector3.Normalize(direction);
@@ -47,7 +51,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
+    internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!CheckCast("SphereCast", origin, direction, maxDistance))
@@ -62,7 +66,7 @@ public sealed partial class PhysicsWorld
         }
 
         SyncIfNeeded();
-        queryMask = layerMask;
+        SetFilter(layerMask, triggers);
         sweepPre ??= proxy => Accepts(proxy);
         sweepPost ??= result => result.Lambda > 0f;
         var dir = Vector3.Normalize(direction);
@@ -101,6 +105,13 @@ public sealed partial class PhysicsWorld
         return direction.LengthSquared() > 1e-12f && maxDistance > 0f;
     }
 
+    private void SetFilter(int layerMask, QueryTriggerInteraction triggers)
+    {
+        queryMask = layerMask;
+        queryHitsTriggers = triggers == QueryTriggerInteraction.Collide ||
+                            (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+    }
+
     private bool Accepts(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape { Trigger: false } shape && (queryMask & (1 << shape.Collider.gameObject.layer)) != 0;
+        proxy is ColliderShape shape && (queryHitsTriggers || !shape.Trigger) && (queryMask & (1 << shape.Collider.gameObject.layer)) != 0;
 }

@@ -149,9 +149,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (var t = collider.transform; t is not null; t = t.parent)
         {
-            foreach (var component in t.gameObject.Components)
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody rb && !rb.IsDestroyed && rb.Body is not null)
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed && rb.Body is not null)
                 {
                     return rb;
                 }

@@ -36,7 +36,8 @@ public sealed class Mesh
     /// <summary>Increases on every change of the data.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Increases when the vertex count or the index lists change (the backend must rebuild its buffers).</summary>
+    /// <summary>Increases when anything but the positions and normals changes: the vertex count, texture
+    /// coordinates, colours or index lists (the backend then rebuilds its buffers instead of updating them).</summary>
     public int TopologyVersion { get; private set; }
 
     /// <summary>Hint that the vertices change often (the backend keeps its buffers updatable).</summary>
@@ -80,6 +81,7 @@ public sealed class Mesh
         set
         {
             uvData = (Vector2[])(value ?? []).Clone();
+            TopologyVersion++;
             Version++;
         }
     }
@@ -91,6 +93,7 @@ public sealed class Mesh
         set
         {
             colorData = (Color[])(value ?? []).Clone();
+            TopologyVersion++;
             Version++;
         }
     }
@@ -276,9 +279,12 @@ public sealed class Mesh
     }
 
     /// <summary>Replaces positions and normals in place, keeping the topology (skinning, deformers).</summary>
-    internal void OverwriteVertices(Vector3[] positions, Vector3[] vertexNormals)
+    /// <summary>Takes <paramref name="positions"/> and <paramref name="vertexNormals"/> as the mesh's own arrays
+    /// (no copy) and hands back the ones they replace, for the caller to fill next time.</summary>
+    internal (Vector3[] Positions, Vector3[] Normals) OverwriteVertices(Vector3[] positions, Vector3[] vertexNormals)
     {
         var topologyChanged = positions.Length != vertexData.Length;
+        var replaced = (vertexData, normalData);
         vertexData = positions;
         normalData = vertexNormals;
         if (topologyChanged)
@@ -288,6 +294,7 @@ public sealed class Mesh
 
         RecalculateBounds();
         Version++;
+        return replaced;
     }
 
     internal void CopyTopologyFrom(Mesh source)

@@ -186,6 +186,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? skinned;
     private long[] seenVersions = [];
     private Matrix4x4[] skinMatrices = [];
+    private Vector3[] sparePositions = [];
+    private Vector3[] spareNormals = [];
 
     /// <summary>The mesh in its bind pose, with bone weights and bind poses.</summary>
     public Mesh? sharedMesh
@@ -258,6 +260,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         rootBone = rootBone is null ? null : map.Map(rootBone);
         skinned = null;
         seenVersions = [];
+        // Never share the arrays a copy would fill with the original's mesh.
+        sparePositions = [];
+        spareNormals = [];
     }
 
     private bool NeedsSkinning()
@@ -301,23 +306,10 @@ public sealed class SkinnedMeshRenderer : Renderer
             skinMatrices[b] = bone is null ? Matrix4x4.Identity : bindpose * bone.localToWorldMatrix * toLocal;
         }
 
-        var vertices = mesh.VertexSpan;
-        var normals = mesh.NormalSpan;
-        var weights = mesh.BoneWeightSpan;
-        var positions = new Vector3[vertices.Length];
-        var bent = new Vector3[normals.Length];
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            var w = weights[i];
-            var m = Blend(w);
-            positions[i] = Vector3.Transform(vertices[i], m);
-            if (i < bent.Length)
-            {
-                var n = Vector3.TransformNormal(normals[i], m);
-                var length = n.Length();
-                bent[i] = length > 1e-12f ? n / length : normals[i];
-            }
-        }
+        // The skinned mesh owns the arrays it was given last time; fill the pair it gave back before.
+        var positions = sparePositions.Length == mesh.vertexCount ? sparePositions : new Vector3[mesh.vertexCount];
+        var bent = spareNormals.Length == mesh.NormalSpan.Length ? spareNormals : new Vector3[mesh.NormalSpan.Length];
+        SkinVertices(mesh.VertexSpan, mesh.NormalSpan, mesh.BoneWeightSpan, skinMatrices, positions, bent);
 
         if (skinned is null || skinned.vertexCount != positions.Length)
         {
@@ -331,11 +323,27 @@ public sealed class SkinnedMeshRenderer : Renderer
             skinned.CopyTopologyFrom(mesh);
         }
 
-        skinned.OverwriteVertices(positions, bent);
+        (sparePositions, spareNormals) = skinned.OverwriteVertices(positions, bent);
         RememberVersions();
     }
 
-    private Matrix4x4 Blend(BoneWeight w)
+    private static void SkinVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<BoneWeight> weights,
+        Matrix4x4[] skin, Span<Vector3> positions, Span<Vector3> bent)
+    {
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var m = Blend(weights[i], skin);
+            positions[i] = Vector3.Transform(vertices[i], m);
+            if (i < bent.Length)
+            {
+                var n = Vector3.TransformNormal(normals[i], m);
+                var length = n.Length();
+                bent[i] = length > 1e-12f ? n / length : normals[i];
+            }
+        }
+    }
+
+    private static Matrix4x4 Blend(in BoneWeight w, Matrix4x4[] skin)
     {
         var total = w.weight0 + w.weight1 + w.weight2 + w.weight3;
         if (total <= 1e-6f)
@@ -343,12 +351,18 @@ public sealed class SkinnedMeshRenderer : Renderer
             return Matrix4x4.Identity;
         }
 
-        var m = Term(w.boneIndex0, w.weight0) + Term(w.boneIndex1, w.weight1) + Term(w.boneIndex2, w.weight2) + Term(w.boneIndex3, w.weight3);
+        if (w.weight1 == 0f && w.weight2 == 0f && w.weight3 == 0f)
+        {
+            // One bone, the common case: its matrix as it is (weights are relative).
+            return (uint)w.boneIndex0 < (uint)skin.Length ? skin[w.boneIndex0] : Matrix4x4.Identity;
+        }
+
+        var m = Term(w.boneIndex0, w.weight0, skin) + Term(w.boneIndex1, w.weight1, skin) + Term(w.boneIndex2, w.weight2, skin) + Term(w.boneIndex3, w.weight3, skin);
         return total is > 0.999f and < 1.001f ? m : m * (1f / total);
     }
 
-    private Matrix4x4 Term(int bone, float weight) =>
-        weight == 0f || bone < 0 || bone >= skinMatrices.Length ? default : skinMatrices[bone] * weight;
+    private static Matrix4x4 Term(int bone, float weight, Matrix4x4[] skin) =>
+        weight == 0f || (uint)bone >= (uint)skin.Length ? default : skin[bone] * weight;
 
     private void RememberVersions()
     {

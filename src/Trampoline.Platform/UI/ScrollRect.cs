@@ -15,6 +15,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 {
     private Vector2 velocity;
     private bool dragging;
+    private bool draggedThisFrame;
     private bool updatingScrollbar;
     private Scrollbar? boundScrollbar;
 
@@ -142,7 +143,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        var move = ToContentUnits(eventData.delta);
+        draggedThisFrame = true;
+        var move = ToViewportUnits(eventData.position, eventData.delta);
         var moved = Move(move);
         var dt = Time.deltaTime;
         if (dt > 0f && moved != Vector2.Zero)
@@ -170,7 +172,19 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected internal override void LateUpdate()
     {
-        if (dragging || velocity == Vector2.Zero)
+        if (dragging)
+        {
+            // A frame the finger rests on the list measures a speed of zero: lifting it after a pause flings nothing.
+            if (!draggedThisFrame)
+            {
+                velocity = Vector2.Lerp(velocity, Vector2.Zero, 0.5f);
+            }
+
+            draggedThisFrame = false;
+            return;
+        }
+
+        if (velocity == Vector2.Zero)
         {
             return;
         }
@@ -338,12 +352,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         return true;
     }
 
-    private Vector2 ToContentUnits(Vector2 screenDelta)
+    /// <summary>
+    /// A pointer's movement on the screen as a movement in the viewport's own units: the difference of the two
+    /// points under the pointer, so the content follows the finger on a scaled, turned or world-space canvas.
+    /// </summary>
+    private Vector2 ToViewportUnits(Vector2 screenPosition, Vector2 screenDelta)
     {
-        var scale = ViewRect().transform.lossyScale;
-        return new Vector2(
-            MathF.Abs(scale.X) > 1e-6f ? screenDelta.X / scale.X : screenDelta.X,
-            MathF.Abs(scale.Y) > 1e-6f ? screenDelta.Y / scale.Y : screenDelta.Y);
+        var view = ViewRect();
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(view, screenPosition, null, out var now) &&
+            RectTransformUtility.ScreenPointToLocalPointInRectangle(view, screenPosition - screenDelta, null, out var before))
+        {
+            return now - before;
+        }
+
+        return Vector2.Zero;
     }
 
     private void UpdateScrollbar()

@@ -40,6 +40,7 @@ public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float Width, floa
 public sealed class Text : Graphic, ILayoutElement
 {
     private string content = string.Empty;
+    private int size = 14;
     private (string Text, float Width, float Height, int Size, FontStyle Style, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich, float Spacing, ITextMeasurer M, Color C)? cacheKey;
     private TextLayout? cached;
 
@@ -51,8 +52,21 @@ public sealed class Text : Graphic, ILayoutElement
 
     public Font font { get; set; } = Font.Default;
 
-    /// <summary>Size in canvas units (the height of the font's em square).</summary>
-    public int fontSize { get; set; } = 14;
+    /// <summary>Size in canvas units (the height of the font's em square); a negative size is refused.</summary>
+    public int fontSize
+    {
+        get => size;
+        set
+        {
+            if (value < 0)
+            {
+                Log.Error($"Font size {value} refused for '{(IsAttached ? gameObject.name : "?")}'; it must be 0 or more");
+                return;
+            }
+
+            size = value;
+        }
+    }
 
     public FontStyle fontStyle { get; set; } = FontStyle.Normal;
 

@@ -64,13 +64,16 @@ public sealed class GameScreen
     /// <summary>The bindings list; a touch exception area while shown.</summary>
     public GameObject HelpOverlay { get; private set; } = null!;
 
-    /// <summary>Builds the screen for a jumper's bounce component; the buttons call the game manager when there is one.</summary>
-    public static GameScreen Build(Bounce? bounce, GameManagement? gm)
+    /// <summary>
+    /// Builds the screen for a jumper's bounce component; the buttons call the game manager when there is one, and
+    /// the twist joystick looks around with <paramref name="orbit"/> (else with the scene's orbit camera once loaded).
+    /// </summary>
+    public static GameScreen Build(Bounce? bounce, GameManagement? gm, Orbit? orbit = null)
     {
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var touch = canvas.gameObject.AddComponent<TouchControl>();
         touch.BounceProperties = bounce;
-        touch.view = Orbit.Find();
+        touch.view = orbit;
         if (bounce is not null)
         {
             bounce.TC = touch;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
@@ -239,7 +240,7 @@ public partial class TouchControl
         // The finger's movement since the previous frame: right and down in pixels.
         var d = deltaTouch - TouchPosition;
         deltaTouch = TouchPosition;
-        if (view is not { } orbit)
+        if (View is not { } orbit)
         {
             ReportMissing("Orbit", "the twist joystick does not turn the camera on the ground");
             return;
@@ -253,7 +254,7 @@ public partial class TouchControl
     private void EndLookAround()
     {
         deltaTouch = Vector2.Zero;
-        if (view is { } orbit)
+        if (View is { } orbit)
         {
             orbit.viewX = 0f;
             orbit.viewY = 0f;
@@ -262,6 +263,8 @@ public partial class TouchControl
             orbit.currentView = orbit.RunView;
         }
     }
+
+    private Orbit? View => view is { IsDestroyed: false } ? view : view = Orbit.Find();
 
     private float StartTwistDelay => BC?.startTwistDelay ?? 2f;
 

@@ -65,13 +65,13 @@ public partial class TouchControl : Behaviour
     /// <summary>The jumper's bounce component; the body controller and the animator are reached through its object.</summary>
     public Bounce? BounceProperties;
 
+    /// <summary>The orbit camera the twist joystick looks around with on the ground; the scene's one when not set.</summary>
+    public Orbit? view;
+
     /// <summary>While true, a new finger cannot take the flip joystick.</summary>
     public bool flipJoystickLockedUntilInAir;
 
     private bool flipJoystickAnimLock;
-
-    /// <summary>The orbit camera: the twist joystick turns it while the jumper stands.</summary>
-    public Orbit? view;
 
     /// <summary>While true the flip joystick ignores its finger.</summary>
     public bool flipJoystickLock;
@@ -147,8 +147,6 @@ public partial class TouchControl : Behaviour
         {
             Log.Error("TouchControl: no Bounce is set; the controls steer nothing");
         }
-
-        view ??= Orbit.Find();
     }
 
     protected override void Update()

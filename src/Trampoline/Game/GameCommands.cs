@@ -3,6 +3,7 @@ using System.Numerics;
 using Trampoline.Physics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
 namespace Trampoline.Game;
@@ -19,7 +20,8 @@ public class GameCommands : Behaviour
 
     private Bounce? BounceProperties => GM?.BounceProperties;
 
-    protected override void Start()
+    // Registered on creation, so a script's commands at time 0 find them.
+    protected override void Awake()
     {
         GM ??= GetComponent<GameManagement>();
         if (GM is null)
@@ -33,6 +35,7 @@ public class GameCommands : Behaviour
         Register("pin", "", _ => GM.setResetPin());
         Register("dead", "[tramp|floor]", a => GM.Dead(a.Length > 0 && a[0] == "tramp"));
         Register("controls", "on|off", a => GM.enableAllControls(Word(a, 0, "on", "off")));
+        Register("place", "X Y Z [PITCH YAW ROLL]", Place);
         Register("queueFlip", "X Y Z STRENGTH", QueueFlip);
         Register("twist", "VALUE", a => WithBody(bc => bc.twistStrength = Number(a, 0)));
         Register("position", "TUCKPIKESTRAIGHT FREESTYLE", HoldPosition);
@@ -41,7 +44,7 @@ public class GameCommands : Behaviour
         Register("jump", "", _ => WithBody(bc => bc.Jump()));
         Register("height", "VALUE", SetHeight);
         Register("tune", "rotationStrength|twistPower|speed VALUE", Tune);
-        Telemetry.RegisterProbe("jumper", WriteProbe);
+        Telemetry.RegisterProbe("game", WriteProbe);
     }
 
     private void Register(string name, string usage, Action<string[]> run) =>
@@ -57,6 +60,23 @@ public class GameCommands : Behaviour
                 Log.Error($"command {name}: {e.Message}; usage: {name} {usage}");
             }
         });
+
+    /// <summary>A reset that puts the jumper at rest at a point of the scene, turned by Euler degrees, instead of the reset point.</summary>
+    private void Place(string[] a)
+    {
+        var position = new Vector3(Number(a, 0), Number(a, 1), Number(a, 2));
+        var euler = a.Length > 3 ? new Vector3(Number(a, 3), Number(a, 4), Number(a, 5)) : Vector3.Zero;
+        if (GM?.Jumper is not { } body)
+        {
+            Log.Error("GameCommands: there is no jumper to place");
+            return;
+        }
+
+        GM.resetJumper();
+        body.transform.SetPositionAndRotation(position, Rotations.Euler(euler));
+        body.position = position;
+        body.rotation = body.transform.rotation;
+    }
 
     private void QueueFlip(string[] a)
     {
@@ -148,11 +168,8 @@ public class GameCommands : Behaviour
             return;
         }
 
-        f.Add("position", body.transform.position)
-            .Add("velocity", body.velocity)
-            .Add("euler", body.transform.eulerAngles)
-            .Add("dead", GM.isDead)
-            .Add("bouncing", BounceProperties?.isBouncing.Count ?? 0);
+        // Position, velocity, death and bounces are in the "jumper" probe; this one adds the body's turn and shape.
+        f.Add("euler", body.transform.eulerAngles);
         if (BC is { } bc)
         {
             f.Add("standing", bc.groundedSettings)

@@ -208,6 +208,13 @@ public class RayCasts : Behaviour
     /// <summary>A sphere of radius 2 swept one unit below the feet: nothing there means he no longer stands.</summary>
     private void ProbeFeet()
     {
+        // Only an empty probe has an effect, and only while something still says he stands: in the air the
+        // sweep would change nothing.
+        if (!isGrounded && JumperAnimator?.GetBool("isGrounded") != true)
+        {
+            return;
+        }
+
         var origin = TwistBody?.position ?? transform.position;
         var down = -(TwistBody?.up ?? transform.up);
         if (!Platform.Physics.Physics.SphereCast(origin, 2f, down, out _, 1f))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Physics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
@@ -19,7 +20,7 @@ public static partial class JumpScene
     public static readonly Vector3 DeadView = new(0f, 10f, -8f);
 
     /// <summary>Pixel size of the side and front cameras' pictures.</summary>
-    public static readonly Vector2 SmallViewSize = new(384f, 216f);
+    public static readonly Vector2 SmallViewSize = new(320f, 180f);
 
     static partial void AddCameras(JumpSceneParts parts)
     {
@@ -54,6 +55,9 @@ public static partial class JumpScene
         manager.FollowCamera = main;
 
         AddSmallViews(side, front);
+        var trace = pivot.AddComponent<CameraTrace>();
+        trace.side = side;
+        trace.front = front;
     }
 
     private static Camera SmallCamera(string name, Vector3 position)
@@ -65,25 +69,26 @@ public static partial class JumpScene
         return camera;
     }
 
-    /// <summary>The side and front pictures at the top right of the game screen; F2 and F3 switch them.</summary>
+    /// <summary>The side and front pictures side by side at the top right of the game screen, under its help button; F2 and F3 switch them.</summary>
     private static void AddSmallViews(Camera side, Camera front)
     {
         var canvas = DefaultControls.CreateCanvas("CameraViews", sortingOrder: 5);
         var views = canvas.gameObject.AddComponent<PictureInPicture>();
         views.sideCamera = side;
-        views.sideView = SmallView(canvas.transform, "SideView", side.targetTexture!, 0);
+        views.sideView = SmallView(canvas.transform, "SideView", "Side", views.sideKey, side.targetTexture!, 1);
         views.frontCamera = front;
-        views.frontView = SmallView(canvas.transform, "FrontView", front.targetTexture!, 1);
+        views.frontView = SmallView(canvas.transform, "FrontView", "Front", views.frontKey, front.targetTexture!, 0);
     }
 
-    private static GameObject SmallView(Transform canvas, string name, RenderTexture texture, int slot)
+    private static GameObject SmallView(Transform canvas, string name, string caption, Platform.Input.KeyCode key, RenderTexture texture, int slot)
     {
         const float Margin = 16f;
         const float Border = 4f;
+        var corner = new Vector2(-40f, -112f);
         var frame = DefaultControls.CreateImage(canvas, name, SmallViewSize + new Vector2(2f * Border), new Color(0.05f, 0.06f, 0.08f, 0.85f));
         var rect = frame.rectTransform;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
-        rect.anchoredPosition = new Vector2(-Margin - slot * (SmallViewSize.X + 2f * Border + Margin), -Margin);
+        rect.anchoredPosition = corner - new Vector2(slot * (SmallViewSize.X + 2f * Border + Margin), 0f);
         frame.raycastTarget = false;
 
         var picture = new GameObject("Picture", frame.transform).AddComponent<RawImage>();
@@ -92,6 +97,48 @@ public static partial class JumpScene
         picture.rectTransform.Stretch();
         picture.rectTransform.offsetMin = new Vector2(Border, Border);
         picture.rectTransform.offsetMax = new Vector2(-Border, -Border);
+
+        var label = DefaultControls.CreateText(frame.transform, "Caption", $"{caption}  <color=#ffd466>{key}</color>", 20, TextAnchor.LowerLeft);
+        label.raycastTarget = false;
+        label.rectTransform.Stretch();
+        label.rectTransform.offsetMin = new Vector2(12f, 8f);
         return frame.gameObject;
+    }
+}
+
+/// <summary>
+/// The headless trace of the cameras, probe "camera": the orbit rig's mode and view offset, and where the jumper
+/// appears in the main, side and front views (viewport coordinates: 0..1 across, 0..1 up, then the distance).
+/// </summary>
+public sealed class CameraTrace : Behaviour
+{
+    public Camera? side;
+
+    public Camera? front;
+
+    protected override void Awake()
+    {
+        var orbit = GetComponent<Orbit>();
+        Telemetry.RegisterProbe("camera", fields =>
+        {
+            if (orbit?.cam is not { } main || orbit.target is not { } jumper)
+            {
+                return;
+            }
+
+            var p = jumper.position;
+            fields.Add("mode", orbit.IsDead ? "dead" : orbit.bounceView ? "bounce" : "run")
+                .Add("view", main.transform.localPosition)
+                .Add("main", main.WorldToViewportPoint(p));
+            if (side is not null)
+            {
+                fields.Add("side", side.WorldToViewportPoint(p));
+            }
+
+            if (front is not null)
+            {
+                fields.Add("front", front.WorldToViewportPoint(p));
+            }
+        });
     }
 }

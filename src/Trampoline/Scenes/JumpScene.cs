@@ -235,7 +235,7 @@ public sealed class JumperTrace : Behaviour
             .Add("vel", body?.velocity ?? Vector3.Zero)
             .Add("hitIndex", rayCasts?.hitIndex ?? BodySides.None)
             .Add("grounded", rayCasts?.isGrounded ?? false)
-            .Add("dead", false)
+            .Add("dead", bounce?.GM?.isDead ?? false)
             .Add("bouncing", bounce?.isBouncing.Count ?? 0));
         if (bounce is not null)
         {

@@ -150,7 +150,19 @@ public static class JumperAnimatorController
         return c;
     }
 
-    /// <summary>The nine trick positions on the pad's grid: "TuckPikeStraight" picks the row, "Freestyle" the column.</summary>
+    /// <summary>The trick pad's cell edges on both axes: cell i runs from PadEdges[i] to PadEdges[i + 1].</summary>
+    public static readonly float[] PadEdges = [40f, 380f, 720f, 1080f];
+
+    /// <summary>How far inside its edges a cell already shows its own position untouched.</summary>
+    public const float PadBlendMargin = 50f;
+
+    /// <summary>
+    /// The nine trick positions on the pad's grid: "TuckPikeStraight" picks the row, "Freestyle" the column. Each
+    /// position sits at the four corners of its cell drawn <see cref="PadBlendMargin"/> inside the cell's edges.
+    /// The 36 points make a regular grid, on which a point inside a grid rectangle takes its weights from that
+    /// rectangle's four corners alone: the whole cell but a band along its edges holds exactly its own position
+    /// (a finger resting near an edge still gets what its cell says), and across the edges neighbours blend.
+    /// </summary>
     public static BlendTree PositionTree()
     {
         var tree = new BlendTree("Positions", "Freestyle", "TuckPikeStraight");
@@ -158,8 +170,14 @@ public static class JumperAnimatorController
         {
             for (var column = 0; column < 3; column++)
             {
-                var name = JumperPoses.TrickPositions[row * 3 + column];
-                tree.AddChild(JumperPoses.Clip(name), new Vector2(PadCentres[column], PadCentres[row]));
+                var clip = JumperPoses.Clip(JumperPoses.TrickPositions[row * 3 + column]);
+                foreach (var x in (ReadOnlySpan<float>)[PadEdges[column] + PadBlendMargin, PadEdges[column + 1] - PadBlendMargin])
+                {
+                    foreach (var y in (ReadOnlySpan<float>)[PadEdges[row] + PadBlendMargin, PadEdges[row + 1] - PadBlendMargin])
+                    {
+                        tree.AddChild(clip, new Vector2(x, y));
+                    }
+                }
             }
         }
 

@@ -207,13 +207,16 @@ internal sealed class JumperBody
             endDome: 0.05f);
     }
 
+    /// <summary>Distance from the wrist to the knuckles, where the fingers start.</summary>
+    private const float KnuckleS = 0.22f;
+
     private static LoftSurface Hand(float side, bool female)
     {
         var bone = side < 0 ? JumperBone.HandL : JumperBone.HandR;
         var wrist = JumperSkeleton.RestPosition(bone);
         var k = female ? 0.9f : 1f;
 
-        // Hanging along -y with the palm toward the thigh; the fingers curl a little toward the palm.
+        // The palm, hanging along -y with its inside toward the thigh, closed at the knuckles.
         Section S(float s, float curl, float width, float front, float back) =>
             new(s, wrist + new Vector3(-side * curl, -s, 0.01f + s * 0.03f), width * k, front * k, back * k) { Square = 2.4f };
 
@@ -221,13 +224,32 @@ internal sealed class JumperBody
             [
                 S(0f, 0f, 0.052f, 0.074f, 0.072f),
                 S(0.08f, 0.002f, 0.062f, 0.104f, 0.1f),
-                S(0.2f, 0.006f, 0.058f, 0.114f, 0.108f),
-                S(0.3f, 0.018f, 0.05f, 0.106f, 0.102f),
-                S(0.4f, 0.04f, 0.042f, 0.092f, 0.09f),
+                S(0.18f, 0.004f, 0.058f, 0.11f, 0.104f),
+                S(KnuckleS + 0.02f, 0.008f, 0.05f, 0.1f, 0.095f),
             ],
             Forward,
             startDome: 0.02f,
-            endDome: 0.06f * k);
+            endDome: 0.03f * k);
+    }
+
+    /// <summary>
+    /// The four fingers from the knuckles, index (by the thumb, in front) to little finger, each curling a little
+    /// toward the palm.
+    /// </summary>
+    public IEnumerable<LoftSurface> Fingers(int side)
+    {
+        var wrist = JumperSkeleton.RestPosition(side < 0 ? JumperBone.HandL : JumperBone.HandR);
+        var k = Female ? 0.9f : 1f;
+        (float Z, float Length, float Radius)[] fingers =
+        [
+            (0.07f, 0.17f, 0.026f), (0.024f, 0.19f, 0.027f), (-0.022f, 0.175f, 0.025f), (-0.064f, 0.14f, 0.022f),
+        ];
+        foreach (var (z, length, radius) in fingers)
+        {
+            Vector3 Along(float f) => wrist + new Vector3(-side * (0.006f + 0.05f * f * f), -KnuckleS - length * f, 0.01f + KnuckleS * 0.03f + z) * k;
+            Section F(float f, float r) => Section.Round(f, Along(f), r * k);
+            yield return new LoftSurface([F(0f, radius), F(0.5f, radius * 0.93f), F(1f, radius * 0.82f)], Forward, startDome: 0.01f, endDome: radius * 0.8f * k);
+        }
     }
 
     private static LoftSurface Thumb(float side, bool female)

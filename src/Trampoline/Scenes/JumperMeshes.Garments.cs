@@ -106,11 +106,19 @@ public static partial class JumperMeshes
 
     private static ModelMesh Sweater(JumperBody body)
     {
-        // Ribbed hem, cuffs and collar hug the body; the rest hangs loose.
-        var mesh = Garment(body, Part.Torso, -0.22f, 1.4f, (t, _) => SweaterOffset - 0.018f * (Smooth(-0.12f, -0.2f, t) + Smooth(1.33f, 1.39f, t)), hemStart: true, hemEnd: true);
+        // Ribbed hem, cuffs and collar hug the body; the rest hangs loose, falling straight from the chest over
+        // the waist instead of following it in.
+        var mesh = Garment(body, Part.Torso, -0.22f, 1.4f, (t, _) => SweaterOffset + WaistFill(t) - 0.018f * (Smooth(-0.12f, -0.2f, t) + Smooth(1.33f, 1.39f, t)), hemStart: true, hemEnd: true);
         var cuff = JumperBody.WristS - 0.03f;
         mesh.Append(Garment(body, Part.Arms, float.NegativeInfinity, cuff, (t, _) => SweaterOffset - 0.03f * Smooth(0.05f, -0.17f, t) - 0.006f - 0.018f * Smooth(cuff - 0.14f, cuff - 0.1f, t), hemEnd: true));
         return mesh;
+    }
+
+    /// <summary>Extra slack of a loose top around the waist, most at the narrowest point, none at the chest and the hips.</summary>
+    private static float WaistFill(float t)
+    {
+        var x = (t - 0.36f) / 0.24f;
+        return 0.035f * MathF.Exp(-x * x);
     }
 
     private static ModelMesh Speedo(JumperBody body)

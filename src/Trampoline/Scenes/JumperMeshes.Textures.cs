@@ -8,17 +8,27 @@ public static class JumperTextures
 {
     private const int AtlasSize = 512;
 
-    private static readonly Lazy<Texture2D> MaleAtlas = new(() => Atlas("Diver_Skin", female: false));
+    // Every jumper carries both bodies, so both atlases are wanted together; they are painted side by side.
+    private static readonly Lazy<(Texture2D Male, Texture2D Female)> Atlases = new(PaintAtlases);
 
-    private static readonly Lazy<Texture2D> FemaleAtlas = new(() => Atlas("Female_Diver_Skin", female: true));
+    /// <summary>Paints both atlases now unless they are painted already.</summary>
+    public static void Prepare() => _ = Atlases.Value;
 
     /// <summary>The texture a mesh object starts with.</summary>
     public static Texture2D DefaultTexture(string meshObjectName) => meshObjectName switch
     {
-        "Diver_Head_Hands_Feet" => MaleAtlas.Value,
-        "Female_Diver_Head_Hands_Feet" => FemaleAtlas.Value,
+        "Diver_Head_Hands_Feet" => Atlases.Value.Male,
+        "Female_Diver_Head_Hands_Feet" => Atlases.Value.Female,
         _ => Texture2D.whiteTexture,
     };
+
+    private static (Texture2D Male, Texture2D Female) PaintAtlases()
+    {
+        Texture2D? male = null;
+        Texture2D? female = null;
+        Parallel.Invoke(() => male = Atlas("Diver_Skin", female: false), () => female = Atlas("Female_Diver_Skin", female: true));
+        return (male!, female!);
+    }
 
     private static Texture2D Atlas(string name, bool female)
     {

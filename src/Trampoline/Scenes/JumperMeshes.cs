@@ -36,6 +36,9 @@ public static partial class JumperMeshes
 
     private static readonly Lazy<JumperBody> Female = new(() => new JumperBody(female: true));
 
+    /// <summary>Builds every mesh now unless it is built already.</summary>
+    public static void Prepare() => _ = Built.Value;
+
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
     public static ModelMesh Get(string name) =>
         Built.Value.TryGetValue(name, out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
@@ -84,7 +87,11 @@ public static partial class JumperMeshes
             ["Speedo"] = () => Speedo(male),
             ["Shoes"] = () => Shoes(male),
         };
-        return meshes.ToFrozenDictionary(static pair => pair.Key, static pair => pair.Value());
+
+        // The builders share only immutable surfaces, so they run side by side: building them one after another
+        // was most of the time a scene with the jumper took to load.
+        return meshes.AsParallel().Select(static pair => (pair.Key, Mesh: pair.Value()))
+            .ToFrozenDictionary(static pair => pair.Key, static pair => pair.Mesh);
     }
 
     private const float Step = 0.035f;
@@ -144,6 +151,11 @@ public static partial class JumperMeshes
             var handBone = (side < 0 ? JumperBone.HandL : JumperBone.HandR).Index();
             mesh.Append(WithUv(Skin(hand, hand.TMin, hand.TMax, (t, _, _) => JumperBody.HandWeights(side, t), 22), u0, u0 + 0.5f, 0.2f, 0.33f));
             mesh.Append(WithUv(Skin(thumb, thumb.TMin, thumb.TMax, (_, _, _) => SkinWeights.One(handBone), 12), u0, u0 + 0.5f, 0.33f, 0.4f));
+            foreach (var finger in body.Fingers(side))
+            {
+                mesh.Append(WithUv(Skin(finger, finger.TMin, finger.TMax, (_, _, _) => SkinWeights.One(handBone), 12), u0, u0 + 0.5f, 0.33f, 0.4f));
+            }
+
             mesh.Append(WithUv(Skin(foot, foot.TMin, foot.TMax, (t, _, _) => JumperBody.FootWeights(side, t), 24), u0, u0 + 0.5f, 0f, 0.2f));
         }
 

@@ -119,10 +119,10 @@ public static class JumperPoses
 
     /// <summary>Aladin: sitting cross-legged on the air like on a flying carpet, arms folded over the chest.</summary>
     internal static BodyPose Aladin() => new BodyPose()
-        .Aim(ThighL, new Vector3(-0.6f, 0.02f, 0.8f), front: new Vector3(-1f, 0.5f, 0f))
-        .Aim(ThighR, new Vector3(0.6f, -0.12f, 0.8f), front: new Vector3(1f, 0.5f, 0f))
-        .Set(CalfL, 122f, 0f, 0f)
-        .Set(CalfR, 122f, 0f, 0f)
+        .Aim(ThighL, new Vector3(-0.68f, 0.02f, 0.74f), front: new Vector3(-1f, 0.22f, 0f))
+        .Aim(ThighR, new Vector3(0.68f, -0.14f, 0.74f), front: new Vector3(1f, 0.22f, 0f))
+        .Set(CalfL, 132f, 0f, 0f)
+        .Set(CalfR, 132f, 0f, 0f)
         .Both(FootL, 25f, 0f, 0f)
         .Set(Spine, -4f, 0f, 0f)
         .Set(Chest, 2f, 0f, 0f)
@@ -293,19 +293,29 @@ public static class JumperPoses
             .Clip();
     }
 
-    /// <summary>A gait cycle: left foot forward at 0, right foot forward at half the cycle; feet kept on the floor.</summary>
-    private static AnimationClip GaitClip(string name, float cycle, float swing, float kneeStance, float kneeSwing, float armSwing,
-        float elbow, float lean, float bounce)
+    /// <summary>
+    /// A gait cycle: the left thigh furthest forward at 0, the right one at half the cycle. The stance knee gives
+    /// by <paramref name="stanceBend"/> under the body; the swing knee folds by <paramref name="kneeSwing"/>,
+    /// peaking <paramref name="kneeLead"/> radians of phase before the thigh passes under the hip (a runner
+    /// folds the heel up right after the toes leave). A walk always keeps a foot on the floor (its rise and fall
+    /// come from the legs alone); a run floats up to <paramref name="flight"/> with both feet off the floor
+    /// between steps and is lowest at mid-stance.
+    /// </summary>
+    private static AnimationClip GaitClip(string name, float cycle, float swing, float kneeStance, float stanceBend, float kneeSwing,
+        float kneeLead, float armSwing, float elbow, float lean, float flight)
     {
         var motion = new KeyedPoses(name, WrapMode.Loop);
-        const int Steps = 8;
+        const int Steps = 12;
         for (var i = 0; i <= Steps; i++)
         {
             var phase = i / (float)Steps;
             var angle = phase * MathF.Tau;
             var swingL = -swing * MathF.Cos(angle);
-            var kneeL = kneeStance + kneeSwing * MathF.Max(0f, MathF.Sin(angle - MathF.PI));
-            var kneeR = kneeStance + kneeSwing * MathF.Max(0f, MathF.Sin(angle));
+            float Knee(float a) =>
+                kneeStance + stanceBend * MathF.Max(0f, MathF.Sin(a)) + kneeSwing * MathF.Max(0f, MathF.Sin(a - MathF.PI + kneeLead));
+            var kneeL = Knee(angle);
+            var kneeR = Knee(angle + MathF.PI);
+            var lift = flight * MathF.Abs(MathF.Cos(angle));
             var pose = new BodyPose()
                 .Set(ThighL, swingL - kneeL * 0.25f, 0f, -2f)
                 .Set(ThighR, -swingL - kneeR * 0.25f, 0f, 2f)
@@ -320,7 +330,7 @@ public static class JumperPoses
                 .Set(UpperArmR, -armSwing * MathF.Cos(angle), 0f, 6f)
                 .Set(LowerArmL, elbow, 0f, 0f)
                 .Set(LowerArmR, elbow, 0f, 0f)
-                .Grounded(lift: bounce * MathF.Abs(MathF.Sin(angle)));
+                .Grounded(lift);
             motion.Key(phase * cycle, pose);
         }
 
@@ -392,7 +402,7 @@ public static class JumperPoses
             .Set(Chest, 14f * depth, 0f, 0f)
             .Set(Neck, -10f * depth, 0f, 0f)
             .Set(Head, -14f * depth, 0f, 0f)
-            .Arms(x: -10f - 70f * depth, z: -10f - 10f * depth, elbow: -20f - 20f * depth)
+            .Arms(x: -10f - 70f * depth, z: -10f - 18f * depth, elbow: -20f - 20f * depth)
             .Grounded();
     }
 
@@ -424,8 +434,10 @@ public static class JumperPoses
         Add(SideJumpClip("SideJump", right: false));
         Add(SideJumpClip("SideJumpRight", right: true));
         Add(IdleClip());
-        Add(GaitClip("WalkForward", cycle: 1.05f, swing: 24f, kneeStance: 6f, kneeSwing: 50f, armSwing: 22f, elbow: -18f, lean: 3f, bounce: 0.03f));
-        Add(GaitClip("RunForward", cycle: 0.68f, swing: 42f, kneeStance: 20f, kneeSwing: 95f, armSwing: 45f, elbow: -85f, lean: 12f, bounce: 0.18f));
+        Add(GaitClip("WalkForward", cycle: 1.05f, swing: 24f, kneeStance: 6f, stanceBend: 8f, kneeSwing: 50f, kneeLead: 0.3f,
+            armSwing: 22f, elbow: -18f, lean: 3f, flight: 0f));
+        Add(GaitClip("RunForward", cycle: 0.68f, swing: 40f, kneeStance: 14f, stanceBend: 26f, kneeSwing: 100f, kneeLead: 0.8f,
+            armSwing: 45f, elbow: -85f, lean: 12f, flight: 0.18f));
         Add(SideStepClip("StepRight", right: true));
         Add(SideStepClip("StepLeft", right: false));
         Add(JumpClip());

@@ -128,6 +128,8 @@ public sealed class JumperRig
 
         AddBoneColliders(bones);
 
+        // The meshes and the skin atlases are built once per process and do not depend on each other.
+        Parallel.Invoke(JumperMeshes.Prepare, JumperTextures.Prepare);
         var meshes = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var name in JumperMeshes.Names)
         {
@@ -165,7 +167,9 @@ public sealed class JumperRig
             meshObjects[name].SetActive(true);
         }
 
+        // The head, hands and feet carry the skin colour in their own texture: tinting them too would darken them.
         Tint("Diver_Head_Hands_Feet", Color.white);
+        Tint("Female_Diver_Head_Hands_Feet", Color.white);
         Tint("Pants_Base", new Color(89f / 255f, 89f / 255f, 89f / 255f, 1f));
         Tint("TShirt_Base", Color.white);
         Tint("Sweater", Color.white);

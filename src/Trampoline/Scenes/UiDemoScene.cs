@@ -27,7 +27,8 @@ public static class UiDemoScene
         Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
         void Report(string what) => status.text = what;
 
-        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, DefaultControls.PanelColor);
+        // Nearly opaque, so the horizon behind it does not read as an edge of the panel.
+        var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, new Color(0.11f, 0.12f, 0.15f, 0.97f));
         Place(panel.rectTransform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(40f, 100f), new Vector2(860f, -40f));
         var p = panel.transform;
 
@@ -49,6 +50,12 @@ public static class UiDemoScene
             clickCount.text = $"Clicks: <color=yellow>{clicks}</color>";
             Report($"Button clicked ({clicks})");
         });
+
+        // A turned badge: pictures and labels follow their element's rotation.
+        var badge = DefaultControls.CreateImage(p, "Badge", new Vector2(170f, 56f), new Color(0.85f, 0.3f, 0.45f));
+        Left(badge.rectTransform, 240f, 170f, 56f, 600f);
+        badge.transform.localRotation = Platform.Mathematics.Rotations.Euler(0f, 0f, 12f);
+        DefaultControls.CreateText(badge.transform, "Text", "Turned 12°", 28).rectTransform.Stretch();
 
         var toggle = DefaultControls.CreateToggle(p, "Toggle", "Invert view", new Vector2(400f, 56f), isOn: false);
         Left(toggle.GetComponent<RectTransform>()!, 330f, 400f, 56f);
@@ -90,9 +97,9 @@ public static class UiDemoScene
         // What a second camera sees, shown through its render texture (a picture-in-picture view).
         var view = new GameObject("CameraView", p) { layer = 5 }.AddComponent<RawImage>();
         view.texture = sideCamera.targetTexture;
-        Left(view.rectTransform, 760f, 288f, 162f);
+        Left(view.rectTransform, 776f, 272f, 153f);
         var viewLabel = DefaultControls.CreateText(p, "CameraViewLabel", "Side camera, drawn into a render texture", 26, TextAnchor.UpperLeft);
-        Left(viewLabel.rectTransform, 760f, 420f, 120f, 350f);
+        Left(viewLabel.rectTransform, 776f, 420f, 120f, 330f);
 
         var scroll = DefaultControls.CreateScrollView(root, "ScrollView", Vector2.Zero);
         Place(scroll.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-640f, 100f), new Vector2(-40f, -40f));
@@ -157,8 +164,8 @@ public static class UiDemoScene
         label.rectTransform.Stretch();
 
         var sideObject = new GameObject("Side Camera");
-        sideObject.transform.position = new Vector3(9f, 3f, 2f);
-        sideObject.transform.LookAt(new Vector3(1.3f, 2f, 2f));
+        sideObject.transform.position = new Vector3(5.5f, 3.6f, -3.5f);
+        sideObject.transform.LookAt(new Vector3(1.3f, 2.4f, 2f));
         var side = sideObject.AddComponent<Camera>();
         side.fieldOfView = 50f;
         side.targetTexture = new RenderTexture(320, 180) { name = "SideView" };

@@ -78,7 +78,9 @@ public sealed class HeadlessHostTests : IDisposable
         var summary = lines[^1].GetProperty("summary");
         Assert.Equal(100, summary.GetProperty("steps").GetInt32());
         Assert.Equal(2.0, summary.GetProperty("simSeconds").GetDouble());
-        Assert.True(summary.GetProperty("wallSeconds").GetDouble() >= 0);
+        var wall = summary.GetProperty("wallSeconds").GetDouble();
+        var load = summary.GetProperty("loadSeconds").GetDouble();
+        Assert.InRange(load, 0, wall);
         var last = lines[^2];
         Assert.Equal(2.0, last.GetProperty("t").GetDouble());
         Assert.Equal(-2.0, last.GetProperty("y").GetDouble(), 3);

@@ -105,6 +105,29 @@ public class CastTests : PhysicsTest
         Assert.Equal(2f, hit.distance, 2);
     }
 
+    [Theory]
+    [InlineData(QueryTriggerInteraction.UseGlobal, false, "Floor")]
+    [InlineData(QueryTriggerInteraction.UseGlobal, true, "Sensor")]
+    [InlineData(QueryTriggerInteraction.Ignore, true, "Floor")]
+    [InlineData(QueryTriggerInteraction.Collide, false, "Sensor")]
+    public void Casts_HitTriggersOnlyWhenAskedTo(QueryTriggerInteraction triggers, bool hitTriggersByDefault, string expected)
+    {
+        Floor();
+        var sensor = new GameObject("Sensor");
+        sensor.transform.position = new Vector3(0f, 5f, 0f);
+        var box = sensor.AddComponent<BoxCollider>();
+        box.size = new Vector3(4f, 1f, 4f);
+        box.isTrigger = true;
+        PhysicsApi.queriesHitTriggers = hitTriggersByDefault;
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var rayHit, 20f, PhysicsApi.DefaultRaycastLayers, triggers));
+        Assert.True(PhysicsApi.SphereCast(new Vector3(0f, 10f, 0f), 0.5f, -Vector3.UnitY, out var sphereHit, 20f, PhysicsApi.DefaultRaycastLayers, triggers));
+
+        Assert.Equal(expected, rayHit.collider!.gameObject.name);
+        Assert.Equal(expected, sphereHit.collider!.gameObject.name);
+        Assert.Equal(expected == "Floor" ? 10f : 4.5f, rayHit.distance, 3);
+    }
+
     [Fact]
     public void NaNCast_IsRefusedWithAnErrorLog()
     {

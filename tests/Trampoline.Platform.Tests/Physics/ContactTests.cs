@@ -187,6 +187,39 @@ public class ContactTests : PhysicsTest
         Assert.InRange(body.transform.position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyAsleepInsideATrigger_StaysInside_UntilItWakesAndLeaves(bool putToSleep)
+    {
+        Floor();
+        Bed(new Vector3(0f, 1f, 0f), new Vector3(6f, 2f, 6f), "Zone");
+        var body = DynamicBox(new Vector3(0f, 0.5f, 0f), name: "Sleeper");
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+        if (putToSleep)
+        {
+            Steps(5);
+            body.Sleep();
+            Steps(1);
+        }
+        else
+        {
+            Steps(300);
+        }
+
+        Assert.True(body.IsSleeping());
+        log.Journal.Clear();
+
+        Steps(20);
+
+        Assert.Equal(20, log.Journal.Count(j => j == "TriggerStay Zone"));
+        Assert.DoesNotContain("TriggerExit Zone", log.Journal);
+
+        body.transform.position = new Vector3(10f, 0.5f, 0f);
+        Steps(2);
+        Assert.Equal("TriggerExit Zone", log.Journal.Last(j => j.StartsWith("Trigger", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void TriggerOnTheMovingBody_IsReportedToBothSides()
     {
@@ -201,6 +234,37 @@ public class ContactTests : PhysicsTest
         Assert.Contains("TriggerEnter Floor", log.Journal);
         Assert.Contains("TriggerEnter Probe", floorLog.Journal);
         Assert.True(body.transform.position.Y < -1f, "a trigger body is not held by the floor");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KinematicBodyMovedThroughAStaticCollider_ReportsTheTriggerToBothSides(bool kinematicIsTrigger)
+    {
+        var slab = new GameObject("Slab");
+        var slabBox = slab.AddComponent<BoxCollider>();
+        slabBox.size = new Vector3(4f, 1f, 4f);
+        slabBox.isTrigger = !kinematicIsTrigger;
+        var slabLog = slab.AddComponent<ContactRecorder>();
+        var body = DynamicBox(new Vector3(0f, 3f, 0f), name: "Lift");
+        body.isKinematic = true;
+        body.GetComponent<BoxCollider>()!.isTrigger = kinematicIsTrigger;
+        var log = body.gameObject.AddComponent<ContactRecorder>();
+
+        for (var i = 0; i < 40; i++)
+        {
+            body.MovePosition(body.position + new Vector3(0f, -0.2f, 0f));
+            Steps(1);
+        }
+
+        Assert.Equal(-5f, body.transform.position.Y, 3);
+        foreach (var (journal, other) in new[] { (log.Journal, "Slab"), (slabLog.Journal, "Lift") })
+        {
+            Assert.Equal(1, journal.Count(j => j == "TriggerEnter " + other));
+            Assert.Equal(1, journal.Count(j => j == "TriggerExit " + other));
+            Assert.InRange(journal.Count(j => j == "TriggerStay " + other), 5, 10);
+            Assert.DoesNotContain(journal, j => j.StartsWith("Collision", StringComparison.Ordinal));
+        }
     }
 
     [Fact]

@@ -202,7 +202,8 @@ public class RagdollTests : PhysicsTest
 
         foreach (var joint in rig.Joints)
         {
-            var swingLimit = MathF.Max(Math.Clamp(joint.swing1Limit.limit, 0f, 177f), joint.swing2Limit.limit);
+            var swingLimit = MathF.Max(MathF.Abs(joint.swing1Limit.limit), joint.swing2Limit.limit);
+            Assert.Equal(Math.Clamp(swingLimit, 1f, 177f), joint.SwingConeDegrees);
             Assert.True(joint.SwingDegrees <= swingLimit + 8f, $"{joint.gameObject.name} swings {joint.SwingDegrees}");
             var low = Math.Clamp(MathF.Min(joint.lowTwistLimit.limit, joint.highTwistLimit.limit), -177f, 177f);
             var high = Math.Clamp(MathF.Max(joint.lowTwistLimit.limit, joint.highTwistLimit.limit), -177f, 177f);

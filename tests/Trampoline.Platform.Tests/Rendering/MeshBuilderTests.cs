@@ -107,6 +107,46 @@ public class MeshBuilderTests
         Assert.Equal(5f, mesh.bounds.max.Y, 4);
     }
 
+    /// <summary>Which changes the drawing backend may apply by updating positions and normals in place, and which
+    /// make it rebuild the mesh's buffers.</summary>
+    [Theory]
+    [InlineData("vertices same count", false)]
+    [InlineData("normals", false)]
+    [InlineData("vertices new count", true)]
+    [InlineData("uv", true)]
+    [InlineData("colors", true)]
+    [InlineData("triangles", true)]
+    public void Only_positions_and_normals_change_without_a_new_topology(string change, bool newTopology)
+    {
+        var mesh = MeshBuilders.PlaneGrid(2f, 2f, 1, 1);
+        var topology = mesh.TopologyVersion;
+        var version = mesh.Version;
+        switch (change)
+        {
+            case "vertices same count":
+                mesh.vertices = [.. mesh.vertices.Select(static v => v + Vector3.UnitY)];
+                break;
+            case "normals":
+                mesh.normals = [.. mesh.normals.Select(static n => -n)];
+                break;
+            case "vertices new count":
+                mesh.vertices = [.. mesh.vertices, Vector3.Zero];
+                break;
+            case "uv":
+                mesh.uv = [.. mesh.uv.Select(static uv => uv * 2f)];
+                break;
+            case "colors":
+                mesh.colors = [.. Enumerable.Repeat(Color.red, mesh.vertexCount)];
+                break;
+            case "triangles":
+                mesh.triangles = [.. mesh.triangles.Take(3)];
+                break;
+        }
+
+        Assert.True(mesh.Version > version);
+        Assert.Equal(newTopology, mesh.TopologyVersion != topology);
+    }
+
     [Fact]
     public void Combine_places_parts_and_keeps_mirrored_parts_facing_out()
     {

@@ -85,6 +85,63 @@ public class SkinningTests : EngineTest
         AssertClose(new Vector3(2f, 0f, 0f), moved.vertices[2]);
     }
 
+    [Fact]
+    public void Each_pose_in_turn_gives_its_own_shape_and_earlier_results_stay_as_they_were()
+    {
+        var (renderer, _, upper) = TwoBoneArm();
+        var mesh = renderer.GetMeshForDrawing()!;
+        var rest = mesh.vertices;
+
+        upper.localRotation = Rotations.Euler(0f, 0f, 90f);
+        var bent = renderer.GetMeshForDrawing()!.vertices;
+        upper.localRotation = Rotations.Euler(0f, 0f, -90f);
+        var other = renderer.GetMeshForDrawing()!.vertices;
+        upper.localRotation = Quaternion.Identity;
+        var back = renderer.GetMeshForDrawing()!.vertices;
+
+        AssertClose(new Vector3(-1f, 1f, 0f), bent[2]);
+        AssertClose(new Vector3(1f, 1f, 0f), other[2]);
+        AssertClose(rest[2], back[2]);
+        AssertClose(new Vector3(0f, 2f, 0f), rest[2]);
+    }
+
+    [Fact]
+    public void A_copied_skinned_object_bends_apart_from_the_original()
+    {
+        var (renderer, _, upper) = TwoBoneArm();
+        renderer.GetMeshForDrawing();
+        upper.localRotation = Rotations.Euler(0f, 0f, 90f);
+        renderer.GetMeshForDrawing();
+
+        var copy = GameObject.Instantiate(renderer.gameObject).GetComponent<SkinnedMeshRenderer>()!;
+        var copyUpper = copy.bones[1]!;
+        Assert.NotSame(upper, copyUpper);
+        copyUpper.localRotation = Rotations.Euler(0f, 0f, -90f);
+
+        // Each bends in turn while the other stays put; neither may show the other's shape.
+        foreach (var angle in (float[])[45f, 90f, 30f])
+        {
+            upper.localRotation = Rotations.Euler(0f, 0f, angle);
+            AssertClose(UpperTip(angle), renderer.GetMeshForDrawing()!.vertices[2]);
+            AssertClose(UpperTip(-90f), copy.GetMeshForDrawing()!.vertices[2]);
+
+            copyUpper.localRotation = Rotations.Euler(0f, 0f, -angle);
+            AssertClose(UpperTip(-angle), copy.GetMeshForDrawing()!.vertices[2]);
+            AssertClose(UpperTip(angle), renderer.GetMeshForDrawing()!.vertices[2]);
+            copyUpper.localRotation = Rotations.Euler(0f, 0f, -90f);
+            copy.GetMeshForDrawing();
+        }
+
+        Assert.NotSame(renderer.GetMeshForDrawing(), copy.GetMeshForDrawing());
+    }
+
+    /// <summary>Where the strip's top vertex goes when the upper bone turns by <paramref name="degrees"/> about +z.</summary>
+    private static Vector3 UpperTip(float degrees)
+    {
+        var radians = degrees * MathF.PI / 180f;
+        return new Vector3(-MathF.Sin(radians), 1f + MathF.Cos(radians), 0f);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

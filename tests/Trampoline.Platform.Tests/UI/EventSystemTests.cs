@@ -68,6 +68,41 @@ public class EventSystemTests : UiTest
         Assert.Empty(other.DragDeltas);
     }
 
+    [Theory]
+    [InlineData(1920f, 1080f)]
+    [InlineData(960f, 540f)]
+    public void DragDeltas_AreScreenPixels_WhateverTheCanvasScale(float width, float height)
+    {
+        SetScreen(width, height);
+        var centre = new Vector2(width / 2f, height / 2f);
+        var target = Target("knob", CanvasObject.transform, Vector2.Zero, 200);
+
+        Press(2, centre);
+        MoveTo(2, centre + new Vector2(30, 0));
+        MoveTo(2, centre + new Vector2(30, -12));
+        Lift(2, centre + new Vector2(30, -12));
+
+        Assert.Equal([new Vector2(30, 0), new Vector2(0, -12)], target.DragDeltas);
+    }
+
+    [Fact]
+    public void MouseAndTouchZeroTogether_AreOnePointer()
+    {
+        // The desktop reports the left button both as the mouse and as touch 0.
+        var journal = new List<string>();
+        Target("button", CanvasObject.transform, Vector2.Zero, 100, journal);
+        Engine.Input.MouseMovedTo(Centre);
+        Engine.Input.MouseButtonDown(0);
+        Engine.Input.TouchBegan(0, Centre);
+        Frames(1);
+        Engine.Input.MouseButtonUp(0);
+        Engine.Input.TouchEnded(0, Centre);
+        Frames(1);
+
+        Assert.Equal(["button.down", "button.up", "button.click"], journal);
+        Assert.Equal(0, Assert.Single(Engine.Input.Touches).fingerId);
+    }
+
     [Fact]
     public void DraggingAwayAndReleasingElsewhere_IsNoClick()
     {
@@ -225,5 +260,37 @@ public class WorldCanvasTests : UiTest
         journal.Clear();
         Press(1, new Vector2(960f, 540f));
         Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void ScrollViewOnAWorldPanel_FollowsTheFinger()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Platform.Rendering.Camera>();
+        camera.fieldOfView = 60f;
+        var world = new GameObject("wCanvas");
+        world.AddComponent<RectTransform>().sizeDelta = new Vector2(600f, 600f);
+        world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        world.transform.rotation = Platform.Mathematics.Rotations.Euler(0f, 30f, 0f);
+        var scroll = DefaultControls.CreateScrollView(world.transform, "ScrollView", new Vector2(400, 300));
+        scroll.inertia = false;
+        for (var i = 0; i < 10; i++)
+        {
+            DefaultControls.CreateButton(scroll.content!.transform, $"entry{i}", $"Entry {i}", new Vector2(100, 100));
+        }
+
+        Canvas.ForceUpdateCanvases();
+        var entry = scroll.content!.transform.Find("entry1")!;
+        Vector2 OnScreen() => new(camera.WorldToScreenPoint(entry.position).X, camera.WorldToScreenPoint(entry.position).Y);
+        var start = OnScreen();
+
+        Press(0, start);
+        MoveTo(0, start + new Vector2(0f, 20f));
+        MoveTo(0, start + new Vector2(0f, 60f));
+        Lift(0, start + new Vector2(0f, 60f));
+
+        Near(start + new Vector2(0f, 60f), OnScreen(), 0.5f);
     }
 }

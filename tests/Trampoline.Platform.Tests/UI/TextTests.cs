@@ -31,6 +31,28 @@ public class TextTests : UiTest
     }
 
     [Fact]
+    public void ALabel_ShowsAnUnknownTagAsWritten_InTheTagsColour()
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "label", "<color=red>a <wave>b</wave></color>", 20);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var run = text.GetLayout().Lines.Single().Runs.Single();
+
+        Assert.Equal("a <wave>b</wave>", run.Text);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), run.Color);
+        Assert.Equal(new FallbackTextMeasurer().MeasureWidth(run.Text, text.font, 20, FontStyle.Normal), run.Width, 3);
+    }
+
+    [Fact]
+    public void NegativeFontSize_IsRefused()
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "label", "x", 20);
+        text.fontSize = -5;
+
+        Assert.Equal(20, text.fontSize);
+        Assert.Contains(Errors, e => e.Contains("Font size -5 refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Wrapping_BreaksAtBlanks_WithinTheWidth()
     {
         // The fallback metric makes every character half the font size wide: 10 units at size 20.

@@ -271,6 +271,57 @@ public class WidgetTests : UiTest
         Near(1f, scroll.verticalNormalizedPosition);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(12, false)]
+    public void ReleasedDrag_CoastsOnlyWhenTheFingerWasStillMoving(int restingFrames, bool coasts)
+    {
+        var scroll = ListOf(10, 100, out var content);
+        Frames(1);
+        Press(0, Centre);
+        for (var i = 1; i <= 5; i++)
+        {
+            MoveTo(0, Centre + new Vector2(0, 12 * i));
+        }
+
+        Frames(restingFrames);
+        Lift(0, Centre + new Vector2(0, 60));
+        var atRelease = content.GetWorldRect().yMax;
+        Frames(30);
+
+        var coasted = content.GetWorldRect().yMax - atRelease;
+        if (coasts)
+        {
+            Assert.True(coasted > 20f, $"coasted only {coasted}");
+        }
+        else
+        {
+            Near(0f, coasted, 0.5f);
+        }
+
+        Assert.InRange(scroll.verticalNormalizedPosition, 0f, 1f);
+    }
+
+    [Fact]
+    public void EntriesAppendedMidFrame_AreLaidOutByAForcedUpdate()
+    {
+        var scroll = ListOf(2, 100, out var content);
+        Frames(1);
+        for (var i = 2; i < 10; i++)
+        {
+            DefaultControls.CreateButton(content.transform, $"entry{i}", $"Entry {i}", new Vector2(100, 100));
+        }
+
+        Canvas.ForceUpdateCanvases();
+        scroll.verticalNormalizedPosition = 1f;
+
+        Near(1000f, content.rect.height, 0.01f);
+        var top = scroll.viewport!.GetWorldRect().yMax;
+        Near(top, content.transform.Find("entry0")!.GetComponent<RectTransform>()!.GetWorldRect().yMax, 0.01f);
+        Near(top - 900f, content.transform.Find("entry9")!.GetComponent<RectTransform>()!.GetWorldRect().yMax, 0.01f);
+        Near(300f / 1000f, scroll.verticalScrollbar!.size);
+    }
+
     [Fact]
     public void ShortContent_StaysAtTheTop()
     {

@@ -188,6 +188,26 @@ public sealed class OrbitTests : GameTest
     }
 
     [Fact]
+    public void WithTheMouse_LookingAroundTakesTheMouseAxes()
+    {
+        var rig = Rig(o => o.useMouse = true);
+        Engine.Input.MouseMovedTo(new Vector2(640f, 360f));
+        Frames(2);
+        rig.Orbit.CameraToRunning();
+        rig.Orbit.startLookingAround();
+        rig.Orbit.viewX = 50f;
+        Frames(1);
+        var heading = Heading(rig);
+
+        // 50 pixels right and 10 down: 5 and -1 on the axes, 12 degrees of yaw and 2.4 of pitch at the default gains.
+        Engine.Input.MouseMovedTo(new Vector2(690f, 350f));
+        Frames(3);
+
+        Assert.Equal(heading + 12f, Heading(rig), 2);
+        Assert.Equal(2.4f, Mathx.DeltaAngle(0f, rig.Pivot.eulerAngles.X), 2);
+    }
+
+    [Fact]
     public void ThePivot_FollowsAFastJumperAtMostOneUnitPerStep_UnlessTheCameraIsReset()
     {
         var rig = Rig();

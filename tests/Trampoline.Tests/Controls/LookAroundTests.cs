@@ -14,7 +14,11 @@ public sealed class LookAroundTests : ScreenTest
         orbit = new GameObject("CameraPivot").AddComponent<Orbit>();
         orbit.RunView = new Vector3(0f, 3.5f, -10f);
         TC.view = orbit;
-        Frames(50);
+
+        // Standing, whatever the first steps of the physics did.
+        Jumper.Contacts.isGrounded = true;
+        Jumper.Animator.SetBool("isGrounded", true);
+        Frames(1);
     }
 
     [Fact]

@@ -146,6 +146,41 @@ public sealed class GameManagementTests : GameTest
         Assert.Equal(23, jumper.Ragdoll.createdComponents.Count);
     }
 
+    [Theory]
+    [InlineData("Floor", 3, false)]
+    [InlineData("Tramp", 0, true)]
+    public void AFatalContact_StartsTheDeathSequenceOnce(string tag, int side, bool byTramp)
+    {
+        var surface = tag == "Tramp" ? jumper.Bed!.GetComponent<BoxCollider>()! : jumper.Floor.GetComponent<BoxCollider>()!;
+        jumper.Diver.transform.rotation = side == BodySides.Head ? Rotations.Euler(180f, 0f, 0f) : Rotations.Euler(-90f, 0f, 0f);
+        jumper.Body.velocity = new Vector3(0f, -12f, 0f);
+
+        jumper.Contacts.checkCollision(Vector3.Zero, surface, Vector3.UnitY);
+
+        Assert.Equal(side, jumper.Contacts.hitIndex);
+        Assert.True(jumper.GM.isDead);
+        Assert.Equal(23, jumper.Ragdoll.createdComponents.Count);
+        Assert.Contains(Logs, l => l.Text == (byTramp ? "GameManagement: the jumper landed head first on a bed" : "GameManagement: the jumper crashed on the floor"));
+
+        // While he is dead the contact stays current, so the same touch is not analysed again.
+        Frames(5);
+        Assert.Equal(side, jumper.Contacts.hitIndex);
+        Assert.Equal(23, jumper.Ragdoll.createdComponents.Count);
+    }
+
+    [Fact]
+    public void ABounceThatEndsWhileDead_MakesTheBedsSolidAgain()
+    {
+        var record = new OneBounce(Vector3.Zero, Vector3.UnitY * 12f, Vector3.UnitY, new Vector3(0f, 3f, 0f), null, Vector3.Zero, 0f);
+        jumper.Bounce.isBouncing.Add(record);
+        jumper.GM.Dead(true);
+        jumper.BC.EnableTrampolineColliders(false);
+
+        jumper.Bounce.endBounce(record);
+
+        Assert.Equal(("Floor", false), (jumper.Bed!.tag, jumper.Bed.GetComponent<BoxCollider>()!.isTrigger));
+    }
+
     [Fact]
     public void Death_MakesTheBedsSolid_StopsTheRunUp_AndSleepsTheOuterBodyEveryFrame()
     {

@@ -190,6 +190,23 @@ public class RayCastsTests : JumperTest
         Assert.False(RayCasts.isGrounded);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void NothingBelowTheFeet_ClearsEveryGroundedMark(bool contactGrounded, bool animatorGrounded)
+    {
+        Body.isKinematic = true;
+        Body.position = new Vector3(0f, 30f, 0f);
+        RayCasts.isGrounded = contactGrounded;
+        Animator.SetBool("isGrounded", animatorGrounded);
+
+        Frames(1);
+
+        Assert.False(RayCasts.isGrounded);
+        Assert.False(Animator.GetBool("isGrounded"));
+    }
+
     [Fact]
     public void ResetPoint_IsNineTenthsOfTheMaximumHeightAboveTheGround()
     {
@@ -210,6 +227,26 @@ public class RayCastsTests : JumperTest
         Frames(1);
 
         Assert.Equal(new Vector3(5f, 4f, 4f), RayCasts.getResetPoint(new Vector3(5f, 2f, 4f)));
+    }
+
+    [Fact]
+    public void ResetPoint_UnderARoofLowerThanTheDrop_IsThreeUnitsAboveTheGroundBelow_NotOnTheRoof()
+    {
+        Slab(RayCasts.FloorTag, 1f, new Vector3(40f, 1f, 40f));
+        Slab("Untagged", 9f, new Vector3(40f, 0.5f, 40f));
+        Frames(1);
+
+        Assert.Equal(new Vector3(5f, 4f, 4f), RayCasts.getResetPoint(new Vector3(5f, 3f, 4f)));
+    }
+
+    [Fact]
+    public void ResetPoint_ForAJumperSunkBelowTheFloor_IsAboveTheFloor()
+    {
+        Slab(RayCasts.FloorTag, 1f, new Vector3(40f, 1f, 40f));
+        Frames(1);
+        Bounce.maxHeight = 20f;
+
+        Assert.Equal(new Vector3(5f, 19f, 4f), RayCasts.getResetPoint(new Vector3(5f, -3f, 4f)));
     }
 
     [Fact]

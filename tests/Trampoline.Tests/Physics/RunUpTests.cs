@@ -103,6 +103,21 @@ public sealed class RunUpTests : GameTest
     }
 
     [Fact]
+    public void AStandingJump_StartsTheQueuedFlip()
+    {
+        jumper.BC.nextRotationStrenght = new Vector3(-1f, 0f, 0f);
+        RunUp.doJump = true;
+
+        for (var i = 0; i < 5 && RunUp.doJump; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.False(RunUp.doJump);
+        Assert.Equal((new Vector3(-1f, 0f, 0f), Vector3.Zero), (jumper.BC.currentRotationStrength, jumper.BC.nextRotationStrenght));
+    }
+
+    [Fact]
     public void AJumpRequestedInTheAir_WaitsForTheNextStepWithContact()
     {
         jumper.Diver.transform.position = new Vector3(30f, 6f, 0f);

@@ -13,6 +13,7 @@ public sealed class JumpSceneTests : IDisposable
     private readonly Engine engine;
     private readonly List<(Vector3 Velocity, int Hit, Vector3 Position)> takeOffs = [];
     private readonly List<float> arrivals = [];
+    private Vector2 farthestFromTheMiddle;
     private readonly Rigidbody body;
     private readonly Bounce bounce;
 
@@ -37,6 +38,7 @@ public sealed class JumpSceneTests : IDisposable
         {
             var bouncing = bounce.isBouncing.Count;
             engine.Tick(1d / 60d);
+            farthestFromTheMiddle = Vector2.Max(farthestFromTheMiddle, new Vector2(MathF.Abs(body.position.X), MathF.Abs(body.position.Z)));
             if (bounce.isBouncing.Count > bouncing)
             {
                 arrivals.Add(bounce.isBouncing[^1].oldV.Length());
@@ -89,6 +91,6 @@ public sealed class JumpSceneTests : IDisposable
         Assert.Equal(CurrentHeight, takeOffs[9].Velocity.Length(), CurrentHeight * 0.005f);
         var bed = new Vector2(11.3f / 2f, 5.6f / 2f);
         Assert.All(takeOffs, t => Assert.True(MathF.Abs(t.Position.X) < bed.X && MathF.Abs(t.Position.Z) < bed.Y, $"{t.Position}"));
-        Assert.True(MathF.Abs(body.position.X) < bed.X && MathF.Abs(body.position.Z) < bed.Y);
+        Assert.True(farthestFromTheMiddle.X < bed.X && farthestFromTheMiddle.Y < bed.Y, $"he strayed to {farthestFromTheMiddle} from the middle");
     }
 }

@@ -356,6 +356,47 @@ public sealed class JumperPoseTests : IDisposable
         Assert.DoesNotContain(logs, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>The lowest point of either foot: the heel under the ankle or the toes' tip, in the jumper's space.</summary>
+    private float LowestPointOfTheFeet()
+    {
+        var joints = diver.GetComponentsInChildren<Transform>();
+        float Height(string name) => diver.transform.InverseTransformPoint(joints.First(t => t.name == name).position).Y;
+        return new[] { ("Foot.L", "Toes.L"), ("Foot.R", "Toes.R") }
+            .Min(f => MathF.Min(Height(f.Item1) - JumperPoses.AnkleHeight, Height(f.Item2) - 0.05f));
+    }
+
+    [Theory]
+    [InlineData(JumperAnimatorController.WalkSpeed, false)]
+    [InlineData(JumperAnimatorController.RunSpeed, true)]
+    public void Walking_AlwaysKeepsAFootDown_WhileRunning_FloatsBetweenSteps(float speed, bool floats)
+    {
+        animator.SetBool("isGrounded", true);
+        animator.SetFloat("RunSpeedY", speed);
+        var highest = float.NegativeInfinity;
+        for (var i = 0; i < 24; i++)
+        {
+            animator.Play("Walking", 0, i / 24f);
+            animator.Evaluate(0f);
+            var sole = LowestPointOfTheFeet();
+            Assert.True(sole > JumperPoses.FloorY - 0.08f, $"a foot sinks into the floor at {i}/24: {sole}");
+            highest = MathF.Max(highest, sole);
+            if (i % 12 == 6)
+            {
+                // Mid-stance: one thigh hangs straight under the hip and its foot carries the body.
+                Assert.InRange(sole, JumperPoses.FloorY - 0.03f, JumperPoses.FloorY + 0.03f);
+            }
+        }
+
+        if (floats)
+        {
+            Assert.True(highest > JumperPoses.FloorY + 0.1f, $"the run never leaves the floor ({highest})");
+        }
+        else
+        {
+            Assert.True(highest < JumperPoses.FloorY + 0.06f, $"the walk leaves the floor ({highest})");
+        }
+    }
+
     [Theory]
     [InlineData("tuck", "tuck")]
     [InlineData("LandHard@0.8", "LandHard")]

@@ -242,6 +242,7 @@ public sealed class JumperRigTests : IDisposable
         Assert.Equal(skin, Tint("Diver_Calves"));
         Assert.Equal(skin, Tint("Female_Diver_Thighs"));
         Assert.Equal(Color.white, Tint("Diver_Head_Hands_Feet"));
+        Assert.Equal(Color.white, Tint("Female_Diver_Head_Hands_Feet"));
         Assert.Equal(new Color(89f / 255f, 89f / 255f, 89f / 255f, 1f), Tint("Pants_Base"));
         Assert.Equal(Color.white, Tint("TShirt_Base"));
         Assert.Equal(Color.white, Tint("Sweater"));

@@ -3,6 +3,7 @@ using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
 using Trampoline.Scenes;
 
 namespace Trampoline.Tests.Scenes;
@@ -124,6 +125,56 @@ public sealed class PosedJumperTests : IDisposable
         }
     }
 
+    /// <summary>Points well inside a cell (near its corners and edges) and the cell they lie in.</summary>
+    [Theory]
+    [InlineData(95f, 95f, "tuck")]
+    [InlineData(330f, 330f, "tuck")]
+    [InlineData(430f, 100f, "Aladin")]
+    [InlineData(1030f, 330f, "XGrab")]
+    [InlineData(200f, 670f, "pike")]
+    [InlineData(550f, 430f, "truckdriver")]
+    [InlineData(890f, 670f, "OneLegGrab")]
+    [InlineData(100f, 1030f, "straight")]
+    [InlineData(670f, 770f, "squirrel")]
+    [InlineData(1030f, 1030f, "MethodGrab")]
+    public void AFingerAnywhereInsideACell_HoldsThatCellsPosition(float freestyle, float tuckPikeStraight, string position)
+    {
+        var single = new AnimatorController("one");
+        single.AddState(position, JumperPoses.Clip(position));
+        var reference = JumperRig.Build();
+        var alone = reference.TwistBody.gameObject.AddComponent<Animator>();
+        alone.runtimeAnimatorController = single;
+        alone.Evaluate(0.02f);
+
+        animator.Play("Position");
+        animator.SetFloat("Freestyle", freestyle);
+        animator.SetFloat("TuckPikeStraight", tuckPikeStraight);
+        animator.Evaluate(0.02f);
+
+        foreach (var bone in JumperSkeleton.All)
+        {
+            var angle = Quaternion.Dot(rig.Bone(bone).localRotation, reference.Bone(bone).localRotation);
+            Assert.True(MathF.Abs(angle) > 0.9999f, $"({freestyle}, {tuckPikeStraight}): {bone} is not {position}'s");
+        }
+    }
+
+    [Fact]
+    public void AcrossACellEdge_ThePositionsBlend()
+    {
+        animator.Play("Position");
+        animator.SetFloat("Freestyle", JumperAnimatorController.PadCentres[0]);
+        animator.SetFloat("TuckPikeStraight", JumperAnimatorController.PadEdges[1]);
+        animator.Evaluate(0.02f);
+
+        // Halfway between tuck and pike: the hips as closed as both, the knees half bent.
+        var knee = Vector3.Distance(rig.Bone(JumperBone.ThighL).position, rig.Bone(JumperBone.FootL).position);
+        Hold("tuck");
+        var tucked = Vector3.Distance(rig.Bone(JumperBone.ThighL).position, rig.Bone(JumperBone.FootL).position);
+        Hold("pike");
+        var piked = Vector3.Distance(rig.Bone(JumperBone.ThighL).position, rig.Bone(JumperBone.FootL).position);
+        Assert.InRange(knee, tucked + 0.2f * (piked - tucked), tucked + 0.8f * (piked - tucked));
+    }
+
     [Fact]
     public void ADisabledAnimator_LeavesTheRigWhereTheRagdollPutIt()
     {
@@ -143,5 +194,117 @@ public sealed class PosedJumperTests : IDisposable
 
         Assert.Equal(flung, thigh.localRotation);
         Assert.Equal(root, rig.mainBody.localPosition);
+    }
+
+    [Fact]
+    public void TheRigsRagdoll_FallsToTheFloor_InOnePiece()
+    {
+        var floor = new GameObject("Ground") { tag = "Floor" };
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100f, 1f, 100f);
+        rig.Diver.transform.position = new Vector3(0f, 4f, 0f);
+        rig.Body.isKinematic = true;
+        var ragdoll = rig.TwistBody.gameObject.AddComponent<RagdollCreator>();
+        var bones = rig.RagdollBones;
+        (ragdoll.mainBody, ragdoll.pelvis, ragdoll.thighL, ragdoll.thighR, ragdoll.calfL, ragdoll.calfR) = (bones[0], bones[1], bones[2], bones[3], bones[4], bones[5]);
+        (ragdoll.upperArmL, ragdoll.upperArmR, ragdoll.lowerArmL, ragdoll.lowerArmR, ragdoll.middleSpine, ragdoll.head) = (bones[6], bones[7], bones[8], bones[9], bones[10], bones[11]);
+        animator.Play("InAir");
+        engine.Tick(1d / 60d);
+
+        ragdoll.StartRagdoll();
+        for (var i = 0; i < 150; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
+
+        Assert.Equal(23, ragdoll.createdComponents.Count);
+        (JumperBone Child, JumperBone Parent)[] joints =
+        [
+            (JumperBone.LowerArmL, JumperBone.UpperArmL), (JumperBone.LowerArmR, JumperBone.UpperArmR),
+            (JumperBone.CalfL, JumperBone.ThighL), (JumperBone.CalfR, JumperBone.ThighR),
+            (JumperBone.ThighL, JumperBone.Pelvis), (JumperBone.ThighR, JumperBone.Pelvis),
+            (JumperBone.Spine, JumperBone.Pelvis), (JumperBone.Head, JumperBone.Spine),
+        ];
+        foreach (var (child, parent) in joints)
+        {
+            var rest = Vector3.Distance(JumperSkeleton.RestPosition(child), JumperSkeleton.RestPosition(parent));
+            var now = Vector3.Distance(rig.Bone(child).position, rig.Bone(parent).position);
+            Assert.True(MathF.Abs(now - rest) < 0.25f, $"{child} drifted from {parent}: {now} against {rest} at rest");
+        }
+
+        foreach (var bone in bones)
+        {
+            Assert.True(bone.position.Y is > -0.2f and < 2f, $"{bone.name} at {bone.position} after the fall");
+        }
+    }
+
+    public static TheoryData<string> EveryClip() => [.. JumperPoses.Clips.Keys];
+
+    /// <summary>How deep a point lies inside a bone's collider (negative outside).</summary>
+    private static float Depth(Collider collider, Vector3 world)
+    {
+        var p = collider.transform.InverseTransformPoint(world);
+        if (collider is CapsuleCollider capsule)
+        {
+            var half = MathF.Max(0f, capsule.height / 2f - capsule.radius);
+            var q = p - capsule.center;
+            return capsule.radius - Vector3.Distance(q, new Vector3(0f, Math.Clamp(q.Y, -half, half), 0f));
+        }
+
+        var box = (BoxCollider)collider;
+        var outside = Vector3.Abs(p - box.center) - box.size / 2f;
+        return -MathF.Max(outside.X, MathF.Max(outside.Y, outside.Z));
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryClip))]
+    public void NoHand_SinksIntoTheBody(string clip)
+    {
+        var controller = new AnimatorController("clip");
+        controller.AddState(clip, JumperPoses.Clip(clip));
+        animator.runtimeAnimatorController = controller;
+        foreach (var time in (ReadOnlySpan<float>)[0f, 0.2f, 0.4f, 0.6f, 0.8f, 1f])
+        {
+            animator.Play(clip, 0, time);
+            animator.Evaluate(0f);
+            foreach (var (hand, upperArm) in new[] { (JumperBone.HandL, rig.upperArmL), (JumperBone.HandR, rig.upperArmR) })
+            {
+                var wrist = rig.Bone(hand);
+                var along = wrist.rotation.Rotate(-Vector3.UnitY);
+                Vector3[] points = [wrist.position + along * JumperPoses.PalmReach, wrist.position + along * 2f * JumperPoses.PalmReach];
+                foreach (var bone in rig.RagdollBones.Where(b => b != upperArm && b != rig.lowerArmL && b != rig.lowerArmR))
+                {
+                    var depth = points.Max(p => Depth(bone.GetComponent<Collider>()!, p));
+
+                    // A grab rests on the limb's surface; anything deeper goes through the body.
+                    Assert.True(depth < 0.05f, $"{clip}@{time}: {hand} is {depth:0.00} inside {bone.name}");
+                }
+            }
+        }
+    }
+
+    private static float Angle(Vector3 vertex, Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a - vertex), Vector3.Normalize(b - vertex)), -1f, 1f)) * Mathx.Rad2Deg;
+
+    /// <summary>The sport's shapes: straight opens the hips past 135°, pike closes them with straight knees, tuck closes both.</summary>
+    [Theory]
+    [InlineData("tuck", false, false)]
+    [InlineData("pike", false, true)]
+    [InlineData("straight", true, true)]
+    [InlineData("TwistTucked", false, false)]
+    [InlineData("TwistStraight", true, true)]
+    public void Shapes_MeetTheSportsHipAndKneeAngles(string pose, bool hipsOpen, bool kneesOpen)
+    {
+        Show(pose);
+
+        foreach (var (thigh, calf, foot) in new[] { (JumperBone.ThighL, JumperBone.CalfL, JumperBone.FootL), (JumperBone.ThighR, JumperBone.CalfR, JumperBone.FootR) })
+        {
+            var hip = rig.Bone(thigh).position;
+            var knee = rig.Bone(calf).position;
+            var hipAngle = Angle(hip, rig.Bone(JumperBone.Neck).position, knee);
+            var kneeAngle = Angle(knee, hip, rig.Bone(foot).position);
+            Assert.True(hipAngle > 135f == hipsOpen, $"{pose}: hip {hipAngle:0}°");
+            Assert.True(kneeAngle > 135f == kneesOpen, $"{pose}: knee {kneeAngle:0}°");
+        }
     }
 }

@@ -1,0 +1,71 @@
+using Trampoline.Game;
+using Trampoline.Physics;
+using Trampoline.Platform.Animation;
+
+namespace Trampoline.Scenes;
+
+public static partial class JumpScene
+{
+    /// <summary>The scene's flip speed factor (<see cref="BodyController.rotationStrength"/>).</summary>
+    public const float FlipSpeed = 280f;
+
+    /// <summary>The scene's jump from standing (<see cref="RigidbodyFPSController.jumpHeight"/>): √(2 × 40) ≈ 8.9 units per second upward.</summary>
+    public const float RunJumpHeight = 40f;
+
+    /// <summary>
+    /// The game manager and its script commands on "EventSystem"; the body controller, run-up controller and
+    /// body extent on the jumper's outer object; the ragdoll builder on his twist body; and the links between them.
+    /// </summary>
+    static partial void AddGameSystems(JumpSceneParts parts)
+    {
+        var rig = parts.Rig;
+        var diver = rig.Diver;
+        var bounce = diver.GetComponent<Bounce>()!;
+        var animator = rig.TwistBody.GetComponent<Animator>();
+
+        // He starts in the air, where the standing capsule is off; the standing set-up turns it on.
+        rig.Capsule.enabled = false;
+
+        var bodyController = diver.AddComponent<BodyController>();
+
+        // Degrees per second per unit of flip strength: a full-strength back somersault held straight (about
+        // 0.45 × this) turns once in a flight from the top height, tucked (1.5 ×) more than three times.
+        bodyController.rotationStrength = FlipSpeed;
+        bodyController.Jumper = rig.Body;
+        bodyController.TwistBody = rig.TwistBody;
+        bodyController.JumperAnimator = animator;
+
+        var runUp = diver.AddComponent<RigidbodyFPSController>();
+
+        // A running jump high enough to clear the pads at the end of the run-up track and land on the bed.
+        runUp.jumpHeight = RunJumpHeight;
+        diver.AddComponent<HandleCollider>().allBones = rig.AllBones;
+
+        var ragdoll = rig.TwistBody.gameObject.AddComponent<RagdollCreator>();
+        ragdoll.mainBody = rig.mainBody;
+        ragdoll.pelvis = rig.pelvis;
+        ragdoll.thighL = rig.thighL;
+        ragdoll.thighR = rig.thighR;
+        ragdoll.calfL = rig.calfL;
+        ragdoll.calfR = rig.calfR;
+        ragdoll.upperArmL = rig.upperArmL;
+        ragdoll.upperArmR = rig.upperArmR;
+        ragdoll.lowerArmL = rig.lowerArmL;
+        ragdoll.lowerArmR = rig.lowerArmR;
+        ragdoll.middleSpine = rig.middleSpine;
+        ragdoll.head = rig.head;
+
+        var gm = parts.EventSystem.AddComponent<GameManagement>();
+        gm.demoVersionStartSpawn = parts.DemoSpawn;
+        gm.lobbyStartSpawn = parts.LobbySpawn;
+        gm.isDemo = true;
+        gm.Jumper = rig.Body;
+        gm.TwistBody = rig.TwistBody;
+        gm.BounceProperties = bounce;
+        parts.EventSystem.AddComponent<GameCommands>().GM = gm;
+
+        bounce.GM = gm;
+        bounce.BC = bodyController;
+        bounce.RigidBodyController = runUp;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Trampoline.Game;
+using Trampoline.Physics;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Physics;
+using Trampoline.Scenes;
+
+namespace Trampoline.Tests.Scenes;
+
+/// <summary>
+/// The Jump scene driven by one of the scenario scripts in tests/scenarios, frame by frame at 60 frames per
+/// second as the headless mode runs it, with the jumper's components at hand and his take-offs, landings and
+/// deaths recorded.
+/// </summary>
+internal sealed class JumpScenario : IDisposable
+{
+    private const double FrameSeconds = 1d / 60d;
+    private readonly Engine engine;
+    private readonly InputScript script;
+    private long frame;
+
+    public JumpScenario(string scenarioFile)
+    {
+        Log.ConsoleEnabled = false;
+        script = InputScript.Load(Path.Combine(ScenarioFolder, scenarioFile));
+        engine = new Engine();
+        engine.LogWritten += entry => Logs.Add(entry);
+        SceneCatalog.RegisterAll(engine.Scenes);
+        Assert.True(engine.Scenes.LoadNow(JumpScene.Name));
+
+        var diver = GameObject.Find("Diver")!;
+        Body = diver.GetComponent<Rigidbody>()!;
+        Bounce = diver.GetComponent<Bounce>()!;
+        BC = diver.GetComponent<BodyController>()!;
+        Contacts = diver.GetComponent<RayCasts>()!;
+        GM = GameObject.Find("EventSystem")!.GetComponent<GameManagement>()!;
+        Ragdoll = GM.TwistBody!.GetComponent<RagdollCreator>()!;
+        Bounce.Released += (velocity, hit) => TakeOffs.Add((Time, velocity, hit));
+        Bounce.Landed += () => Landings.Add(Time);
+        Contacts.FatalContact += byTramp => Deaths.Add((Time, byTramp));
+    }
+
+    /// <summary>tests/scenarios of the source tree.</summary>
+    public static string ScenarioFolder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Trampoline.slnx")))
+                {
+                    return Path.Combine(dir.FullName, "tests", "scenarios");
+                }
+            }
+
+            throw new DirectoryNotFoundException("no Trampoline.slnx above the test binaries");
+        }
+    }
+
+    public Rigidbody Body { get; }
+
+    public Bounce Bounce { get; }
+
+    public BodyController BC { get; }
+
+    public RayCasts Contacts { get; }
+
+    public GameManagement GM { get; }
+
+    public RagdollCreator Ragdoll { get; }
+
+    public List<LogEntry> Logs { get; } = [];
+
+    public List<(double Time, Vector3 Velocity, int Hit)> TakeOffs { get; } = [];
+
+    public List<double> Landings { get; } = [];
+
+    public List<(double Time, bool ByTramp)> Deaths { get; } = [];
+
+    public double Time => engine.Time.time;
+
+    public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>The bodies the ragdoll added that still exist.</summary>
+    public Rigidbody[] RagdollBodies => Ragdoll.createdComponents.OfType<Rigidbody>().Where(r => !r.IsDestroyed).ToArray();
+
+    /// <summary>Runs frames until the game time reaches <paramref name="seconds"/>, calling <paramref name="eachFrame"/> after each.</summary>
+    public void RunTo(double seconds, Action? eachFrame = null)
+    {
+        while ((frame + 1) * FrameSeconds <= seconds + 1e-9)
+        {
+            frame++;
+            script.Feed(engine, frame * FrameSeconds);
+            engine.Tick(FrameSeconds);
+            eachFrame?.Invoke();
+        }
+    }
+
+    public void Dispose() => engine.Dispose();
+}

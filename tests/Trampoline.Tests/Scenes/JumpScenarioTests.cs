@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Trampoline.Physics;
+using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
+using Trampoline.Scenes;
+using Xunit.Abstractions;
+
+namespace Trampoline.Tests.Scenes;
+
+/// <summary>The scenario scripts of tests/scenarios played on the Jump scene, checked for what the player would see.</summary>
+public sealed class JumpScenarioTests(ITestOutputHelper output)
+{
+    private const float TopHeight = 15f;
+
+    private static readonly Vector2 HalfBed = new(11.3f / 2f, 5.6f / 2f);
+
+    [Theory]
+    [InlineData("back-somersault-straight.txt", 1.0f, 1.15f, 0.43f, 0.46f)]
+    [InlineData("back-somersault-tuck.txt", 1.5f, 4f, 1.49f, 1.5f)]
+    public void AFullStrengthBackSomersault_TurnsOnceStraight_AndClearlyMoreTucked(
+        string scenario, float minTurns, float maxTurns, float minRate, float maxRate)
+    {
+        using var run = new JumpScenario(scenario);
+        var flight = new List<(double Time, float Degrees)>();
+        (double Time, Vector3 Velocity, int Hit) takeOff = default;
+        run.RunTo(15d, () =>
+        {
+            if (run.BC.currentRotationStrength != Vector3.Zero && !run.GM.isDead)
+            {
+                if (flight.Count == 0)
+                {
+                    takeOff = run.TakeOffs[^1];
+                }
+
+                flight.Add((run.Time, run.BC.FlippedBy));
+            }
+        });
+
+        Assert.NotEmpty(flight);
+        Assert.Equal(TopHeight, takeOff.Velocity.Length(), 0.1f);
+        var turns = (flight[^1].Degrees - flight[0].Degrees) / 360f;
+        var average = RateBetween(flight[0], flight[^1]);
+
+        // Away from the take-off reaction, which stretches the body for a quarter of a second, and the landing.
+        var held = flight.Where(f => f.Time > flight[0].Time + 0.5d && f.Time < flight[^1].Time - 0.2d).ToArray();
+        var steady = RateBetween(held[0], held[^1]);
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{scenario}: {turns * 360f:0.0} degrees ({turns:0.00} turns) in {flight[^1].Time - flight[0].Time:0.00} s; average {average:0.0} degrees per second " +
+            $"({average / JumpScene.FlipSpeed:0.000} x rotationStrength), held {steady:0.0} ({steady / JumpScene.FlipSpeed:0.000} x)"));
+        Assert.InRange(turns, minTurns, maxTurns);
+        Assert.InRange(steady / JumpScene.FlipSpeed, minRate, maxRate);
+        Assert.Empty(run.Errors);
+    }
+
+    private static float RateBetween((double Time, float Degrees) from, (double Time, float Degrees) to) =>
+        (to.Degrees - from.Degrees) / (float)(to.Time - from.Time);
+
+    [Fact]
+    public void TheStraightSomersault_EndsOnTheFeet_AndHeBouncesOn()
+    {
+        using var run = new JumpScenario("back-somersault-straight.txt");
+
+        run.RunTo(17d);
+
+        Assert.Empty(run.Deaths);
+        var afterFlip = run.TakeOffs.Where(t => t.Time > 12d).ToArray();
+        Assert.NotEmpty(afterFlip);
+        Assert.All(afterFlip, t => Assert.Equal(BodySides.Feet, t.Hit));
+    }
+
+    [Theory]
+    [InlineData("crash-head-on-bed.txt", true, 3.5f, 20d)]
+    [InlineData("crash-back-on-floor.txt", false, 0.5f, 9d)]
+    public void AFatalLanding_StartsTheRagdollOnce_ItSettlesWithinFiveSeconds_AndAResetLeavesNothingBehind(
+        string scenario, bool byTramp, float surfaceAbove, double resetAt)
+    {
+        using var run = new JumpScenario(scenario);
+        var restless = new List<double>();
+        run.RunTo(resetAt - 0.05d, () =>
+        {
+            if (run.Deaths.Count == 1 && run.Time >= run.Deaths[0].Time + 5d && run.RagdollBodies.Max(r => r.velocity.Length()) > 0.3f)
+            {
+                restless.Add(run.Time);
+            }
+        });
+
+        var death = Assert.Single(run.Deaths);
+        Assert.Equal(byTramp, death.ByTramp);
+        Assert.True(run.GM.isDead);
+        Assert.Equal(23, run.Ragdoll.createdComponents.Count);
+        Assert.Empty(restless);
+        Assert.True(run.RagdollBodies.Min(r => r.worldCenterOfMass.Y) < surfaceAbove, "the ragdoll lies on the surface it hit");
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{scenario}: death at {death.Time:0.00} s, still from {death.Time + 5d:0.00} s; fastest part {run.RagdollBodies.Max(r => r.velocity.Length()):0.000} before the reset"));
+
+        run.RunTo(resetAt + 0.1d);
+
+        var twist = run.GM.TwistBody!;
+        Assert.False(run.GM.isDead);
+        Assert.Empty(run.Ragdoll.createdComponents);
+        Assert.Empty(twist.GetComponentsInChildren<Rigidbody>());
+        Assert.Empty(twist.GetComponentsInChildren<CharacterJoint>());
+        Assert.True(twist.GetComponent<Platform.Animation.Animator>()!.enabled);
+        var euler = run.Body.transform.eulerAngles;
+        Assert.Equal((0f, 0f), (Mathx.DeltaAngle(0f, euler.X), Mathx.DeltaAngle(0f, euler.Z)));
+
+        var takeOffsBefore = run.TakeOffs.Count;
+        run.RunTo(resetAt + 4d);
+        Assert.Single(run.Deaths);
+        Assert.Contains(run.TakeOffs.Skip(takeOffsBefore), t => t.Hit == BodySides.Feet);
+        Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void OnTheGround_HeStands_RunsAtSpeed_HalfBackwardAndSideways_AndJumpsOntoTheBed()
+    {
+        using var run = new JumpScenario("stand-walk-jump.txt");
+
+        run.RunTo(1.5d);
+        Assert.True(run.BC.groundedSettings, "standing after the feet landing");
+        Assert.True(run.Contacts.isGrounded);
+        Assert.Single(run.Landings);
+        var euler = run.Body.transform.eulerAngles;
+        Assert.Equal((0f, 0f), (Mathx.DeltaAngle(0f, euler.X), Mathx.DeltaAngle(0f, euler.Z)));
+
+        var speeds = new List<string>();
+        foreach (var (at, target) in new[]
+        {
+            (3.9d, new Vector3(0f, 0f, 10f)),
+            (4.9d, new Vector3(0f, 0f, -5f)),
+            (5.9d, new Vector3(5f, 0f, 0f)),
+            (6.9d, new Vector3(-5f, 0f, 0f)),
+        })
+        {
+            run.RunTo(at);
+            var v = run.Body.velocity with { Y = 0f };
+            speeds.Add(string.Create(CultureInfo.InvariantCulture, $"{v.Length():0.00}"));
+
+            // The ground's friction takes back up to 0.59 units per second of each step's velocity change.
+            var along = Vector3.Dot(v, Vector3.Normalize(target));
+            Assert.InRange(along, target.Length() - 0.6f, target.Length() + 0.01f);
+            Assert.True((v - (Vector3.Normalize(target) * along)).Length() < 0.1f, $"at {at} s: {v}");
+        }
+
+        output.WriteLine($"run speeds forward, backward, right, left: {string.Join(", ", speeds)}");
+
+        run.RunTo(24d);
+        Assert.Empty(run.Deaths);
+        var bounces = run.TakeOffs.Where(t => t.Time > 7.6d).ToArray();
+        Assert.True(bounces.Length >= 4, $"{bounces.Length} bounces after the jump");
+        Assert.All(bounces, t => Assert.Equal(BodySides.Feet, t.Hit));
+        var p = run.Body.position;
+        Assert.True(MathF.Abs(p.X) < HalfBed.X && MathF.Abs(p.Z) < HalfBed.Y, $"still over the bed at {p}");
+        Assert.Empty(run.Errors);
+    }
+}

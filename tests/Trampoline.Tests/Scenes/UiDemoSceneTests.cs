@@ -1,0 +1,64 @@
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.UI;
+using Trampoline.Scenes;
+
+namespace Trampoline.Tests.Scenes;
+
+/// <summary>The UI demo used by the mouse as the scripted scenario does it, seen through its status line.</summary>
+public sealed class UiDemoSceneTests : IDisposable
+{
+    private readonly Engine engine;
+
+    public UiDemoSceneTests()
+    {
+        Log.ConsoleEnabled = false;
+        engine = new Engine();
+        engine.Input.ScreenSize = new System.Numerics.Vector2(1280, 720);
+        SceneCatalog.RegisterAll(engine.Scenes);
+        Assert.True(engine.Scenes.LoadNow(UiDemoScene.Name));
+    }
+
+    public void Dispose() => engine.Dispose();
+
+    [Fact]
+    public void TheMouseScenario_UsesEveryWidget()
+    {
+        var script = InputScript.Load(Scenario("ui-demo-mouse.txt"));
+        var status = GameObject.Find("Status")!.GetComponent<Text>()!;
+        var reports = new List<string>();
+        for (var frame = 1; frame <= 330; frame++)
+        {
+            script.Feed(engine, frame / 60d);
+            engine.Tick(1d / 60d);
+            if (reports.Count == 0 || reports[^1] != status.text)
+            {
+                reports.Add(status.text);
+            }
+        }
+
+        // Each use shows in turn; the list reports its position while it moves.
+        var uses = reports.Where(r => !r.StartsWith("List at", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Ready", "Button clicked (1)", "Toggle on", "Slider at 8", "Slider at 9", "Dropdown chose 2: Follow twists and flips", "Entry 4 clicked"], uses);
+        var listPositions = reports.Where(r => r.StartsWith("List at", StringComparison.Ordinal)).Select(r => float.Parse(r[8..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Contains(listPositions, p => p < 0.9f);
+        Assert.Equal(1f, listPositions[^1]);
+        Assert.True(script.IsFinished);
+        Assert.Equal(2, GameObject.Find("Dropdown")!.GetComponent<Dropdown>()!.value);
+        Assert.Null(GameObject.Find("Dropdown List"));
+    }
+
+    private static string Scenario(string name)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            var path = Path.Combine(folder.FullName, "tests", "scenarios", name);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        throw new FileNotFoundException($"tests/scenarios/{name} was not found above {AppContext.BaseDirectory}");
+    }
+}
