@@ -15,7 +15,8 @@ public sealed class LookAroundTests : ScreenTest
         orbit.RunView = new Vector3(0f, 3.5f, -10f);
         TC.view = orbit;
 
-        // Standing, whatever the first steps of the physics did.
+        // Standing, whatever the physics does: the feet probe is off.
+        Jumper.Contacts.enabled = false;
         Jumper.Contacts.isGrounded = true;
         Jumper.Animator.SetBool("isGrounded", true);
         Frames(1);
