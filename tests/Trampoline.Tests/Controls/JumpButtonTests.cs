@@ -101,6 +101,21 @@ public sealed class JumpButtonTests : ScreenTest
     }
 
     [Fact]
+    public void AStopBounceResetBeforeTheControlsStart_KeepsTheButtonsOwnTint()
+    {
+        var screen = Trampoline.Controls.GameScreen.Build(Jumper.Bounce, Jumper.GM);
+        var own = screen.JumpButton.color;
+
+        // The game manager's reset at scene start runs before the touch controls' start-up.
+        screen.Touch.stopBounce(false);
+        Frames(1);
+        screen.Touch.stopBounce(true);
+        screen.Touch.stopBounce(true);
+
+        Assert.Equal(own, screen.JumpButton.color);
+    }
+
+    [Fact]
     public void StopBounceFalse_SwitchesItOff_AndLeavesTheBedsAsTheyAre()
     {
         TC.stopBounce(true);
