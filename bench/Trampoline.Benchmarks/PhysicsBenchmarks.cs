@@ -145,6 +145,7 @@ public class PhysicsBenchmarks
             Gravity = source.Gravity,
             SubstepCount = source.SubstepCount,
             SolverIterations = source.SolverIterations,
+            SolveMode = source.SolveMode,
         };
         var copies = new Dictionary<RigidBody, RigidBody>();
         var triggers = new HashSet<RigidBodyShape>();

@@ -11,7 +11,8 @@ namespace Trampoline.Desktop;
 /// <c>--benchmark</c>: frame times of the full game loop (engine tick, renderer, present) on the loaded scene,
 /// then of a bare raylib loop drawing the same meshes with the same passes, in the same window and run, printed
 /// as one JSON object on standard output. vsync is off; each frame is timed from its start to the end of its
-/// present.
+/// present. The process's processor time per frame (all threads, Mesa's included) is printed beside the wall
+/// times: on a shared machine it moves much less than they do.
 /// </summary>
 internal static class Benchmark
 {
@@ -28,6 +29,8 @@ internal static class Benchmark
             loop.Frame(1d / 60d, 1d / 60d);
         }
 
+        using var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         var game = new double[frames];
         var tick = new double[frames];
         var draw = new double[frames];
@@ -41,25 +44,34 @@ internal static class Benchmark
             (tick[i], draw[i], present[i]) = loop.LastFrameParts;
         }
 
+        process.Refresh();
+
         var drawCalls = renderer.DrawCalls;
+        var indicesDrawn = renderer.IndicesDrawn;
+        var gameCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         var registry = engine.GetSystem<RenderRegistry>();
-        var camera = Camera.main;
         double[] bare = [];
-        if (camera is not null)
+        var bareCpu = 0d;
+        if (registry.Cameras.Count > 0)
         {
-            using var bareLoop = renderer.CreateBareLoop(camera, registry);
+            using var bareLoop = renderer.CreateBareLoop(registry);
             for (var i = 0; i < WarmupFrames; i++)
             {
-                bareLoop.Frame();
+                bareLoop.Frame(loop.DrawOverlays);
             }
 
             bare = new double[frames];
+            process.Refresh();
+            cpuBefore = process.TotalProcessorTime;
             for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
             {
                 watch.Restart();
-                bareLoop.Frame();
+                bareLoop.Frame(loop.DrawOverlays);
                 bare[i] = watch.Elapsed.TotalMilliseconds;
             }
+
+            process.Refresh();
+            bareCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         }
 
         var report = new Dictionary<string, object?>
@@ -69,6 +81,7 @@ internal static class Benchmark
             ["height"] = Raylib.GetScreenHeight(),
             ["frames"] = frames,
             ["drawCalls"] = drawCalls,
+            ["indicesDrawn"] = indicesDrawn,
             ["firstFrameMs"] = Math.Round(firstFrameSeconds * 1000d, 1),
             ["renderer"] = Percentiles(game),
             ["rendererParts"] = new Dictionary<string, object>
@@ -79,6 +92,9 @@ internal static class Benchmark
             },
             ["bareRaylib"] = bare.Length > 0 ? Percentiles(bare) : null,
             ["medianRatio"] = bare.Length > 0 ? Math.Round(Median(game) / Median(bare), 3) : null,
+            ["cpuMsPerFrame"] = new Dictionary<string, double> { ["renderer"] = Math.Round(gameCpu, 2), ["bareRaylib"] = Math.Round(bareCpu, 2) },
+            ["cpuRatio"] = bareCpu > 0 ? Math.Round(gameCpu / bareCpu, 3) : null,
+            ["cores"] = Environment.ProcessorCount,
         };
         Console.Out.WriteLine(JsonSerializer.Serialize(report));
         return 0;

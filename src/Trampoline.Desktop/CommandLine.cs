@@ -59,6 +59,19 @@ internal sealed record CommandLine
                 return args[++i];
             }
 
+            string FullPath()
+            {
+                var text = Next();
+                try
+                {
+                    return Path.GetFullPath(text);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    throw new FormatException($"{arg} needs a file or folder, '{text}' is not a usable path");
+                }
+            }
+
             int Count()
             {
                 var text = Next();
@@ -81,10 +94,10 @@ internal sealed record CommandLine
                         result = result with { Frames = Count() };
                         break;
                     case "--screenshot":
-                        result = result with { Screenshot = Path.GetFullPath(Next()) };
+                        result = result with { Screenshot = FullPath() };
                         break;
                     case "--screenshot-every":
-                        result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = Path.GetFullPath(Next()) };
+                        result = result with { ScreenshotEvery = Count(), ScreenshotDirectory = FullPath() };
                         break;
                     case "--window":
                         var size = Next();
@@ -100,7 +113,7 @@ internal sealed record CommandLine
                         result = result with { WindowSize = (w, h) };
                         break;
                     case "--script":
-                        result = result with { ScriptPath = Path.GetFullPath(Next()) };
+                        result = result with { ScriptPath = FullPath() };
                         break;
                     case "--benchmark":
                         result = result with { Benchmark = true };

@@ -111,6 +111,7 @@ internal static partial class DesktopEntry
     private static void OpenAudio()
     {
         RaylibLog.Quiet = true;
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         RaylibLog.Quiet = false;
         if (!Raylib.IsAudioDeviceReady())
@@ -267,7 +268,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
             : null;
 
-    private void DrawOverlays(int width, int height)
+    /// <summary>The overlays (the UI) and the F3 line, over whatever was drawn this frame.</summary>
+    public void DrawOverlays(int width, int height)
     {
         if (overlays.Count > 0)
         {

@@ -8,36 +8,51 @@ using RaylibMesh = Raylib_cs.Mesh;
 namespace Trampoline.Desktop.Rendering;
 
 /// <summary>
-/// The yardstick for the renderer's cost: the same meshes, shaders and passes (shadow map, sky, opaque, blended)
-/// drawn by a bare raylib loop with raylib's own mesh upload and <c>DrawMesh</c>, from a snapshot of the scene
-/// (no engine, no scene graph, no caches).
+/// The yardstick for the renderer's cost: the same meshes, shaders and passes (shadow map, then every camera in the
+/// same order, render-texture cameras first: sky, opaque, blended) drawn by a bare raylib loop with raylib's own
+/// mesh upload and <c>DrawMesh</c>, from a snapshot of the scene (no engine, no scene graph, no caches, no culling),
+/// followed by the same overlays.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
-    public BareRaylibLoop CreateBareLoop(Camera camera, RenderRegistry registry) => new(this, camera, registry);
+    public BareRaylibLoop CreateBareLoop(RenderRegistry registry) => new(this, registry);
 
     internal sealed class BareRaylibLoop : IDisposable
     {
         private readonly SceneRenderer owner;
-        private readonly List<(RaylibMesh Mesh, RaylibMaterial Material, Matrix4x4 Model, Vector4 UvTransform, bool Caster, bool Blended, float Distance)> draws = [];
+        private readonly List<(RaylibMesh Mesh, RaylibMaterial Material, Matrix4x4 Model, Vector4 UvTransform, bool Caster, bool Blended, Vector3 Centre)> draws = [];
+        private readonly List<View> views = [];
         private readonly RaylibMaterial depthMaterial;
-        private readonly Matrix4x4 view;
-        private readonly Matrix4x4 projection;
-        private readonly Camera camera;
         private readonly Light? sun;
         private readonly RenderRegistry registry;
 
-        public BareRaylibLoop(SceneRenderer owner, Camera camera, RenderRegistry registry)
+        public BareRaylibLoop(SceneRenderer owner, RenderRegistry registry)
         {
             this.owner = owner;
-            this.camera = camera;
             this.registry = registry;
             sun = registry.FindSun();
-            var t = camera.transform;
-            view = GlSpace.View(t.position, t.rotation);
-            projection = GlSpace.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane);
             depthMaterial = Raylib.LoadMaterialDefault();
             depthMaterial.Shader = (owner.depth ?? owner.unlit).AsRaylibShader;
+
+            var cameras = registry.CamerasByDepth();
+            foreach (var camera in cameras.Where(static c => c.targetTexture is not null).Concat(cameras.Where(static c => c.targetTexture is null)))
+            {
+                var t = camera.transform;
+                var target = camera.targetTexture is { } texture ? owner.Resources.Target(texture) : null;
+                var size = target is null ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Vector2(target.Width, target.Height);
+                var r = camera.rect;
+                var x0 = (int)MathF.Round(Math.Clamp(r.xMin, 0f, 1f) * size.X);
+                var y0 = (int)MathF.Round(Math.Clamp(r.yMin, 0f, 1f) * size.Y);
+                var x1 = (int)MathF.Round(Math.Clamp(r.xMax, 0f, 1f) * size.X);
+                var y1 = (int)MathF.Round(Math.Clamp(r.yMax, 0f, 1f) * size.Y);
+                if (x1 - x0 < 1 || y1 - y0 < 1)
+                {
+                    continue;
+                }
+
+                views.Add(new View(camera, target, x0, y0, x1 - x0, y1 - y0, GlSpace.View(t.position, t.rotation),
+                    GlSpace.Perspective(camera.fieldOfView, camera.aspect, camera.nearClipPlane, camera.farClipPlane)));
+            }
 
             owner.CollectItems(registry);
             foreach (var item in owner.items)
@@ -62,13 +77,14 @@ internal sealed unsafe partial class SceneRenderer
                 }
 
                 draws.Add((mesh, material, GlSpace.ToUniform(item.Matrix), new Vector4(scale, offset.X, offset.Y), item.Renderer.castShadows && !source.IsTransparent,
-                    source.IsTransparent, Vector3.DistanceSquared(item.Bounds.center, t.position)));
+                    source.IsTransparent, item.Bounds.center));
             }
 
-            draws.Sort(static (a, b) => a.Blended != b.Blended ? a.Blended.CompareTo(b.Blended) : a.Blended ? b.Distance.CompareTo(a.Distance) : 0);
+            draws.Sort(static (a, b) => a.Blended.CompareTo(b.Blended));
         }
 
-        public void Frame()
+        /// <summary>One frame; <paramref name="overlays"/> draws whatever goes over the 3D picture.</summary>
+        public void Frame(Action<int, int> overlays)
         {
             Raylib.BeginDrawing();
             var width = Raylib.GetScreenWidth();
@@ -102,44 +118,62 @@ internal sealed unsafe partial class SceneRenderer
                 Rlgl.DisableFramebuffer();
             }
 
-            Rlgl.Viewport(0, 0, width, height);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableColorBlend();
-            owner.PrepareLighting(registry, sun, camera.transform.position);
-            Rlgl.SetMatrixModelView(GlSpace.ToUniform(view));
-            Rlgl.SetMatrixProjection(GlSpace.ToUniform(projection));
             var uv = Raylib.GetShaderLocation(lit, "uvTransform");
             var shadowsOn = Raylib.GetShaderLocation(lit, "shadowsOn");
-            var blending = false;
-            foreach (var draw in draws)
+            foreach (var view in views)
             {
-                if (draw.Blended && !blending)
+                if (view.Target is { } target)
                 {
-                    DrawSkyIfAny();
-                    blending = true;
-                    Rlgl.EnableColorBlend();
-                    Rlgl.DisableDepthMask();
+                    Raylib.BeginTextureMode(target.Target);
                 }
 
-                Raylib.SetShaderValue(draw.Material.Shader, uv, draw.UvTransform, ShaderUniformDataType.Vec4);
-                Raylib.SetShaderValue(draw.Material.Shader, shadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
-                Raylib.DrawMesh(draw.Mesh, draw.Material, draw.Model);
+                Rlgl.Viewport(view.X, view.Y, view.Width, view.Height);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(view.X, view.Y, view.Width, view.Height);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableScissorTest();
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
+                Rlgl.DisableColorBlend();
+                owner.PrepareLighting(registry, sun, view.Camera.transform.position);
+                Rlgl.SetMatrixModelView(GlSpace.ToUniform(view.ViewMatrix));
+                Rlgl.SetMatrixProjection(GlSpace.ToUniform(view.Projection));
+                var blending = false;
+                foreach (var draw in draws)
+                {
+                    if (draw.Blended && !blending)
+                    {
+                        DrawSkyIfAny(view.Camera);
+                        blending = true;
+                        Rlgl.EnableColorBlend();
+                        Rlgl.DisableDepthMask();
+                    }
+
+                    Raylib.SetShaderValue(draw.Material.Shader, uv, draw.UvTransform, ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(draw.Material.Shader, shadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+                    Raylib.DrawMesh(draw.Mesh, draw.Material, draw.Model);
+                }
+
+                if (!blending)
+                {
+                    DrawSkyIfAny(view.Camera);
+                }
+
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthTest();
+                if (view.Target is not null)
+                {
+                    Raylib.EndTextureMode();
+                }
             }
 
-            if (!blending)
-            {
-                DrawSkyIfAny();
-            }
-
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableColorBlend();
-            Rlgl.DisableDepthTest();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            overlays(width, height);
             Raylib.EndDrawing();
         }
 
-        private void DrawSkyIfAny()
+        private void DrawSkyIfAny(Camera camera)
         {
             if (registry.Skybox is { } skybox && owner.sky is not null)
             {
@@ -157,6 +191,8 @@ internal sealed unsafe partial class SceneRenderer
 
             Raylib.MemFree(depthMaterial.Maps);
         }
+
+        private readonly record struct View(Camera Camera, GpuTarget? Target, int X, int Y, int Width, int Height, Matrix4x4 ViewMatrix, Matrix4x4 Projection);
 
         private static RaylibMesh Upload(PlatformMesh source)
         {

@@ -36,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] extraSunDirections = new Vector3[ShaderSources.MaxExtraSuns];
     private readonly Vector3[] extraSunColors = new Vector3[ShaderSources.MaxExtraSuns];
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly List<(DrawItem Item, Vector3 Min, Vector3 Max)> casterBoxes = [];
     private bool shadowsReady;
 
     public SceneRenderer()
@@ -76,11 +77,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw calls issued in the last frame (meshes x sub-meshes x passes).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangle corners sent in the last frame, every pass and camera counted (under a software GL,
+    /// vertex work is done on the drawing thread, so this is most of a frame's cost).</summary>
+    public int IndicesDrawn { get; private set; }
+
     /// <summary>Renders every enabled camera of <paramref name="engine"/>; the screen is <paramref name="screenWidth"/>
     /// x <paramref name="screenHeight"/> pixels. Call between BeginDrawing and EndDrawing.</summary>
     public void Render(Engine engine, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
+        IndicesDrawn = 0;
         Resources.BeginFrame();
         var registry = engine.FindSystem<RenderRegistry>();
         if (registry is null || registry.Cameras.Count == 0)
@@ -170,6 +176,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var sceneMax = new Vector3(float.MinValue);
         var casterNear = float.MaxValue;
         var anyCaster = false;
+        casterBoxes.Clear();
         foreach (var item in items)
         {
             LightSpaceBox(item.Bounds, toLight, out var lo, out var hi);
@@ -179,6 +186,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 anyCaster = true;
                 casterNear = Math.Min(casterNear, lo.Z);
+                casterBoxes.Add((item, lo, hi));
             }
         }
 
@@ -223,9 +231,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(depth!.Id);
-        foreach (var item in items)
+        foreach (var (item, lo, hi) in casterBoxes)
         {
-            if (!item.Renderer.castShadows || IsBlendedOnly(item.Renderer))
+            // Casters beside the map's square throw no shadow into it.
+            if (hi.X < left || lo.X > left + extent || hi.Y < bottom || lo.Y > bottom + extent)
             {
                 continue;
             }
@@ -543,6 +552,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         DrawCalls++;
+        IndicesDrawn += count;
     }
 
     private static bool IsBlendedOnly(Renderer renderer)

@@ -59,7 +59,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             {
                 var root = item.Canvas.rootCanvas;
                 var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
-                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null } && Sees(camera, root)))
+                if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null, isActiveAndEnabled: true } && Sees(camera, root)))
                 {
                     DrawItem(context, item, camera, context.ScreenWidth, context.ScreenHeight);
                 }
@@ -67,7 +67,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
         finally
         {
-            SetClip(context, null);
+            SetClip(null, context.ScreenHeight);
             LeaveWorld(context);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -113,6 +113,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
 
             if (drawn)
             {
+                SetClip(null, texture.height);
                 LeaveWorld(context);
                 Raylib.EndTextureMode();
             }
@@ -150,7 +151,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             LeaveWorld(context);
         }
 
-        SetClip(context, item.ScreenClip);
+        SetClip(camera is null ? item.ScreenClip : WorldClip(item.Masks, camera), targetHeight);
         var projector = new Projector(context, camera);
         switch (graphic)
         {
@@ -262,10 +263,12 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     }
 
     /// <summary>
-    /// A label, run by run. Glyph bitmaps come from the face rasterised at the size the run shows on screen; the
-    /// pen advances by the layout's own (unrounded) metrics, so runs end where the layout measured them. Upright
-    /// screen text puts every glyph on whole pixels, one texel to one pixel, so it stays sharp at any window size;
-    /// turned text and world-space panels place each glyph as a quad in the label's plane.
+    /// A label, run by run, each run from where the layout placed it. Glyph bitmaps come from the face rasterised
+    /// at the size the run shows on screen; the pen advances by the layout's own metrics (raylib's rasterised
+    /// advances are cut to whole pixels and would end runs short of where they were measured). Upright screen
+    /// text moves the pen in whole-pixel steps (each advance rounded, so equal letters sit equally apart) and
+    /// draws one texel to one pixel, sharp at any window size; turned text and world-space panels place each
+    /// glyph as a quad in the label's plane.
     /// </summary>
     private void DrawText(Projector projector, Text text, PlatformColor stateTint, float alpha)
     {
@@ -301,7 +304,8 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var font = fonts.Get(text.font, run.Style, (int)MathF.Round(pixelSize));
                 var color = Convert(run.Color * stateTint, alpha);
                 var upright = MathF.Abs(step.Y - topLeft.Y) < 0.001f && step.X > topLeft.X && MathF.Abs(bottomLeft.X - topLeft.X) < 0.001f;
-                if (!projector.IsWorld && upright)
+                // One texel to one pixel only when the face exists at exactly this size (not clamped, not the fallback font).
+                if (!projector.IsWorld && upright && font.BaseSize == (int)MathF.Round(pixelSize))
                 {
                     DrawGlyphs(font, text.font, run, pixelSize, topLeft, pen => new Vector3(pen, 0f), pixelsPerUnit: 1f, snap: true, color);
                 }
@@ -331,7 +335,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         var padding = font.GlyphPadding;
         var down = snap ? 1f : -1f;
         var texel = 1f / pixelsPerUnit;
-        var pen = origin.X;
+        var pen = snap ? MathF.Round(origin.X) : origin.X;
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -346,7 +350,6 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var y0 = origin.Y + down * (glyph.OffsetY - padding) * texel;
                 if (snap)
                 {
-                    x0 = MathF.Round(x0);
                     y0 = MathF.Round(y0);
                 }
 
@@ -363,14 +366,16 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 Vertex(place(new Vector2(x1, y0)), new Vector2(u1, v0));
             }
 
-            pen += fonts.Advance(face, run.Style, codepoint, size);
+            var advance = fonts.Advance(face, run.Style, codepoint, size);
+            pen += snap ? MathF.Round(advance) : advance;
         }
 
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private void SetClip(OverlayContext context, Rect? clip)
+    /// <summary>Clips drawing to <paramref name="clip"/> (pixels of the bound target, origin bottom-left), or not at all when null.</summary>
+    private void SetClip(Rect? clip, int targetHeight)
     {
         if (activeClip == clip)
         {
@@ -385,12 +390,50 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         activeClip = clip;
         if (clip is { } r)
         {
+            // raylib's scissor takes a top-left origin in the bound target.
             var x = (int)MathF.Floor(r.xMin);
-            var y = (int)MathF.Floor(context.ToRaylibY(r.yMax));
+            var y = (int)MathF.Floor(targetHeight - r.yMax);
             var width = Math.Max(0, (int)MathF.Ceiling(r.xMax) - x);
-            var height = Math.Max(0, (int)MathF.Ceiling(context.ToRaylibY(r.yMin)) - y);
+            var height = Math.Max(0, (int)MathF.Ceiling(targetHeight - r.yMin) - y);
             Raylib.BeginScissorMode(x, y, width, height);
         }
+    }
+
+    /// <summary>
+    /// The clip of a world-space graphic: the screen-aligned bounds of its masks as the camera sees them, in
+    /// pixels of the camera's target (exact for a panel facing the camera, a little generous for a turned one);
+    /// null without masks.
+    /// </summary>
+    private Rect? WorldClip(IReadOnlyList<RectTransform> masks, Camera camera)
+    {
+        Rect? clip = null;
+        foreach (var mask in masks)
+        {
+            mask.GetWorldCorners(corners);
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            var visible = true;
+            foreach (var corner in corners)
+            {
+                var screen = camera.WorldToScreenPoint(corner);
+                visible &= screen.Z > 0f;
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+
+            if (!visible)
+            {
+                // A mask reaching behind the camera cannot be bounded on the screen; it does not clip.
+                continue;
+            }
+
+            var bounds = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+            clip = clip is { } c
+                ? Rect.MinMaxRect(MathF.Max(c.xMin, bounds.xMin), MathF.Max(c.yMin, bounds.yMin), MathF.Max(MathF.Max(c.xMin, bounds.xMin), MathF.Min(c.xMax, bounds.xMax)), MathF.Max(MathF.Max(c.yMin, bounds.yMin), MathF.Min(c.yMax, bounds.yMax)))
+                : bounds;
+        }
+
+        return clip;
     }
 
     private void Vertex(Vector3 position, Vector2 uv)

@@ -13,6 +13,10 @@ public sealed class Engine : IDisposable
     private static Engine? current;
 
     private readonly List<EngineSystem> systems = [];
+
+    // What the frame phases loop over: replaced (not changed) when a system is added, so a system created while
+    // the systems are being called (a button click that sends the first trace event) joins from the next phase on.
+    private EngineSystem[] systemPhaseOrder = [];
     private readonly List<PendingDestroy> destroyQueue = [];
     private readonly List<PendingDestroy> destroyBatch = [];
     private double fixedAccumulatedUntil;
@@ -70,6 +74,7 @@ public sealed class Engine : IDisposable
         var system = new T { Engine = this };
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemPhaseOrder = [.. systems];
         return system;
     }
 
@@ -112,7 +117,7 @@ public sealed class Engine : IDisposable
         clock.deltaTime = (float)delta;
 
         Input.BeginFrame(clock.frameCount);
-        foreach (var system in systems)
+        foreach (var system in systemPhaseOrder)
         {
             system.FrameInput();
         }
@@ -120,13 +125,13 @@ public sealed class Engine : IDisposable
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
         Coroutines.RunFramePhase();
-        foreach (var system in systems)
+        foreach (var system in systemPhaseOrder)
         {
             system.AfterUpdate();
         }
 
         Lifecycle.RunLateUpdate();
-        foreach (var system in systems)
+        foreach (var system in systemPhaseOrder)
         {
             system.AfterLateUpdate();
         }
@@ -134,7 +139,7 @@ public sealed class Engine : IDisposable
         Coroutines.RunEndOfFrame();
         ProcessDestroyQueue();
         Scenes.EndFrame();
-        foreach (var system in systems)
+        foreach (var system in systemPhaseOrder)
         {
             system.EndFrame();
         }
@@ -166,7 +171,7 @@ public sealed class Engine : IDisposable
 
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();
-            foreach (var system in systems)
+            foreach (var system in systemPhaseOrder)
             {
                 system.FixedStep(clock.fixedDeltaTime);
             }
@@ -228,12 +233,13 @@ public sealed class Engine : IDisposable
             root.DestroyNow();
         }
 
-        foreach (var system in systems)
+        foreach (var system in systems.ToArray())
         {
             system.Dispose();
         }
 
         systems.Clear();
+        systemPhaseOrder = [];
         if (current == this)
         {
             current = null;

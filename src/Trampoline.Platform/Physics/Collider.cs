@@ -383,4 +383,10 @@ internal sealed class ColliderShape(RigidBodyShape primitive, Collider collider)
     public Vector3 PivotPosition;
 
     public Quaternion PivotRotation = Quaternion.Identity;
+
+    /// <summary>The product of the scales from the collider's object up to the body's world scale, as of the last placement.</summary>
+    public Vector3 Scale = Vector3.One;
+
+    /// <summary>That scale when the primitive was last built or checked; a difference asks for a rebuild.</summary>
+    public Vector3 BuiltScale = Vector3.One;
 }

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Gravity = gravityValue.ToJitter(),
             SubstepCount = 2,
+
+            // The regular solver takes contacts in an order that differs from process to process.
+            SolveMode = SolveMode.Deterministic,
             NarrowPhaseFilter = new TriggerFilter(this),
         };
         jointFilter = new JointPairFilter(this);
@@ -407,6 +410,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var shape = collider.Shape;
         if (shape is not null && collider.Owner == owner && geometry == collider.Geometry && shape.Trigger == collider.isTrigger)
         {
+            shape.BuiltScale = shape.Scale;
             return;
         }
 
@@ -447,6 +451,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (owner?.Body is { } body)
         {
             PlaceInBody(owner, shape);
+            shape.BuiltScale = shape.Scale;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Shapes.Add(shape);
             owner.MassDirty = true;
@@ -502,22 +507,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = collider.transform;
         Vector3 point;
         var rotation = Quaternion.Identity;
+        var bodyScale = bodyTransform.lossyScale;
+        var scale = bodyScale;
         if (t == bodyTransform)
         {
-            point = collider.LocalCenter * bodyTransform.lossyScale;
+            point = collider.LocalCenter * bodyScale;
         }
         else
         {
             rotation = t.localRotation;
+            scale *= t.localScale;
             point = t.localPosition + t.localRotation.Rotate(collider.LocalCenter * t.localScale);
             for (var p = t.parent; p is not null && p != bodyTransform; p = p.parent)
             {
                 point = p.localPosition + p.localRotation.Rotate(point * p.localScale);
                 rotation = p.localRotation * rotation;
+                scale *= p.localScale;
             }
 
-            point *= bodyTransform.lossyScale;
+            point *= bodyScale;
         }
+
+        shape.Scale = scale;
 
         rotation *= collider.Geometry.AxisRotation;
         var moved = !NearlyEqual(point, shape.PivotPosition) || !NearlyEqual(rotation, shape.PivotRotation);
@@ -629,19 +640,15 @@ public sealed partial class PhysicsWorld : EngineSystem
                 TakeInTransform(rb);
             }
 
+            if (rb.isKinematic && (rb.MoveTarget is not null || rb.RotateTarget is not null))
+            {
+                SweepKinematic(rb, body, dt);
+            }
+
             if (rb.MoveTarget is { } target)
             {
                 rb.MoveTarget = null;
-                var com = target + body.Orientation.ToNumerics().Rotate(rb.AppliedCenterOfMass);
-                if (rb.isKinematic)
-                {
-                    body.Velocity = ((com - body.Position.ToNumerics()) / dt).ToJitter();
-                    rb.KinematicMoving = true;
-                }
-                else
-                {
-                    body.Position = com.ToJitter();
-                }
+                body.Position = (target + body.Orientation.ToNumerics().Rotate(rb.AppliedCenterOfMass)).ToJitter();
             }
 
             if (rb.RotateTarget is { } turn)
@@ -650,6 +657,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var pivot = rb.PivotOf(body.Position.ToNumerics(), body.Orientation.ToNumerics());
                 body.Orientation = turn.ToJitter();
                 body.Position = (pivot + turn.Rotate(rb.AppliedCenterOfMass)).ToJitter();
+            }
+
+            if (rb.isKinematic)
+            {
+                // Forces do not move a kinematic body; only code does.
+                rb.PendingLinear = Vector3.Zero;
+                rb.PendingAngular = Vector3.Zero;
             }
 
             if (rb.PendingLinear != Vector3.Zero)
@@ -673,6 +687,37 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>
+    /// A kinematic body's move and turn become the velocities that carry it there in this step, so it pushes and
+    /// carries what it meets; the pose is set to the target exactly after the step.
+    /// </summary>
+    private static void SweepKinematic(Rigidbody rb, RigidBody body, float dt)
+    {
+        var from = body.Orientation.ToNumerics();
+        var com = body.Position.ToNumerics();
+        var pivot = rb.MoveTarget ?? rb.PivotOf(com, from);
+        var to = rb.RotateTarget ?? from;
+        rb.MoveTarget = null;
+        rb.RotateTarget = null;
+
+        var targetCom = pivot + to.Rotate(rb.AppliedCenterOfMass);
+        var turn = to * Quaternion.Inverse(from);
+        if (turn.W < 0f)
+        {
+            turn = -turn;
+        }
+
+        // Axis times angle of the turn (world axes), from its quaternion.
+        var half = MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        var sinHalf = MathF.Sin(half);
+        var axisAngle = sinHalf > 1e-6f ? new Vector3(turn.X, turn.Y, turn.Z) * (2f * half / sinHalf) : new Vector3(turn.X, turn.Y, turn.Z) * 2f;
+
+        body.Velocity = ((targetCom - com) / dt).ToJitter();
+        body.AngularVelocity = (axisAngle / dt).ToJitter();
+        rb.KinematicMoving = true;
+        rb.KinematicEnd = (targetCom, to);
+    }
+
     /// <summary>Compound shapes follow their transforms; static colliders follow theirs.</summary>
     private void FollowTransforms()
     {
@@ -687,6 +732,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (var shape in rb.Shapes)
             {
                 moved |= PlaceInBody(rb, shape);
+
+                // A rescaled collider needs a new primitive: rebuilt by the sync below.
+                if (!NearlyEqual(shape.Scale, shape.BuiltScale))
+                {
+                    shape.BuiltScale = shape.Scale;
+                    MarkColliderChanged(shape.Collider);
+                }
             }
 
             if (moved && !body.IsActive)
@@ -734,6 +786,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 rb.KinematicMoving = false;
                 body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Position = rb.KinematicEnd.Position.ToJitter();
+                body.Orientation = rb.KinematicEnd.Rotation.ToJitter();
             }
         }
     }

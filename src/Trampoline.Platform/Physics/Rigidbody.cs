@@ -41,6 +41,9 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion? RotateTarget;
     internal bool KinematicMoving;
 
+    /// <summary>Where a kinematic sweep ends: the centre of mass and the rotation.</summary>
+    internal (Vector3 Position, Quaternion Rotation) KinematicEnd;
+
     /// <summary>World velocity in units per second.</summary>
     public Vector3 velocity
     {
@@ -348,7 +351,7 @@ public sealed class Rigidbody : Behaviour
         Wake();
     }
 
-    /// <summary>Moves the body to a world position in the next step (kinematic bodies sweep there and push).</summary>
+    /// <summary>Moves the body to a world position in the next step (kinematic bodies sweep there, pushing and carrying).</summary>
     public void MovePosition(Vector3 target)
     {
         if (!target.IsFinite())
@@ -361,6 +364,7 @@ public sealed class Rigidbody : Behaviour
         Wake();
     }
 
+    /// <summary>Turns the body to a world rotation in the next step (kinematic bodies sweep there, pushing and carrying).</summary>
     public void MoveRotation(Quaternion target)
     {
         if (!target.IsFinite() || target.LengthSquared() < 1e-12f)

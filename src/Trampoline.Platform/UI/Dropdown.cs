@@ -143,6 +143,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         blocker = BuildBlocker(root);
         list = BuildList(root);
+        if (blocker.GetComponentInChildren<ClickCatcher>() is { } catcher)
+        {
+            catcher.Except = list.GetComponent<RectTransform>();
+        }
     }
 
     /// <summary>Closes the list.</summary>
@@ -216,6 +220,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     private GameObject BuildBlocker(Canvas root)
     {
+        if (root.renderMode == RenderMode.WorldSpace)
+        {
+            // On a panel in the scene the list's canvas covers only the panel: a screen-wide catcher closes the
+            // list from anywhere on the screen, letting clicks on the list itself through to it.
+            var screen = new GameObject("Blocker");
+            var overlay = screen.AddComponent<Canvas>();
+            overlay.sortingOrder = 29999;
+            var catcher = new GameObject("Catcher", screen.transform).AddComponent<ClickCatcher>();
+            catcher.rectTransform.Stretch();
+            catcher.gameObject.AddComponent<Button>().onClick.AddListener(Hide);
+            return screen;
+        }
+
         var go = Layer("Blocker", root, 29999);
         go.AddComponent<Image>().color = Color.clear;
         go.AddComponent<Button>().onClick.AddListener(Hide);
@@ -279,4 +296,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         return go;
     }
+}
+
+/// <summary>An invisible raycast target over its rectangle except where <see cref="Except"/> lies (an open list).</summary>
+internal sealed class ClickCatcher : Graphic
+{
+    public RectTransform? Except { get; set; }
+
+    public override bool Raycast(Vector2 screenPoint, Camera? eventCamera) =>
+        base.Raycast(screenPoint, eventCamera) &&
+        !(Except is { IsDestroyed: false } except && RectTransformUtility.RectangleContainsScreenPoint(except, screenPoint));
 }

@@ -88,13 +88,18 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    /// <summary>Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order.</summary>
+    /// <summary>
+    /// Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order;
+    /// world-space canvases of the same order farthest from their camera first, so a nearer panel is drawn and hit
+    /// over one behind it.
+    /// </summary>
     public List<UIDrawItem> GetDrawList()
     {
         var layers = canvases
             .Where(c => c.IsAttached && !c.IsDestroyed && c.isActiveAndEnabled && c.IsSortedAlone)
             .OrderBy(c => c.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1)
             .ThenBy(c => c.sortingOrder)
+            .ThenByDescending(DistanceFromCamera)
             .ThenBy(c => c.EnableIndex)
             .ToList();
         var items = new List<UIDrawItem>();
@@ -107,6 +112,18 @@ public sealed class EventSystem : EngineSystem
         }
 
         return items;
+    }
+
+    /// <summary>How far a world-space canvas's root lies in front of the camera that sees it (0 for screen-space ones).</summary>
+    private static float DistanceFromCamera(Canvas canvas)
+    {
+        var root = canvas.rootCanvas;
+        if (root.renderMode != RenderMode.WorldSpace || (root.worldCamera ?? Rendering.Camera.main) is not { } camera)
+        {
+            return 0f;
+        }
+
+        return Vector3.Transform(root.transform.position, camera.worldToCameraMatrix).Z;
     }
 
     /// <summary>The topmost raycast target under a screen point, if any.</summary>

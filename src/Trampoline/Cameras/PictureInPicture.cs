@@ -25,30 +25,30 @@ public class PictureInPicture : Behaviour
 
     public KeyCode frontKey = KeyCode.F3;
 
-    public bool sideShown => sideView is { } view && view.activeSelf;
+    public bool SideShown => sideView is { } view && view.activeSelf;
 
-    public bool frontShown => frontView is { } view && view.activeSelf;
+    public bool FrontShown => frontView is { } view && view.activeSelf;
 
     protected override void Update()
     {
         if (Input.GetKeyDown(sideKey))
         {
-            toggleSideView();
+            ToggleSideView();
         }
 
         if (Input.GetKeyDown(frontKey))
         {
-            toggleFrontView();
+            ToggleFrontView();
         }
     }
 
-    public void toggleSideView() => Show(sideCamera, sideView, !sideShown);
+    public void ToggleSideView() => Show(sideCamera, sideView, !SideShown);
 
-    public void toggleFrontView() => Show(frontCamera, frontView, !frontShown);
+    public void ToggleFrontView() => Show(frontCamera, frontView, !FrontShown);
 
-    public void showSideView(bool state) => Show(sideCamera, sideView, state);
+    public void ShowSideView(bool state) => Show(sideCamera, sideView, state);
 
-    public void showFrontView(bool state) => Show(frontCamera, frontView, state);
+    public void ShowFrontView(bool state) => Show(frontCamera, frontView, state);
 
     private static void Show(Camera? camera, GameObject? view, bool state)
     {

@@ -15,8 +15,8 @@ namespace Trampoline.Controls;
 /// reference canvas, which scales with the window's height, so its height is always 1080 units and its width
 /// follows the window (1440 at 4:3, 2520 at 21:9). The left cluster (steer joystick, jump button, height slider)
 /// hangs from the bottom-left corner, the right one (trick pad, twist joystick, flip ring) from the bottom-right,
-/// the buttons from the top-left corner (the top right is left to the camera pictures); the clusters do not meet
-/// down to 4:3.
+/// the buttons from the top-left corner and Help from the top right, above the camera pictures; the clusters do
+/// not meet down to 4:3.
 /// </summary>
 public sealed class GameScreen
 {
@@ -203,8 +203,11 @@ public sealed class GameScreen
         Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3, () => Call("Record", g => g.enableRecorder()));
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
 
-        // The top right holds the camera pictures: the help sits at the end of the row.
-        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 4, null);
+        // Help sits alone at the top right, above the camera pictures.
+        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 0, null);
+        var help = Help.GetComponent<RectTransform>()!;
+        help.anchorMin = help.anchorMax = help.pivot = new Vector2(1f, 1f);
+        help.anchoredPosition = new Vector2(-40f, -36f);
     }
 
     private void BuildHelp()
@@ -230,7 +233,7 @@ public sealed class GameScreen
         HelpOverlay = overlay.gameObject;
     }
 
-    /// <summary>A button of the top-left block, three to a row so the block stays clear of the camera pictures at the top right even at 4:3.</summary>
+    /// <summary>A button of the top-left block, three to a row so the block stays clear of the camera pictures even at 4:3.</summary>
     private Button SmallButton(string name, string label, int index, Action? onClick)
     {
         var button = DefaultControls.CreateButton(Root, name, label, new Vector2(180f, 64f), 26);

@@ -57,6 +57,9 @@ public class GameManagement : Behaviour
     /// <summary>The jumper's mass after every reset.</summary>
     public const float JumperMass = 70f;
 
+    /// <summary>The camera switch, taken from this object.</summary>
+    public CameraManager? camManager;
+
     /// <summary>The touch controls, reached through the bounce component.</summary>
     private TouchControl? TC => BounceProperties?.TC;
 
@@ -82,14 +85,17 @@ public class GameManagement : Behaviour
 
     protected override void Awake()
     {
+        camManager = GetComponent<CameraManager>();
         ReportMissing(
-            "HandleMenu, Settings, SoundManager, RepalyRecorder, HandleUI, CameraManager or OnlineManager",
-            "menus, sound, replay, camera switching and online work are left out of the game flow");
+            "HandleMenu, Settings, SoundManager, RepalyRecorder, HandleUI or OnlineManager",
+            "menus, sound, replay and online work are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
     protected override void Start()
     {
+        // The scene may add the camera manager after this component.
+        camManager ??= GetComponent<CameraManager>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
         {

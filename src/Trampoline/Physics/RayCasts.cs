@@ -48,6 +48,9 @@ public class RayCasts : Behaviour
 
     private readonly HashSet<string> reportedMissing = [];
 
+    /// <summary>The body's velocity before the physics step that may report a contact.</summary>
+    private Vector3 velocityBeforeStep;
+
     /// <summary>Raised when a contact is fatal, with whether a bed caused it (the trace listens).</summary>
     public event Action<bool>? FatalContact;
 
@@ -64,6 +67,9 @@ public class RayCasts : Behaviour
         BounceProperties ??= GetComponent<Bounce>();
         JumperAnimator ??= TwistBody?.GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
     }
+
+    // The solver has already stopped him when the contact is reported; the landing speed is the one he came in with.
+    protected override void FixedUpdate() => velocityBeforeStep = Jumper?.velocity ?? Vector3.Zero;
 
     protected override void OnCollisionEnter(Collision collision) => OnContact(collision);
 
@@ -187,7 +193,7 @@ public class RayCasts : Behaviour
 
     private void StandUp()
     {
-        var downwardSpeed = -(Jumper?.velocity.Y ?? 0f);
+        var downwardSpeed = MathF.Max(-(Jumper?.velocity.Y ?? 0f), -velocityBeforeStep.Y);
         JumperAnimator?.SetFloat("LandingVelo", downwardSpeed);
         BounceProperties?.land();
         isGrounded = true;

@@ -10,8 +10,8 @@ namespace Trampoline.Scenes;
 
 public static partial class JumpScene
 {
-    /// <summary>Behind and a little to the right of the jumper's heading, level with the horizon while he bounces.</summary>
-    public static readonly Vector3 BounceView = new(4f, 2f, -17f);
+    /// <summary>Behind, above and a little to the right of the jumper, level with the horizon while he bounces.</summary>
+    public static readonly Vector3 BounceView = new(3f, 6f, -15f);
 
     /// <summary>Behind the running jumper, above his head, with the trampoline ahead in view.</summary>
     public static readonly Vector3 RunView = new(0f, 3.5f, -10f);

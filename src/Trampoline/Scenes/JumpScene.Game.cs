@@ -9,8 +9,14 @@ public static partial class JumpScene
     /// <summary>The scene's flip speed factor (<see cref="BodyController.rotationStrength"/>).</summary>
     public const float FlipSpeed = 280f;
 
-    /// <summary>The scene's jump from standing (<see cref="RigidbodyFPSController.jumpHeight"/>): √(2 × 40) ≈ 8.9 units per second upward.</summary>
-    public const float RunJumpHeight = 40f;
+    /// <summary>
+    /// The scene's twist speed factor (<see cref="BodyController.twistPower"/>): a full twist input started in the whip window
+    /// turns the body, arms wrapped in the twisting pose, at this many degrees per second: a full twist in 1.2 s.
+    /// </summary>
+    public const float TwistSpeed = 300f;
+
+    /// <summary>The scene's jump from standing (<see cref="RigidbodyFPSController.jumpHeight"/>): √(2 × 50) = 10 units per second upward.</summary>
+    public const float RunJumpHeight = 50f;
 
     /// <summary>
     /// The game manager and its script commands on "EventSystem"; the body controller, run-up controller and
@@ -31,6 +37,7 @@ public static partial class JumpScene
         // Degrees per second per unit of flip strength: a full-strength back somersault held straight (about
         // 0.45 × this) turns once in a flight from the top height, tucked (1.5 ×) more than three times.
         bodyController.rotationStrength = FlipSpeed;
+        bodyController.twistPower = TwistSpeed;
         bodyController.Jumper = rig.Body;
         bodyController.TwistBody = rig.TwistBody;
         bodyController.JumperAnimator = animator;

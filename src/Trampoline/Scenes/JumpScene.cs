@@ -109,6 +109,8 @@ public static partial class JumpScene
     {
         var ground = Slab("Ground", new Vector3(240f, 1f, 240f), new Vector3(0f, -0.5f, 0f), new Color(1f, 1f, 1f));
         ground.tag = RayCasts.FloorTag;
+        // Nothing lies below the ground to be shadowed by it; drawn into the shadow map it would fill all of it.
+        ground.GetComponent<MeshRenderer>()!.castShadows = false;
         var material = ground.GetComponent<MeshRenderer>()!.sharedMaterial!;
         material.mainTexture = GrassTexture();
         material.mainTextureScale = new Vector2(40f, 40f);

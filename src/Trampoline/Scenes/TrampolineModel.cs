@@ -381,7 +381,8 @@ public sealed class TrampolineModel
         var profile = new List<Vector2> { new(0f, 0f), new(0.025f, 0f) };
         const float hook = 0.08f;
         profile.Add(new Vector2(0.025f, hook));
-        var turns = 16;
+        // Few ridges and a six-sided tube: about a hundred springs per trampoline, each drawn in the shadow pass too.
+        var turns = 8;
         for (var i = 0; i <= turns * 2; i++)
         {
             var y = hook + (length - 2f * hook) * i / (turns * 2);
@@ -391,7 +392,7 @@ public sealed class TrampolineModel
         profile.Add(new Vector2(0.025f, length - hook));
         profile.Add(new Vector2(0.025f, length));
         profile.Add(new Vector2(0f, length));
-        return MeshBuilders.Lathe(profile, 8, "Spring");
+        return MeshBuilders.Lathe(profile, 6, "Spring");
     }
 
     /// <summary>Blue pads over the frame and the outer half of the springs; feet landing on them stand on solid ground.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
@@ -11,7 +12,8 @@ namespace Trampoline.Scenes;
 /// counter, a toggle, a whole-number slider driving a radial fill, a dropdown, a picture kept in proportion, a
 /// second camera's picture shown through its render texture, a scroll view of thirty entries with its
 /// scrollbar, and a world-space panel over a box in a small 3D scene, partly behind a post (the panel is
-/// depth-tested against the scene). Each widget reports what it did in the status line at the bottom.
+/// depth-tested against the scene). Each widget reports what it did in the status line at the bottom and, in a
+/// headless run, as a trace event "status".
 /// </summary>
 public static class UiDemoScene
 {
@@ -20,12 +22,22 @@ public static class UiDemoScene
     public static void Build(Scene scene)
     {
         _ = scene;
-        var sideCamera = BuildWorld();
+        var (sideCamera, panelList) = BuildWorld();
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var root = canvas.transform;
         var status = DefaultControls.CreateText(root, "Status", "Ready", 30, TextAnchor.MiddleLeft);
         Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
-        void Report(string what) => status.text = what;
+        void Report(string what)
+        {
+            status.text = what;
+            if (Telemetry.IsTracing)
+            {
+                // Only when tracing: the first event would create the telemetry system in the middle of the
+                // engine's pass over its systems (widgets report from the pointer pass).
+                Telemetry.Event("status", ("text", what));
+            }
+        }
+
 
         // Nearly opaque, so the horizon behind it does not read as an edge of the panel.
         var panel = DefaultControls.CreateImage(root, "Panel", Vector2.Zero, new Color(0.11f, 0.12f, 0.15f, 0.97f));
@@ -114,12 +126,13 @@ public static class UiDemoScene
         }
 
         scroll.onValueChanged.AddListener(v => Report($"List at {v.Y.ToString("0.00", CultureInfo.InvariantCulture)}"));
+        panelList.onValueChanged.AddListener(v => Report($"Panel list at {v.Y.ToString("0.00", CultureInfo.InvariantCulture)}"));
         Canvas.ForceUpdateCanvases();
         scroll.verticalNormalizedPosition = 1f;
     }
 
-    /// <summary>The 3D scene behind the UI; returns the side camera that draws into a render texture.</summary>
-    private static Camera BuildWorld()
+    /// <summary>The 3D scene behind the UI; returns the side camera that draws into a render texture and the panel's list.</summary>
+    private static (Camera Side, ScrollRect PanelList) BuildWorld()
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_Tint", new Color(0.75f, 0.85f, 1f));
@@ -149,19 +162,35 @@ public static class UiDemoScene
 
         // A post between the camera and the panel: the panel is depth-tested against the scene, so it hides a strip of it.
         var post = new GameObject("Post");
-        post.transform.position = new Vector3(2.7f, 2.5f, 0.6f);
+        post.transform.position = new Vector3(-0.2f, 2.5f, 0.6f);
         post.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(0.2f, 5f, 0.2f));
         post.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.9f, 0.9f, 0.85f) };
 
         // A panel standing in the scene above the box, facing the camera.
         var world = new GameObject("wCanvas");
-        world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 160f);
+        world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 330f);
         world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
-        world.transform.position = new Vector3(1.3f, 3.4f, 2f);
+        world.transform.position = new Vector3(1.3f, 4.3f, 2f);
         world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
         DefaultControls.CreatePanel(world.transform, "Background", new Color(0.1f, 0.12f, 0.2f, 0.85f));
         var label = DefaultControls.CreateText(world.transform, "Label", "World-space <color=yellow>panel</color>", 44, TextAnchor.MiddleCenter);
-        label.rectTransform.Stretch();
+        label.rectTransform.anchorMin = new Vector2(0f, 1f);
+        label.rectTransform.anchorMax = Vector2.One;
+        label.rectTransform.pivot = new Vector2(0.5f, 1f);
+        label.rectTransform.sizeDelta = new Vector2(0f, 80f);
+        label.rectTransform.anchoredPosition = Vector2.Zero;
+
+        // A list on the panel: clipped to its viewport and dragged or wheeled through the camera like any other.
+        var list = DefaultControls.CreateScrollView(world.transform, "WorldList", Vector2.Zero, 16f);
+        var listRect = list.GetComponent<RectTransform>()!;
+        listRect.Stretch();
+        listRect.offsetMin = new Vector2(20f, 20f);
+        listRect.offsetMax = new Vector2(-20f, -90f);
+        for (var i = 1; i <= 8; i++)
+        {
+            var entry = DefaultControls.CreateButton(list.content!.transform, $"Panel entry {i}", $"Panel entry {i}", new Vector2(0f, 56f), 30);
+            entry.GetComponent<Image>()!.color = i % 2 == 0 ? new Color(0.22f, 0.26f, 0.34f) : new Color(0.27f, 0.31f, 0.4f);
+        }
 
         var sideObject = new GameObject("Side Camera");
         sideObject.transform.position = new Vector3(5.5f, 3.6f, -3.5f);
@@ -169,7 +198,7 @@ public static class UiDemoScene
         var side = sideObject.AddComponent<Camera>();
         side.fieldOfView = 50f;
         side.targetTexture = new RenderTexture(320, 180) { name = "SideView" };
-        return side;
+        return (side, list);
     }
 
     private static Texture2D Arrow()

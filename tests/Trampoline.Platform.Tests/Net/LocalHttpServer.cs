@@ -21,6 +21,10 @@ public sealed class LocalHttpServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly List<ReceivedRequest> requests = [];
 
+    // Held until Dispose: a reply that never comes awaits a task nothing else refers to, and without this
+    // reference the collector would finalize the socket mid-test and the client would see a reset.
+    private readonly List<TcpClient> openConnections = [];
+
     public LocalHttpServer(Func<ReceivedRequest, Stream, Task> respond)
     {
         this.respond = respond;
@@ -64,6 +68,11 @@ public sealed class LocalHttpServer : IDisposable
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
                 return;
+            }
+
+            lock (openConnections)
+            {
+                openConnections.Add(client);
             }
 
             _ = Task.Run(() => Serve(client));
@@ -128,5 +137,10 @@ public sealed class LocalHttpServer : IDisposable
         stop.Cancel();
         listener.Stop();
         stop.Dispose();
+        lock (openConnections)
+        {
+            openConnections.ForEach(static c => c.Dispose());
+            openConnections.Clear();
+        }
     }
 }

@@ -297,6 +297,35 @@ public class ContactTests : PhysicsTest
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
+    [Fact]
+    public void CallbacksReachOverridesInheritedFromABaseBehaviour_OnTheBodyAndOnTheTouchingChild()
+    {
+        Floor();
+        var body = DynamicBox(new Vector3(0f, 1f, 0f), name: "Diver");
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        var foot = new GameObject("Foot", body.transform);
+        foot.transform.localPosition = new Vector3(0f, -0.6f, 0f);
+        foot.AddComponent<SphereCollider>().radius = 0.2f;
+        var onBody = body.gameObject.AddComponent<DerivedListener>();
+        var onFoot = foot.AddComponent<DerivedListener>();
+
+        Steps(30);
+
+        // Only the foot touches: the box stands 0.3 above the floor on it.
+        Assert.Equal(1, onBody.Enters);
+        Assert.Equal(1, onFoot.Enters);
+        Assert.InRange(body.transform.position.Y, 0.75f, 0.85f);
+    }
+
+    private class BaseListener : Behaviour
+    {
+        public int Enters { get; private set; }
+
+        protected internal override void OnCollisionEnter(Collision collision) => Enters++;
+    }
+
+    private sealed class DerivedListener : BaseListener;
+
     private sealed class TagRecorder : Behaviour
     {
         public List<string> Tags { get; set; } = [];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
 namespace Trampoline.Platform.Tests.Physics;
@@ -112,6 +113,48 @@ public class RigidbodyTests : PhysicsTest
     }
 
     [Fact]
+    public void KinematicTurntable_TurnedWithMoveRotation_CarriesTheBoxOnIt_AndEndsAtTheTarget()
+    {
+        var tableObject = new GameObject("Table");
+        tableObject.AddComponent<BoxCollider>().size = new Vector3(5f, 0.5f, 5f);
+        var table = tableObject.AddComponent<Rigidbody>();
+        table.isKinematic = true;
+        var box = DynamicBox(new Vector3(1.5f, 0.76f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        Steps(20);
+
+        // A quarter turn to -90 degrees about y in 50 steps: +x turns toward +z.
+        for (var i = 1; i <= 50; i++)
+        {
+            table.MoveRotation(Rotations.Euler(0f, -90f * i / 50f, 0f));
+            Steps(1);
+        }
+
+        Steps(10);
+        Assert.True(Quaternion.Dot(Rotations.Euler(0f, -90f, 0f), table.transform.rotation) > 0.99999f, $"table at {table.transform.rotation}");
+        Assert.Equal(Vector3.Zero, table.transform.position);
+        var p = box.transform.position;
+        Assert.True(Vector3.Distance(new Vector3(0f, p.Y, 1.5f), p) < 0.3f, $"box at {p}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void Kinematic_IsNotMovedByForcesOrTorques(ForceMode mode)
+    {
+        var body = DynamicBox(new Vector3(0f, 5f, 0f));
+        body.isKinematic = true;
+
+        body.AddForce(new Vector3(100f, 0f, 0f), mode);
+        body.AddTorque(new Vector3(0f, 100f, 0f), mode);
+        Steps(10);
+
+        Assert.Equal(new Vector3(0f, 5f, 0f), body.transform.position);
+        Assert.Equal(Quaternion.Identity, body.transform.rotation);
+        Assert.Equal(Vector3.Zero, body.velocity);
+    }
+
+    [Fact]
     public void Gravity_IsSettable_AndDoublingItDoublesTheAcceleration()
     {
         var body = DynamicBox(new Vector3(0f, 100f, 0f));
@@ -151,6 +194,30 @@ public class RigidbodyTests : PhysicsTest
         Assert.InRange(left.transform.position.Y, 0.45f, 0.55f);
         Assert.InRange(right.transform.position.Y, 0.45f, 0.55f);
         Assert.Equal(2f, Vector3.Distance(left.transform.position, right.transform.position), 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ColliderScaledAtRunTime_TakesItsNewSizeAtTheNextStep(bool onAChild)
+    {
+        Floor();
+        var root = new GameObject("Root");
+        root.transform.position = new Vector3(0f, 0.5f, 0f);
+        var holder = onAChild ? new GameObject("Ball", root.transform) : root;
+        holder.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = root.AddComponent<Rigidbody>();
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        Steps(50);
+        Assert.InRange(root.transform.position.Y, 0.45f, 0.55f);
+
+        holder.transform.localScale = new Vector3(2f, 2f, 2f);
+        Steps(100);
+
+        // A ball of radius 1 rests with its centre 1 above the floor.
+        Assert.InRange(holder.transform.position.Y, 0.95f, 1.05f);
+        Assert.Equal(1f, holder.GetComponent<SphereCollider>()!.bounds.extents.Y, 3);
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -293,4 +293,62 @@ public class WorldCanvasTests : UiTest
 
         Near(start + new Vector2(0f, 60f), OnScreen(), 0.5f);
     }
+
+    [Fact]
+    public void DropdownOnAWorldPanel_ClosesOnAClickAnywhere_AndItsListStillTakesClicks()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Platform.Rendering.Camera>();
+        var world = new GameObject("wCanvas");
+        world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 400f);
+        world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        world.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var dropdown = DefaultControls.CreateDropdown(world.transform, "dd", new Vector2(300, 60), ["A", "B", "C"]);
+        dropdown.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, 150f);
+        var heard = new List<int>();
+        dropdown.onValueChanged.AddListener(heard.Add);
+        Frames(1);
+        Vector2 OnScreen(Transform t) => new(camera.WorldToScreenPoint(t.position).X, camera.WorldToScreenPoint(t.position).Y);
+        void Click(Vector2 at)
+        {
+            Press(0, at);
+            Lift(0, at);
+        }
+
+        Click(OnScreen(dropdown.transform));
+        Assert.True(dropdown.IsExpanded);
+        Click(new Vector2(40f, 40f));
+        Frames(1);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Empty(heard);
+
+        Click(OnScreen(dropdown.transform));
+        Click(OnScreen(dropdown.ListItems[1].transform));
+        Frames(1);
+        Assert.Equal([1], heard);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Null(GameObject.Find("Blocker"));
+    }
+
+    [Fact]
+    public void OverlappingWorldPanels_TheNearerIsHit_WhicheverCameFirst()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Platform.Rendering.Camera>();
+        var journal = new List<string>();
+        foreach (var (name, z) in new[] { ("near", -2f), ("far", 3f) })
+        {
+            var panel = new GameObject(name);
+            panel.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 400f);
+            panel.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+            panel.transform.position = new Vector3(0f, 0f, z);
+            panel.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+            Target($"{name}Button", panel.transform, Vector2.Zero, 300, journal);
+        }
+
+        Press(0, new Vector2(960f, 540f));
+        Assert.Equal(["nearButton.down"], journal);
+    }
 }

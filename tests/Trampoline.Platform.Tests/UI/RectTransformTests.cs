@@ -76,6 +76,24 @@ public class RectTransformTests : UiTest
         Near(parent.transform.position.AsVector2(), stick.transform.position.AsVector2());
     }
 
+    [Fact]
+    public void WidgetPutAtAScreenPointWithDepth_StaysThere_AndIsHitThere()
+    {
+        // A label kept over a scene object: its world position is a screen point, its z the distance.
+        SetScreen(1280, 720);
+        var tag = Element("tag", CanvasObject.transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(60, 30));
+        var journal = new List<string>();
+        tag.gameObject.AddComponent<TargetGraphic>().Journal = journal;
+
+        tag.transform.position = new Vector3(200f, 500f, 12.5f);
+        Frames(2);
+
+        Near(new Vector2(200f, 500f), tag.transform.position.AsVector2(), 0.01f);
+        Near(12.5f, tag.transform.position.Z, 0.01f);
+        Press(0, new Vector2(215f, 505f));
+        Assert.Equal(["tag.down"], journal);
+    }
+
     [Theory]
     [InlineData(1920f, 1080f, 1f)]
     [InlineData(960f, 540f, 0.5f)]

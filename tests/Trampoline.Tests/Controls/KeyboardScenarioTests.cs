@@ -64,5 +64,7 @@ public sealed class KeyboardScenarioTests : ScreenTest
         Seconds(0.1f);
     }
 
-    private const float FlipSpeed = 280f;
+    // The test jumper held straight measures 1.11 of the reference extent, so a full-strength flip turns at
+    // 0.39 × this: about 156 degrees per second, one somersault in the 2.3 s from the steered take-off to the floor.
+    private const float FlipSpeed = 400f;
 }

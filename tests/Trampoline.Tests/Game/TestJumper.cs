@@ -44,6 +44,11 @@ internal sealed class TestJumper
         Capsule.height = 4.6f;
         Capsule.radius = 0.8f;
 
+        // As in the game scene: he starts in the air, where the standing capsule is off. Left on, the capsule
+        // would sit where the body extent's start puts its centre (the spawn's world position, in his own
+        // frame) and swing through the bed as he somersaults.
+        Capsule.enabled = false;
+
         TwistBody = new GameObject("TwistBody", Diver.transform).transform;
         TwistBody.gameObject.layer = JumperLayer;
         Animator = TwistBody.gameObject.AddComponent<Animator>();

@@ -15,6 +15,24 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
 
     private static readonly Vector2 HalfBed = new(11.3f / 2f, 5.6f / 2f);
 
+    [Fact]
+    public void TheGameManager_RunsTheScene_WithTheJumpersComponentsLinked()
+    {
+        using var run = new JumpScenario("drop-on-bed.txt");
+
+        run.RunTo(0.1d);
+
+        var eventSystem = run.GM.gameObject;
+        Assert.Null(eventSystem.GetComponent<JumpSceneStart>());
+        Assert.NotNull(run.GM.camManager);
+        Assert.Same(run.GM, run.Bounce.GM);
+        Assert.Same(run.BC, run.Bounce.BC);
+        Assert.NotNull(run.Bounce.RigidBodyController);
+        Assert.Equal(JumpScene.DemoSpawnPosition, run.GM.startingPosition);
+        Assert.False(run.GM.isDead);
+        Assert.Empty(run.Errors);
+    }
+
     [Theory]
     [InlineData("back-somersault-straight.txt", 1.0f, 1.15f, 0.43f, 0.46f)]
     [InlineData("back-somersault-tuck.txt", 1.5f, 4f, 1.49f, 1.5f)]
@@ -70,6 +88,28 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.All(afterFlip, t => Assert.Equal(BodySides.Feet, t.Hit));
     }
 
+    [Fact]
+    public void AFullTwistInTheWhipWindow_TurnsAtFullSpeed_AndIsFoldedIntoTheBodyAtTheLanding()
+    {
+        using var run = new JumpScenario("full-twist.txt");
+        var samples = new List<(double Time, float Degrees)>();
+        run.RunTo(12d, () => samples.Add((run.Time, run.BC.TwistedBy)));
+        var twisting = samples.Where(s => s.Time > 10.3d && s.Time < 11.2d).ToArray();
+        var rate = RateBetween(twisting[0], twisting[^1]);
+        var twisted = run.BC.TwistedBy;
+
+        run.RunTo(16d);
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"full twist: {twisted:0.0} degrees, {rate:0.0} degrees per second ({rate / JumpScene.TwistSpeed:0.000} x twistPower)"));
+        Assert.InRange(twisted, 340f, 380f);
+        Assert.InRange(rate / JumpScene.TwistSpeed, 0.95f, 1.01f);
+        Assert.Equal(Quaternion.Identity, run.GM.TwistBody!.localRotation);
+        Assert.InRange(MathF.Abs(Mathx.DeltaAngle(twisted, run.Body.transform.eulerAngles.Y)), 0f, 1f);
+        Assert.Empty(run.Deaths);
+        Assert.All(run.TakeOffs.Where(t => t.Time > 12d), t => Assert.Equal(BodySides.Feet, t.Hit));
+        Assert.Contains(run.TakeOffs, t => t.Time > 12d);
+    }
+
     [Theory]
     [InlineData("crash-head-on-bed.txt", true, 3.5f, 20d)]
     [InlineData("crash-back-on-floor.txt", false, 0.5f, 9d)]
@@ -114,6 +154,33 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.Empty(run.Errors);
     }
 
+    [Theory]
+    [InlineData("stand-walk-jump.txt", 1.5f, "Land")]
+    [InlineData("hard-landing.txt", 9.5f, "LandHard")]
+    public void AFeetLandingOnTheFloor_TellsTheAnimationTheSpeedHeCameDownWith(string scenario, float drop, string landing)
+    {
+        using var run = new JumpScenario(scenario);
+        var animator = run.GM.TwistBody!.GetComponent<Platform.Animation.Animator>()!;
+        var states = new HashSet<string>();
+        run.RunTo(2.5d, () =>
+        {
+            foreach (var name in new[] { "Land", "LandHard" })
+            {
+                if (animator.GetCurrentAnimatorStateInfo(0).IsName(name))
+                {
+                    states.Add(name);
+                }
+            }
+        });
+
+        // Fallen from rest: v = √(2 g h), a little less for the step gravity acts late.
+        var expected = MathF.Sqrt(2f * 9.81f * drop);
+        Assert.InRange(animator.GetFloat("LandingVelo"), expected - 0.5f, expected + 0.2f);
+        Assert.Equal([landing], states);
+        Assert.True(run.BC.groundedSettings);
+        Assert.Empty(run.Deaths);
+    }
+
     [Fact]
     public void OnTheGround_HeStands_RunsAtSpeed_HalfBackwardAndSideways_AndJumpsOntoTheBed()
     {
@@ -150,7 +217,7 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         run.RunTo(24d);
         Assert.Empty(run.Deaths);
         var bounces = run.TakeOffs.Where(t => t.Time > 7.6d).ToArray();
-        Assert.True(bounces.Length >= 4, $"{bounces.Length} bounces after the jump");
+        Assert.True(bounces.Length >= 4, $"{bounces.Length} bounces after the jump: {string.Join("; ", bounces.Select(b => $"{b.Time:0.00} {b.Velocity} {b.Hit}"))}; landings {string.Join(", ", run.Landings.Select(l => l.ToString("0.00", CultureInfo.InvariantCulture)))}; now at {run.Body.position}");
         Assert.All(bounces, t => Assert.Equal(BodySides.Feet, t.Hit));
         var p = run.Body.position;
         Assert.True(MathF.Abs(p.X) < HalfBed.X && MathF.Abs(p.Z) < HalfBed.Y, $"still over the bed at {p}");

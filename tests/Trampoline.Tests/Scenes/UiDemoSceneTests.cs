@@ -27,7 +27,7 @@ public sealed class UiDemoSceneTests : IDisposable
         var script = InputScript.Load(Scenario("ui-demo-mouse.txt"));
         var status = GameObject.Find("Status")!.GetComponent<Text>()!;
         var reports = new List<string>();
-        for (var frame = 1; frame <= 330; frame++)
+        for (var frame = 1; frame <= 390; frame++)
         {
             script.Feed(engine, frame / 60d);
             engine.Tick(1d / 60d);
@@ -38,11 +38,17 @@ public sealed class UiDemoSceneTests : IDisposable
         }
 
         // Each use shows in turn; the list reports its position while it moves.
-        var uses = reports.Where(r => !r.StartsWith("List at", StringComparison.Ordinal)).ToList();
+        var uses = reports.Where(r => !r.Contains("ist at", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Ready", "Button clicked (1)", "Toggle on", "Slider at 8", "Slider at 9", "Dropdown chose 2: Follow twists and flips", "Entry 4 clicked"], uses);
         var listPositions = reports.Where(r => r.StartsWith("List at", StringComparison.Ordinal)).Select(r => float.Parse(r[8..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Contains(listPositions, p => p < 0.9f);
         Assert.Equal(1f, listPositions[^1]);
+
+        // The panel's list in the 3D scene follows the drag through the camera, then the wheel.
+        var panelPositions = reports.Where(r => r.StartsWith("Panel list at", StringComparison.Ordinal)).Select(r => float.Parse(r[14..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.NotEmpty(panelPositions);
+        Assert.InRange(panelPositions[^1], 0.05f, 0.95f);
+        Assert.True(panelPositions.Zip(panelPositions.Skip(1)).All(p => p.Second <= p.First), string.Join(", ", panelPositions));
         Assert.True(script.IsFinished);
         Assert.Equal(2, GameObject.Find("Dropdown")!.GetComponent<Dropdown>()!.value);
         Assert.Null(GameObject.Find("Dropdown List"));

@@ -34,14 +34,14 @@ public sealed class JumpSceneCameraTests : GameTest
     {
         Frames(1);
         var views = Views;
-        Assert.True(views.sideShown && views.frontShown);
+        Assert.True(views.SideShown && views.FrontShown);
 
         Press(key);
-        Assert.Equal((!side, !front), (views.sideShown, views.frontShown));
+        Assert.Equal((!side, !front), (views.SideShown, views.FrontShown));
         Assert.Equal((!side, !front), (views.sideCamera!.enabled, views.frontCamera!.enabled));
 
         Press(key);
-        Assert.True(views.sideShown && views.frontShown && views.sideCamera.enabled && views.frontCamera.enabled);
+        Assert.True(views.SideShown && views.FrontShown && views.sideCamera.enabled && views.frontCamera.enabled);
     }
 
     [Fact]
