@@ -212,17 +212,17 @@ public sealed class GameScreen
 
     private void BuildHelp()
     {
-        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 780f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 390, 22f, 2f, 1f));
+        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 960f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 480, 22f, 2f, 1f));
         overlay.gameObject.SetActive(false);
 
         // Its own layer over everything else, the camera pictures included.
         var layer = overlay.gameObject.AddComponent<Canvas>();
         layer.overrideSorting = true;
         layer.sortingOrder = 20;
-        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 335f));
+        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 425f));
         title.rectTransform.sizeDelta = new Vector2(1160f, 60f);
         var body = DefaultControls.CreateText(overlay.transform, "Bindings", ControlBindings.HelpText(), 23, TextAnchor.UpperLeft);
-        body.rectTransform.sizeDelta = new Vector2(1160f, 660f);
+        body.rectTransform.sizeDelta = new Vector2(1160f, 840f);
         body.rectTransform.anchoredPosition = new Vector2(0f, -35f);
         body.color = Ink;
         overlay.gameObject.AddComponent<TouchExcpetion>();
