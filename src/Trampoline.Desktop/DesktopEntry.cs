@@ -21,7 +21,7 @@ internal static partial class DesktopEntry
     private const int DefaultHeight = 720;
 
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
-    private static readonly string[] StartScenes = ["Start", "RenderTest"];
+    private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
     public static int Run(string[] args)
     {

@@ -233,7 +233,9 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             }
         }
 
-        var axisAligned = MathF.Abs(screen[0].X - screen[1].X) < 0.01f && MathF.Abs(screen[1].Y - screen[2].Y) < 0.01f;
+        // Upright as well as axis-aligned: a picture turned half a turn (or mirrored) goes through the quad below.
+        var axisAligned = MathF.Abs(screen[0].X - screen[1].X) < 0.01f && MathF.Abs(screen[1].Y - screen[2].Y) < 0.01f &&
+                          screen[1].Y < screen[0].Y && screen[2].X > screen[1].X;
         if (axisAligned && !projector.IsWorld)
         {
             // Raylib's 2D space runs top-down: the picture's top edge is the smaller y.

@@ -387,7 +387,13 @@ public class Orbit : Behaviour
         if (Jumper is { } body && JumperAnimator is { } animator &&
             (MathF.Abs(animator.GetFloat("RunSpeedX")) > 0.1f || MathF.Abs(animator.GetFloat("RunSpeedY")) > 0.1f))
         {
-            body.transform.rotation = Rotations.Euler(0f, euler.Y, 0f);
+            // Turned through the physics, keeping his place and speed: writing the transform would teleport the
+            // body every step and cost the run its grip on the ground.
+            var heading = Rotations.Euler(0f, euler.Y, 0f);
+            if (Rotations.Angle(body.rotation, heading) > 1e-3f)
+            {
+                body.MoveRotation(heading);
+            }
         }
     }
 

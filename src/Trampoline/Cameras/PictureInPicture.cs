@@ -23,7 +23,7 @@ public class PictureInPicture : Behaviour
     /// <summary>The front view's panel on the game screen.</summary>
     public GameObject? frontView;
 
-    public KeyCode frontKey = KeyCode.F3;
+    public KeyCode frontKey = KeyCode.F4;
 
     public bool SideShown => sideView is { } view && view.activeSelf;
 

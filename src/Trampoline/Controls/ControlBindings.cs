@@ -64,6 +64,8 @@ public static class ControlBindings
         new("Start over at the spawn (forgets the pin)", "T", "left stick click", "Restart button"),
         new("Record", "V", "right stick click", "Record button"),
         new("Show or hide this help", "H", "", "Help button"),
+        new("Show or hide the side / front camera view", "F2 / F4", "", ""),
+        new("Frame rate line, fullscreen, screenshot", "F3 / F11 / F12", "", ""),
     ];
 
     /// <summary>The bindings as lines of rich text for the help overlay.</summary>
@@ -78,7 +80,12 @@ public static class ControlBindings
                 text.Append("   ·   pad: ").Append(b.Gamepad);
             }
 
-            text.Append("   ·   mouse: ").Append(b.Mouse).Append('\n');
+            if (b.Mouse.Length > 0)
+            {
+                text.Append("   ·   mouse: ").Append(b.Mouse);
+            }
+
+            text.Append('\n');
         }
 
         return text.ToString();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trampoline.Cameras;
 using Trampoline.Game;
 using Trampoline.Physics;
 using Trampoline.Platform.Core;
@@ -14,7 +15,8 @@ namespace Trampoline.Controls;
 /// reference canvas, which scales with the window's height, so its height is always 1080 units and its width
 /// follows the window (1440 at 4:3, 2520 at 21:9). The left cluster (steer joystick, jump button, height slider)
 /// hangs from the bottom-left corner, the right one (trick pad, twist joystick, flip ring) from the bottom-right,
-/// the buttons from the top corners; the clusters do not meet down to 4:3.
+/// the buttons from the top-left corner and Help from the top right, above the camera pictures; the clusters do
+/// not meet down to 4:3.
 /// </summary>
 public sealed class GameScreen
 {
@@ -62,12 +64,16 @@ public sealed class GameScreen
     /// <summary>The bindings list; a touch exception area while shown.</summary>
     public GameObject HelpOverlay { get; private set; } = null!;
 
-    /// <summary>Builds the screen for a jumper's bounce component; the buttons call the game manager when there is one.</summary>
-    public static GameScreen Build(Bounce? bounce, GameManagement? gm)
+    /// <summary>
+    /// Builds the screen for a jumper's bounce component; the buttons call the game manager when there is one, and
+    /// the twist joystick looks around with <paramref name="orbit"/> (else with the scene's orbit camera once loaded).
+    /// </summary>
+    public static GameScreen Build(Bounce? bounce, GameManagement? gm, Orbit? orbit = null)
     {
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var touch = canvas.gameObject.AddComponent<TouchControl>();
         touch.BounceProperties = bounce;
+        touch.view = orbit;
         if (bounce is not null)
         {
             bounce.TC = touch;
@@ -135,6 +141,9 @@ public sealed class GameScreen
         }
 
         Touch.TrickPad = TrickPad;
+        var highlight = TrickPad.gameObject.AddComponent<TrickPadHighlight>();
+        highlight.TC = Touch;
+        highlight.Cells = [.. Cells.Select(c => c.gameObject.GetComponent<Image>()!)];
 
         TwistJoystick = Joystick(Root, "TwistJoystick", 280f, corner, new Vector2(-574f, 210f), new Color(0.55f, 0.85f, 1f, 0.95f), 110f);
         Label(TwistJoystick.transform, "TWIST  \u25C0 \u25B6", 24, new Vector2(0f, 165f));
@@ -149,6 +158,10 @@ public sealed class GameScreen
         Label(hint.transform, "\u25B2 front   \u25BC back", 18, new Vector2(0f, -40f)).color = new Color(1f, 0.8f, 0.5f, 0.7f);
 
         FlipJoystick = DefaultControls.CreateImage(Root, "FlipJoystick", new Vector2(300f, 300f), new Color(1f, 0.62f, 0.25f, 0.95f), ControlTextures.Ring());
+
+        // The touch controls test their zones themselves; the ring balloons over the whole screen as it fades and
+        // must not take the buttons' presses meanwhile.
+        FlipJoystick.raycastTarget = false;
         Anchor(FlipJoystick.rectTransform, corner, flipAt);
         var chevron = ControlTextures.Chevron();
         var elements = new GameObject[FlipElements];
@@ -157,9 +170,15 @@ public sealed class GameScreen
             var element = DefaultControls.CreateImage(FlipJoystick.transform, $"Element{i}", new Vector2(72f, 72f), new Color(1f, 0.88f, 0.45f, 1f), chevron);
             element.raycastTarget = false;
             elements[i] = element.gameObject;
+            if (i > 0)
+            {
+                // The fade tints element 0 only; the others wear its tint, so the whole indicator fades together.
+                element.gameObject.AddComponent<TintFollower>().Source = elements[0].GetComponent<Image>();
+            }
         }
 
         FlipJoystick.gameObject.SetActive(false);
+        hint.gameObject.AddComponent<HiddenWhileShown>().Other = FlipJoystick.gameObject;
         Touch.FlipJoystick = FlipJoystick;
         Touch.FlipJoystickElements = elements;
     }
@@ -184,23 +203,27 @@ public sealed class GameScreen
         Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3, () => Call("Record", g => g.enableRecorder()));
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
 
-        Help = DefaultControls.CreateButton(Root, "Help", "Help  <color=#ffd466>H</color>", new Vector2(170f, 64f), 26);
-        Help.GetComponent<Image>()!.sprite = ControlTextures.RoundedRect(340, 128, 30f, 3f, 0.92f);
-        Help.GetComponent<Image>()!.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
-        var rt = Help.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 1f);
-        rt.anchoredPosition = new Vector2(-40f, -36f);
+        // Help sits alone at the top right, above the camera pictures.
+        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 0, null);
+        var help = Help.GetComponent<RectTransform>()!;
+        help.anchorMin = help.anchorMax = help.pivot = new Vector2(1f, 1f);
+        help.anchoredPosition = new Vector2(-40f, -36f);
     }
 
     private void BuildHelp()
     {
-        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 860f), new Color(0.06f, 0.08f, 0.13f, 0.93f), ControlTextures.RoundedRect(620, 430, 22f, 2f, 1f));
+        var overlay = DefaultControls.CreateImage(Root, "HelpOverlay", new Vector2(1240f, 960f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 480, 22f, 2f, 1f));
         overlay.gameObject.SetActive(false);
-        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 370f));
+
+        // Its own layer over everything else, the camera pictures included.
+        var layer = overlay.gameObject.AddComponent<Canvas>();
+        layer.overrideSorting = true;
+        layer.sortingOrder = 20;
+        var title = Label(overlay.transform, "<b>Controls</b>   <size=22>(click here or press H to close)</size>", 38, new Vector2(0f, 425f));
         title.rectTransform.sizeDelta = new Vector2(1160f, 60f);
         var body = DefaultControls.CreateText(overlay.transform, "Bindings", ControlBindings.HelpText(), 23, TextAnchor.UpperLeft);
-        body.rectTransform.sizeDelta = new Vector2(1160f, 740f);
-        body.rectTransform.anchoredPosition = new Vector2(0f, -40f);
+        body.rectTransform.sizeDelta = new Vector2(1160f, 840f);
+        body.rectTransform.anchoredPosition = new Vector2(0f, -35f);
         body.color = Ink;
         overlay.gameObject.AddComponent<TouchExcpetion>();
         var close = overlay.gameObject.AddComponent<Button>();
@@ -210,7 +233,8 @@ public sealed class GameScreen
         HelpOverlay = overlay.gameObject;
     }
 
-    private Button SmallButton(string name, string label, int index, Action onClick)
+    /// <summary>A button of the top-left block, three to a row so the block stays clear of the camera pictures even at 4:3.</summary>
+    private Button SmallButton(string name, string label, int index, Action? onClick)
     {
         var button = DefaultControls.CreateButton(Root, name, label, new Vector2(180f, 64f), 26);
         var image = button.GetComponent<Image>()!;
@@ -218,8 +242,12 @@ public sealed class GameScreen
         image.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
         var rt = button.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
-        rt.anchoredPosition = new Vector2(40f + 196f * index, -36f);
-        button.onClick.AddListener(onClick);
+        rt.anchoredPosition = new Vector2(40f + 196f * (index % 3), -36f - 80f * (index / 3));
+        if (onClick is not null)
+        {
+            button.onClick.AddListener(onClick);
+        }
+
         return button;
     }
 

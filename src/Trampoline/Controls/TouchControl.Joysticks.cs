@@ -23,9 +23,6 @@ public partial class TouchControl
     /// <summary>Last screen position of the look-around finger; (0, 0) when none is recorded yet.</summary>
     private Vector2 deltaTouch;
 
-    /// <summary>The look-around input of the last grounded twist-joystick frame: pixels right and down since the frame before.</summary>
-    public Vector2 LookAroundInput { get; private set; }
-
     /// <summary>Steers the jumper's bounces: direction from the centre to the finger, strength 0 at the centre to 1 at the rim.</summary>
     public void ControlJoystickControls(Vector2 TouchPosition)
     {
@@ -240,25 +237,23 @@ public partial class TouchControl
             deltaTouch = TouchPosition;
         }
 
+        // The finger's movement since the previous frame: right and down in pixels.
         var d = deltaTouch - TouchPosition;
-        LookAroundInput = new Vector2(-d.X, d.Y);
         deltaTouch = TouchPosition;
-        if (View is { } orbit)
-        {
-            orbit.viewX = LookAroundInput.X;
-            orbit.viewY = LookAroundInput.Y;
-            orbit.startLookingAround();
-        }
-        else
+        if (View is not { } orbit)
         {
             ReportMissing("Orbit", "the twist joystick does not turn the camera on the ground");
+            return;
         }
+
+        orbit.viewX = -d.X;
+        orbit.viewY = d.Y;
+        orbit.startLookingAround();
     }
 
     private void EndLookAround()
     {
         deltaTouch = Vector2.Zero;
-        LookAroundInput = Vector2.Zero;
         if (View is { } orbit)
         {
             orbit.viewX = 0f;

@@ -133,15 +133,7 @@ public partial class TouchControl : Behaviour
         ControlJoystickStick = ControlJoystick?.transform.Find("Stick")?.gameObject.GetComponent<Image>();
         TwistJoystickStick = TwistJoystick?.transform.Find("Stick")?.gameObject.GetComponent<Image>();
         TwistLock = 0f;
-        if (legButton is not null)
-        {
-            legButtonNormalColor = legButton.color;
-        }
-
-        if (FlipJoystick is not null)
-        {
-            flipJoystickOriginalColor = FlipJoystick.color;
-        }
+        CaptureLooks();
 
         if (BounceProperties is null)
         {
@@ -331,6 +323,7 @@ public partial class TouchControl : Behaviour
     /// </summary>
     public void stopBounce(bool state)
     {
+        CaptureLooks();
         if (state && isStoppingBounce)
         {
             isStoppingBounce = false;
@@ -406,6 +399,31 @@ public partial class TouchControl : Behaviour
             slider.value += bounce.minHeight / bounce.maxHeight * data.delta.Y / 3f;
         }
     }
+
+    /// <summary>
+    /// Takes the jump button's and the flip joystick's own tints, once: at start-up, or earlier when another
+    /// component's start (the game manager's reset) switches stop-bounce off before this component has started.
+    /// </summary>
+    private void CaptureLooks()
+    {
+        if (looksCaptured)
+        {
+            return;
+        }
+
+        looksCaptured = true;
+        if (legButton is not null)
+        {
+            legButtonNormalColor = legButton.color;
+        }
+
+        if (FlipJoystick is not null)
+        {
+            flipJoystickOriginalColor = FlipJoystick.color;
+        }
+    }
+
+    private bool looksCaptured;
 
     private bool IsGrounded => JumperAnimator is { } animator && animator.GetBool("isGrounded");
 

@@ -69,7 +69,7 @@ public static partial class JumpScene
         return camera;
     }
 
-    /// <summary>The side and front pictures side by side at the top right of the game screen, under its help button; F2 and F3 switch them.</summary>
+    /// <summary>The side and front pictures side by side at the top right of the game screen, under its help button; F2 and F4 switch them (F3 is the frame-rate line).</summary>
     private static void AddSmallViews(Camera side, Camera front)
     {
         var canvas = DefaultControls.CreateCanvas("CameraViews", sortingOrder: 5);

@@ -1,3 +1,4 @@
+using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Physics;
@@ -10,6 +11,6 @@ public static partial class JumpScene
     {
         var bounce = parts.Rig.Diver.GetComponent<Bounce>();
         var gm = parts.EventSystem.GetComponent<GameManagement>();
-        GameScreen.Build(bounce, gm);
+        GameScreen.Build(bounce, gm, parts.MainCamera.GetComponentInParent<Orbit>());
     }
 }

@@ -29,7 +29,7 @@ public sealed class JumpSceneCameraTests : GameTest
 
     [Theory]
     [InlineData(KeyCode.F2, true, false)]
-    [InlineData(KeyCode.F3, false, true)]
+    [InlineData(KeyCode.F4, false, true)]
     public void EachKey_TogglesItsSmallView_AndItsCamera(KeyCode key, bool side, bool front)
     {
         Frames(1);

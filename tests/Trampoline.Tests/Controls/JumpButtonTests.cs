@@ -69,6 +69,23 @@ public sealed class JumpButtonTests : ScreenTest
     }
 
     [Fact]
+    public void WhileTheFlipRingBalloonsOut_TheJumpButtonStillTakesItsTap()
+    {
+        button = Centre(Screen.JumpButton);
+        var flip = Centre(Screen.FlipJoystick);
+        Began(1, flip);
+        Frames(1);
+        Ended(1, flip);
+        Frames(8);
+        Assert.True(TC.IsFlipJoystickFading);
+        Assert.True(Screen.FlipJoystick.rectTransform.GetWorldRect().Contains(button), "the ring covers the button");
+
+        Tap();
+
+        Assert.True(TC.isStoppingBounce);
+    }
+
+    [Fact]
     public void StopBounceTwice_EndsOff_WithTheBedsBouncy()
     {
         var normal = Screen.JumpButton.color;
@@ -81,6 +98,21 @@ public sealed class JumpButtonTests : ScreenTest
         var bed = Jumper.Bed!;
         Assert.Equal("Tramp", bed.tag);
         Assert.True(bed.GetComponent<Platform.Physics.BoxCollider>()!.isTrigger);
+    }
+
+    [Fact]
+    public void AStopBounceResetBeforeTheControlsStart_KeepsTheButtonsOwnTint()
+    {
+        var screen = Trampoline.Controls.GameScreen.Build(Jumper.Bounce, Jumper.GM);
+        var own = screen.JumpButton.color;
+
+        // The game manager's reset at scene start runs before the touch controls' start-up.
+        screen.Touch.stopBounce(false);
+        Frames(1);
+        screen.Touch.stopBounce(true);
+        screen.Touch.stopBounce(true);
+
+        Assert.Equal(own, screen.JumpButton.color);
     }
 
     [Fact]

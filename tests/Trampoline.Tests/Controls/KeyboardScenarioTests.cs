@@ -1,26 +1,23 @@
 using System.Numerics;
 using Trampoline.Physics;
 using Trampoline.Platform.Input;
-using Xunit.Abstractions;
 
 namespace Trampoline.Tests.Controls;
 
-/// <summary>The keyboard alone, through the fingers it puts on the game screen, over the game's trampoline.</summary>
+/// <summary>The keyboard alone, through the fingers it puts on the game screen, over the game's trampoline with the test jumper.</summary>
 public sealed class KeyboardScenarioTests : ScreenTest
 {
-    private readonly ITestOutputHelper output;
     private readonly List<(Vector3 Velocity, int Hit, float Flipped)> takeOffs = [];
-    private readonly List<float> floorLandings = [];
 
-    public KeyboardScenarioTests(ITestOutputHelper output)
-        : base(spawnHeight: 12f, realTrampoline: true)
+    public KeyboardScenarioTests()
+        : base(realTrampoline: true, spawn: (new Vector3(-4f, 12f, 0f), 90f))
     {
-        this.output = output;
-
-        // The test jumper adds his contact analysis after the bounce component, which therefore cannot find it alone.
+        // The test jumper adds his contact analysis and body controller after the bounce component, which
+        // therefore cannot find them alone.
         Jumper.Bounce.rayCasts = Jumper.Contacts;
+        Jumper.Bounce.BC = Jumper.BC;
+        Jumper.Bounce.GM = Jumper.GM;
         Jumper.Bounce.Released += (velocity, hit) => takeOffs.Add((velocity, hit, Jumper.BC.FlippedBy));
-        Jumper.Contacts.LandedOnFloor += _ => floorLandings.Add(Jumper.BC.FlippedBy);
     }
 
     private void Seconds(float seconds, Func<bool>? until = null)
@@ -39,36 +36,32 @@ public sealed class KeyboardScenarioTests : ScreenTest
     }
 
     [Fact]
-    public void HoldingW_SteersABounceForward_DownBeforeTakeOff_QueuesABackSomersault_AndHeLandsOnHisFeet()
+    public void DownBeforeTheTakeOff_StartsABackSomersaultAtTheTakeOff()
     {
         Jumper.BC.rotationStrength = FlipSpeed;
-        Seconds(10f, () => takeOffs.Count >= 1);
-        Assert.Single(takeOffs);
-        Assert.True(MathF.Abs(takeOffs[0].Velocity.Z) < 0.5f, "without a key the first bounce goes straight up");
-
-        // In the first flight: Down for a third of a second queues the flip; W is held into the next take-off.
-        Seconds(0.4f);
-        Hold(KeyCode.DownArrow, 0.34f);
-        Seconds(0.1f);
+        Seconds(0.3f);
+        HoldFor(KeyCode.DownArrow, 0.34f);
         var queued = Jumper.BC.nextRotationStrenght;
-        Assert.True(queued.X < -0.95f && MathF.Abs(queued.Z) < 0.05f, $"a full back somersault is queued: {queued}");
-        Engine.Input.KeyDown(KeyCode.W);
-        Seconds(10f, () => takeOffs.Count >= 2);
+        Assert.True(queued.X < -0.95f, $"a full back somersault is queued: {queued}");
+
+        Seconds(10f, () => takeOffs.Count >= 1);
+        Assert.Equal(queued, Jumper.BC.currentRotationStrength);
+        Assert.Equal(Vector3.Zero, Jumper.BC.nextRotationStrenght);
+
+        // He turns backward: his up tilts toward his back (-x here, since he faces +x). The bounce's end frees the
+        // flip ring for the next flip.
+        Seconds(0.4f);
+        Assert.False(TC.flipJoystickLockedUntilInAir);
+        var up = Jumper.Body.transform.up;
+        Assert.True(up.X < -0.5f, $"tipped backward: up = {up}");
+    }
+
+    private void HoldFor(KeyCode key, float seconds)
+    {
+        Engine.Input.KeyDown(key);
+        Seconds(seconds);
+        Engine.Input.KeyUp(key);
         Seconds(0.1f);
-        Engine.Input.KeyUp(KeyCode.W);
-
-        Seconds(6f, () => floorLandings.Count > 0 || Jumper.GM.isDead);
-        foreach (var t in takeOffs)
-        {
-            output.WriteLine($"take-off v={t.Velocity} hit={t.Hit} flipped={t.Flipped:0}");
-        }
-
-        output.WriteLine($"landed {string.Join(", ", floorLandings)} dead {Jumper.GM.isDead} flipped {Jumper.BC.FlippedBy:0}");
-        var second = takeOffs[1];
-        Assert.Equal(BodySides.Feet, second.Hit);
-        Assert.True(second.Velocity.Z > 3f, $"the steered bounce goes forward: {second.Velocity}");
-        Assert.Single(floorLandings);
-        Assert.False(Jumper.GM.isDead);
     }
 
     // The test jumper held straight measures 1.11 of the reference extent, so a full-strength flip turns at

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Controls;
+using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.UI;
 using Trampoline.Scenes;
 using Trampoline.Tests.Game;
@@ -12,12 +13,14 @@ namespace Trampoline.Tests.Controls;
 /// </summary>
 public abstract class ScreenTest : GameTest
 {
-    /// <param name="spawnHeight">Where the jumper's centre starts.</param>
+    /// <param name="spawnHeight">How high the jumper's centre starts, above the middle.</param>
     /// <param name="realTrampoline">The game's competition trampoline (a deforming bed that bounces) instead of a bare bed volume.</param>
-    protected ScreenTest(float spawnHeight = 200f, bool realTrampoline = false)
+    /// <param name="spawn">Where the jumper starts: his centre's position and his heading in degrees.</param>
+    protected ScreenTest(float spawnHeight = 200f, bool realTrampoline = false, (Vector3 Position, float Heading)? spawn = null)
     {
         Engine.Input.ScreenSize = new Vector2(1920f, 1080f);
-        Jumper = new TestJumper(new Vector3(0f, spawnHeight, 0f), withBed: !realTrampoline);
+        var (position, heading) = spawn ?? (new Vector3(0f, spawnHeight, 0f), 0f);
+        Jumper = new TestJumper(position, withBed: !realTrampoline, configure: gm => gm.demoVersionStartSpawn!.rotation = Rotations.Euler(0f, heading, 0f));
         if (realTrampoline)
         {
             TrampolineModel.Build("Trampoline", Vector3.Zero);
