@@ -545,8 +545,10 @@ public sealed class Animator : Behaviour
 
         // While a cross-fade runs, transitions from any state and from the destination may interrupt it.
         var playing = next ?? current;
-        foreach (var transition in controller.anyStateTransitions)
+        var anyState = controller.anyStateTransitions;
+        for (var i = 0; i < anyState.Count; i++)
         {
+            var transition = anyState[i];
             if (!transition.canTransitionToSelf && (transition.destinationState == playing.State || transition.destinationState == current.State))
             {
                 continue;
@@ -559,8 +561,10 @@ public sealed class Animator : Behaviour
             }
         }
 
-        foreach (var transition in playing.State.transitions)
+        var own = playing.State.transitions;
+        for (var i = 0; i < own.Count; i++)
         {
+            var transition = own[i];
             if (CanFire(transition, playing))
             {
                 Fire(transition);
@@ -582,9 +586,11 @@ public sealed class Animator : Behaviour
             return false;
         }
 
-        foreach (var condition in transition.conditions)
+        // Indexed: a foreach through the read-only list would box its enumerator on every test.
+        var conditions = transition.conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (!Holds(condition))
+            if (!Holds(conditions[i]))
             {
                 return false;
             }
