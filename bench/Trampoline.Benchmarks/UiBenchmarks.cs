@@ -8,8 +8,9 @@ namespace Trampoline.Benchmarks;
 
 /// <summary>
 /// The UI's share of a frame on the demo screen (about ninety graphics, two scroll views, a world-space panel):
-/// a frame of 1/60 s with the mouse resting over the list (layout twice, pointer routing), and the draw list the
-/// desktop walks every frame. Target: a frame under 0.5 ms, the draw list under 0.1 ms.
+/// a frame of 1/60 s with the mouse resting over the list (no layout pass while nothing changes; the world-space
+/// panel keeps the pointer raycast and the draw list live, since their order follows the camera), and a copy of
+/// the draw list the desktop walks every frame. Target: a frame under 0.5 ms, the draw list under 0.1 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks

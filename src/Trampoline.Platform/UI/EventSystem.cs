@@ -18,7 +18,9 @@ public readonly record struct UIDrawItem(Canvas Canvas, Graphic Graphic, Rect? S
 /// click, potential drag, begin drag, drag and end drag, and wheel scrolls for the mouse. A pointer that went
 /// down keeps its press and drag targets until it is released, wherever it moves. Objects destroyed or hidden in
 /// the meantime get no further events. The raw touches stay untouched in <see cref="Input.Input"/>. After
-/// LateUpdate the layout is brought up to date again for drawing. Created by the first canvas that is enabled.
+/// LateUpdate the layout is brought up to date again for drawing. Both passes are skipped while nothing that
+/// affects a layout changed (see <see cref="UiChanges"/>) and the screen kept its size, and a pointer that rests
+/// keeps its last raycast until such a change. Created by the first canvas that is enabled.
 /// </summary>
 public sealed class EventSystem : EngineSystem
 {
@@ -34,6 +36,11 @@ public sealed class EventSystem : EngineSystem
     private bool routingPointers;
     private LayoutStamp laidOut;
     private LayoutStamp drawn;
+    private LayoutStamp collected;
+    private readonly List<UIDrawItem> layerItems = [];
+    private readonly List<LayerSpan> layerSpans = [];
+    private readonly List<int> layerOrder = [];
+    private readonly LayerComparer layerComparer = new();
     private bool drawListHasWorldSpace;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
@@ -119,7 +126,7 @@ public sealed class EventSystem : EngineSystem
     /// <summary>
     /// Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order;
     /// world-space canvases of the same order farthest from their camera first, so a nearer panel is drawn and hit
-    /// over one behind it.
+    /// over one behind it. A new list the caller may keep.
     /// </summary>
     public List<UIDrawItem> GetDrawList() => [.. DrawList()];
 
@@ -135,48 +142,65 @@ public sealed class EventSystem : EngineSystem
             return drawList;
         }
 
+        if (collected != stamp)
+        {
+            CollectLayers();
+            collected = stamp;
+        }
+
         if (ReferenceEquals(frameTargets, drawList))
         {
             // The frame's pointers still read the old list.
             drawList = [];
         }
 
-        BuildDrawList(drawList);
-        drawn = stamp;
-        drawListHasWorldSpace = false;
-        foreach (var item in drawList)
+        // Only the order of the layers can change without a UI change: it follows the camera.
+        layerOrder.Sort(layerComparer);
+        drawList.Clear();
+        foreach (var index in layerOrder)
         {
-            if (item.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace)
+            var span = layerSpans[index];
+            for (var i = span.Start; i < span.Start + span.Count; i++)
             {
-                drawListHasWorldSpace = true;
-                break;
+                drawList.Add(layerItems[i]);
             }
         }
 
+        drawn = stamp;
         return drawList;
     }
 
-    private void BuildDrawList(List<UIDrawItem> items)
+    /// <summary>Collects each layer's graphics in hierarchy order, and which layers there are.</summary>
+    private void CollectLayers()
     {
-        items.Clear();
-        var layers = canvases
-            .Where(c => c.IsAttached && !c.IsDestroyed && c.isActiveAndEnabled && c.IsSortedAlone)
-            .OrderBy(c => c.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1)
-            .ThenBy(c => c.sortingOrder)
-            .ThenByDescending(DistanceFromCamera)
-            .ThenBy(c => c.EnableIndex)
-            .ToList();
+        layerItems.Clear();
+        layerSpans.Clear();
+        layerOrder.Clear();
+        drawListHasWorldSpace = false;
         var masks = maskScratch;
-        foreach (var layer in layers)
+        foreach (var layer in canvases)
         {
+            if (!layer.IsAttached || layer.IsDestroyed || !layer.isActiveAndEnabled || !layer.IsSortedAlone)
+            {
+                continue;
+            }
+
             masks.Clear();
             CollectMasksAbove(layer, masks);
-            Collect(layer, layer.transform, masks, items, layer.rootCanvas.renderMode != RenderMode.WorldSpace);
+            var start = layerItems.Count;
+            var screenSpace = layer.rootCanvas.renderMode != RenderMode.WorldSpace;
+            Collect(layer, layer.transform, masks, layerItems, screenSpace);
+            var count = layerItems.Count - start;
+            drawListHasWorldSpace |= !screenSpace && count > 0;
+            layerOrder.Add(layerSpans.Count);
+            layerSpans.Add(new LayerSpan(layer, start, count));
         }
+
+        layerComparer.Spans = layerSpans;
     }
 
     /// <summary>How far a world-space canvas's root lies in front of the camera that sees it (0 for screen-space ones).</summary>
-    private static float DistanceFromCamera(Canvas canvas)
+    internal static float DistanceFromCamera(Canvas canvas)
     {
         var root = canvas.rootCanvas;
         if (root.renderMode != RenderMode.WorldSpace || (root.worldCamera ?? Rendering.Camera.main) is not { } camera)
@@ -621,6 +645,40 @@ public sealed class EventSystem : EngineSystem
         var target = GetEventHandler<T>(start);
         return target is not null && Execute(target, data, call) ? target : null;
     }
+}
+
+/// <summary>One drawing layer's graphics: a run of the collected items.</summary>
+internal readonly record struct LayerSpan(Canvas Layer, int Start, int Count);
+
+/// <summary>
+/// Orders layers (by their index in the collected spans) bottom first: world-space canvases before screen-space
+/// ones, then by sorting order, then the farthest from its camera first, then in the order they were enabled.
+/// </summary>
+internal sealed class LayerComparer : IComparer<int>
+{
+    public List<LayerSpan> Spans { get; set; } = [];
+
+    public int Compare(int x, int y)
+    {
+        var a = Spans[x].Layer;
+        var b = Spans[y].Layer;
+        var byMode = Mode(a).CompareTo(Mode(b));
+        if (byMode != 0)
+        {
+            return byMode;
+        }
+
+        var byOrder = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (byOrder != 0)
+        {
+            return byOrder;
+        }
+
+        var byDistance = EventSystem.DistanceFromCamera(b).CompareTo(EventSystem.DistanceFromCamera(a));
+        return byDistance != 0 ? byDistance : a.EnableIndex.CompareTo(b.EnableIndex);
+    }
+
+    private static int Mode(Canvas canvas) => canvas.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
 }
 
 /// <summary>What a layout or a draw list was made from: the engine's and the shared UI change counts and the screen size.</summary>

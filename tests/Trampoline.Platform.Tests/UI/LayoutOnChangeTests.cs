@@ -143,6 +143,38 @@ public class LayoutOnChangeTests : UiTest
     }
 
     [Fact]
+    public void WorldPanels_FollowTheCamera_WithoutAnyUiChange()
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+        cameraObject.AddComponent<Platform.Rendering.Camera>();
+        var journal = new List<string>();
+        foreach (var (name, z) in new[] { ("first", -2f), ("second", 3f) })
+        {
+            var panel = new GameObject(name);
+            panel.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 400f);
+            panel.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+            panel.transform.position = new Vector3(0f, 0f, z);
+            panel.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+            Target($"{name}Button", panel.transform, Vector2.Zero, 300, journal);
+        }
+
+        var events = Engine.FindSystem<EventSystem>()!;
+        var centre = new Vector2(960f, 540f);
+        Engine.Input.MouseMovedTo(centre);
+        Frames(2);
+        Assert.Equal("firstButton", events.GetPointer(0)!.pointerCurrentRaycast.gameObject?.name);
+        Assert.Equal("first", TopWorldPanel(events));
+
+        // Round to the other side: the second panel is now the nearer one.
+        cameraObject.transform.position = new Vector3(0f, 0f, 13f);
+        cameraObject.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Frames(1);
+        Assert.Equal("second", TopWorldPanel(events));
+        Assert.Equal("secondButton", events.GetPointer(0)!.pointerCurrentRaycast.gameObject?.name);
+    }
+
+    [Fact]
     public void RestingFrames_AllocateNothing()
     {
         Hover("button", Vector2.Zero, 200, []);
@@ -153,6 +185,9 @@ public class LayoutOnChangeTests : UiTest
         Frames(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private static string TopWorldPanel(EventSystem events) =>
+        events.GetDrawList().Last(i => i.Canvas.renderMode == RenderMode.WorldSpace).Canvas.name;
 
     private HoverGraphic Hover(string name, Vector2 position, float size, List<string> journal)
     {
