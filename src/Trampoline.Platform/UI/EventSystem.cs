@@ -41,7 +41,10 @@ public sealed class EventSystem : EngineSystem
     private readonly List<LayerSpan> layerSpans = [];
     private readonly List<int> layerOrder = [];
     private readonly LayerComparer layerComparer = new();
+    private readonly Comparison<int> compareLayers;
     private bool drawListHasWorldSpace;
+
+    public EventSystem() => compareLayers = layerComparer.Compare;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;
@@ -155,7 +158,10 @@ public sealed class EventSystem : EngineSystem
         }
 
         // Only the order of the layers can change without a UI change: it follows the camera.
-        layerOrder.Sort(layerComparer);
+        if (layerOrder.Count > 1)
+        {
+            layerOrder.Sort(compareLayers);
+        }
         drawList.Clear();
         foreach (var index in layerOrder)
         {
@@ -238,9 +244,10 @@ public sealed class EventSystem : EngineSystem
             }
 
             var clipped = false;
-            foreach (var mask in item.Masks)
+            var masks = item.Masks;
+            for (var m = 0; m < masks.Count; m++)
             {
-                if (!RectTransformUtility.RectangleContainsScreenPoint(mask, screenPoint, camera))
+                if (!RectTransformUtility.RectangleContainsScreenPoint(masks[m], screenPoint, camera))
                 {
                     clipped = true;
                     break;

@@ -250,9 +250,10 @@ public sealed class CanvasGroup : Behaviour
         var alpha = 1f;
         for (var t = target.transform; t is not null; t = t.parent)
         {
-            foreach (var group in t.gameObject.GetComponents<CanvasGroup>())
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (group.enabled)
+                if (components[i] is CanvasGroup { IsDestroyed: false, enabled: true } group)
                 {
                     alpha *= Math.Clamp(group.alpha, 0f, 1f);
                 }
@@ -266,9 +267,11 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = target.transform; t is not null; t = t.parent)
         {
-            foreach (var group in t.gameObject.GetComponents<CanvasGroup>())
+            // Indexed over the object's components: asked for every graphic a pointer passes, so nothing is allocated.
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (group.enabled && !flag(group))
+                if (components[i] is CanvasGroup { IsDestroyed: false, enabled: true } group && !flag(group))
                 {
                     return false;
                 }
