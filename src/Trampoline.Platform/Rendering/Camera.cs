@@ -74,15 +74,17 @@ public sealed class Camera : Behaviour
                 return null;
             }
 
-            foreach (var camera in registry.Cameras)
+            // Indexed: asked many times a frame, and a foreach through the read-only list would box its enumerator.
+            var cameras = registry.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (camera.CompareTag("MainCamera"))
+                if (cameras[i].CompareTag("MainCamera"))
                 {
-                    return camera;
+                    return cameras[i];
                 }
             }
 
-            return registry.Cameras[0];
+            return cameras[0];
         }
     }
 

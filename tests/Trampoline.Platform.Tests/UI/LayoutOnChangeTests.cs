@@ -174,12 +174,30 @@ public class LayoutOnChangeTests : UiTest
         Assert.Equal("secondButton", events.GetPointer(0)!.pointerCurrentRaycast.gameObject?.name);
     }
 
-    [Fact]
-    public void RestingFrames_AllocateNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RestingFrames_AllocateNothing(bool withWorldPanel)
     {
         Hover("button", Vector2.Zero, 200, []);
-        Engine.Input.MouseMovedTo(new Vector2(960, 540));
+        if (withWorldPanel)
+        {
+            // Its draw order and raycast follow the camera, so they are worked out every frame.
+            var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+            cameraObject.transform.position = new Vector3(0f, 0f, -10f);
+            cameraObject.AddComponent<Platform.Rendering.Camera>();
+            var panel = new GameObject("world");
+            panel.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 400f);
+            panel.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+            panel.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+            panel.AddComponent<CanvasGroup>();
+            Target("worldButton", panel.transform, Vector2.Zero, 300);
+        }
+
+        // Beside the screen button: over the world panel's button when there is one.
+        Engine.Input.MouseMovedTo(new Vector2(960, 660));
         Frames(30);
+        Assert.Equal(withWorldPanel ? "worldButton" : null, Engine.FindSystem<EventSystem>()!.GetPointer(0)!.pointerCurrentRaycast.gameObject?.name);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         Frames(60);
