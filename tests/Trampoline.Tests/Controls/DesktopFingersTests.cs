@@ -63,6 +63,18 @@ public sealed class DesktopFingersTests : ScreenTest
         Assert.Equal(sign, MathF.Sign(Jumper.BC.twistStrength));
     }
 
+    // The twist joystick decides the direction once the finger is half way out and ramps the twist in by itself: a
+    // key puts the finger on the rim at once, so a twist started right after a take-off is decided in its full-speed window.
+    [Theory]
+    [InlineData(KeyCode.Q, -1f)]
+    [InlineData(KeyCode.E, 1f)]
+    public void QAndE_PutTheTwistFingerOnTheRimAtOnce(KeyCode key, float sign)
+    {
+        Press(key, 3);
+
+        Assert.Equal(-sign * Half(Screen.TwistJoystick), TC.TwistLock, 1);
+    }
+
     [Theory]
     [InlineData(KeyCode.Alpha1, "a")]
     [InlineData(KeyCode.Alpha4, "s")]

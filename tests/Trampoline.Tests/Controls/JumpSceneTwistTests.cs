@@ -37,17 +37,18 @@ public sealed class JumpSceneTwistTests : IDisposable
     }
 
     // Twisting from the second take-off for one second, at full speed in the whip window: the ramp in (half a
-    // second), the held half second and the ramp out make about three quarters of a turn, whatever the window.
+    // second), the held half second and the ramp out make about three quarters of a turn, whatever the window. A
+    // twist that starts after the window runs at a third of that; one read in pixels runs at ninety times it.
     [Theory]
     [InlineData(1280f, 720f, false)]
     [InlineData(1920f, 1080f, false)]
     [InlineData(1280f, 720f, true)]
     [InlineData(2560f, 1440f, true)]
-    public void OneSecondOfFullTwist_TurnsHimLessThanATurnAndAHalf(float width, float height, bool mouse)
+    public void OneSecondOfFullTwistAfterTheTakeOff_TurnsHimAboutThreeQuartersOfATurn(float width, float height, bool mouse)
     {
         engine.Input.ScreenSize = new Vector2(width, height);
         Run(10d, () => takeOffs.Count >= 2);
-        Run(0.04d);
+        Run(0.06d);
         var before = bc.TwistedBy;
         var ring = touch.TwistJoystick!.rectTransform.GetWorldRect();
         if (mouse)
@@ -66,9 +67,9 @@ public sealed class JumpSceneTwistTests : IDisposable
             engine.Input.KeyUp(KeyCode.Q);
         }
 
-        Assert.InRange(MathF.Abs(bc.twistStrength), 0.5f, 1.01f);
+        Assert.InRange(MathF.Abs(bc.twistStrength), 0.99f, 1.01f);
         Run(0.6d);
         var twisted = MathF.Abs(bc.TwistedBy - before);
-        Assert.InRange(twisted, 120f, 540f);
+        Assert.InRange(twisted, 200f, 400f);
     }
 }
