@@ -9,14 +9,15 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// <c>--benchmark</c>: frame times of the full game loop (engine tick, renderer, present) on the loaded scene,
-/// then of a bare raylib loop drawing the same meshes with the same passes, in the same window and run, printed
-/// as one JSON object on standard output. vsync is off; each frame is timed from its start to the end of its
-/// present. The process's processor time per frame (all threads, Mesa's included) is printed beside the wall
+/// and of a bare raylib loop drawing the same meshes with the same passes, in the same window and run, in turns of
+/// ten frames each, printed as one JSON object on standard output. vsync is off; each frame is timed from its
+/// start to the end of its present. The process's processor time per frame (all threads, Mesa's included) is printed beside the wall
 /// times: on a shared machine it moves much less than they do.
 /// </summary>
 internal static class Benchmark
 {
     private const int WarmupFrames = 30;
+    private const int BlockFrames = 10;
 
     public static int Run(FrameLoop loop, Engine engine, SceneRenderer renderer, int frames)
     {
@@ -29,41 +30,52 @@ internal static class Benchmark
             loop.Frame(1d / 60d, 1d / 60d);
         }
 
+        // Blocks of game frames and bare frames take turns, so a machine whose load drifts weighs on both alike.
+        var registry = engine.GetSystem<RenderRegistry>();
+        using var bareLoop = registry.Cameras.Count > 0 ? renderer.CreateBareLoop(registry) : null;
+        for (var i = 0; bareLoop is not null && i < WarmupFrames; i++)
+        {
+            bareLoop.Frame(loop.DrawOverlays);
+        }
+
         using var process = Process.GetCurrentProcess();
-        var cpuBefore = process.TotalProcessorTime;
         var game = new double[frames];
         var tick = new double[frames];
         var draw = new double[frames];
         var present = new double[frames];
+        var bare = new double[bareLoop is null ? 0 : frames];
+        var gameCpu = TimeSpan.Zero;
+        var bareCpu = TimeSpan.Zero;
+        var allocated = 0L;
+        var drawCalls = 0;
+        var indicesDrawn = 0;
         var watch = new Stopwatch();
-        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        for (var first = 0; first < frames && !Raylib.WindowShouldClose(); first += BlockFrames)
         {
-            watch.Restart();
-            loop.Frame(1d / 60d, 1d / 60d);
-            game[i] = watch.Elapsed.TotalMilliseconds;
-            (tick[i], draw[i], present[i]) = loop.LastFrameParts;
-        }
-
-        process.Refresh();
-
-        var drawCalls = renderer.DrawCalls;
-        var indicesDrawn = renderer.IndicesDrawn;
-        var gameCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-        var registry = engine.GetSystem<RenderRegistry>();
-        double[] bare = [];
-        var bareCpu = 0d;
-        if (registry.Cameras.Count > 0)
-        {
-            using var bareLoop = renderer.CreateBareLoop(registry);
-            for (var i = 0; i < WarmupFrames; i++)
+            var last = Math.Min(frames, first + BlockFrames);
+            process.Refresh();
+            var cpuBefore = process.TotalProcessorTime;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = first; i < last; i++)
             {
-                bareLoop.Frame(loop.DrawOverlays);
+                watch.Restart();
+                loop.Frame(1d / 60d, 1d / 60d);
+                game[i] = watch.Elapsed.TotalMilliseconds;
+                (tick[i], draw[i], present[i]) = loop.LastFrameParts;
             }
 
-            bare = new double[frames];
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            drawCalls = renderer.DrawCalls;
+            indicesDrawn = renderer.IndicesDrawn;
             process.Refresh();
+            gameCpu += process.TotalProcessorTime - cpuBefore;
+            if (bareLoop is null)
+            {
+                continue;
+            }
+
             cpuBefore = process.TotalProcessorTime;
-            for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+            for (var i = first; i < last; i++)
             {
                 watch.Restart();
                 bareLoop.Frame(loop.DrawOverlays);
@@ -71,8 +83,10 @@ internal static class Benchmark
             }
 
             process.Refresh();
-            bareCpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+            bareCpu += process.TotalProcessorTime - cpuBefore;
         }
+
+        var allocatedPerFrame = allocated / frames;
 
         var report = new Dictionary<string, object?>
         {
@@ -82,6 +96,7 @@ internal static class Benchmark
             ["frames"] = frames,
             ["drawCalls"] = drawCalls,
             ["indicesDrawn"] = indicesDrawn,
+            ["allocatedBytesPerFrame"] = allocatedPerFrame,
             ["firstFrameMs"] = Math.Round(firstFrameSeconds * 1000d, 1),
             ["renderer"] = Percentiles(game),
             ["rendererParts"] = new Dictionary<string, object>
@@ -92,8 +107,12 @@ internal static class Benchmark
             },
             ["bareRaylib"] = bare.Length > 0 ? Percentiles(bare) : null,
             ["medianRatio"] = bare.Length > 0 ? Math.Round(Median(game) / Median(bare), 3) : null,
-            ["cpuMsPerFrame"] = new Dictionary<string, double> { ["renderer"] = Math.Round(gameCpu, 2), ["bareRaylib"] = Math.Round(bareCpu, 2) },
-            ["cpuRatio"] = bareCpu > 0 ? Math.Round(gameCpu / bareCpu, 3) : null,
+            ["cpuMsPerFrame"] = new Dictionary<string, double>
+            {
+                ["renderer"] = Math.Round(gameCpu.TotalMilliseconds / frames, 2),
+                ["bareRaylib"] = Math.Round(bareCpu.TotalMilliseconds / frames, 2),
+            },
+            ["cpuRatio"] = bareCpu > TimeSpan.Zero ? Math.Round(gameCpu / bareCpu, 3) : null,
             ["cores"] = Environment.ProcessorCount,
         };
         Console.Out.WriteLine(JsonSerializer.Serialize(report));

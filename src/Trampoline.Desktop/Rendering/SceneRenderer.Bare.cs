@@ -177,7 +177,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (registry.Skybox is { } skybox && owner.sky is not null)
             {
-                owner.DrawSky(camera, skybox, sun);
+                owner.DrawSky(camera, registry, skybox, sun);
             }
         }
 

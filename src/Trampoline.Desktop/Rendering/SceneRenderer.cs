@@ -37,6 +37,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector3[] extraSunColors = new Vector3[ShaderSources.MaxExtraSuns];
     private readonly Vector4[] planes = new Vector4[6];
     private readonly List<(DrawItem Item, Vector3 Min, Vector3 Max)> casterBoxes = [];
+    private readonly List<Camera> byDepth = [];
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, object?> reportedFeedback = [];
+    private RenderTexture? drawingInto;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Renderer, object?> reportedNotFinite = [];
+    private readonly List<Camera> ordered = [];
     private bool shadowsReady;
 
     public SceneRenderer()
@@ -97,12 +102,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         CollectItems(registry);
-        var cameras = registry.CamerasByDepth();
-
         // Cameras that draw into textures go first so the others (and the UI) can show their pictures.
-        var ordered = cameras.Where(static c => c.targetTexture is not null).Concat(cameras.Where(static c => c.targetTexture is null)).ToList();
+        registry.CamerasByDepth(byDepth);
+        ordered.Clear();
+        foreach (var camera in byDepth)
+        {
+            if (camera.targetTexture is not null)
+            {
+                ordered.Add(camera);
+            }
+        }
+
+        foreach (var camera in byDepth)
+        {
+            if (camera.targetTexture is null)
+            {
+                ordered.Add(camera);
+            }
+        }
+
         var sun = registry.FindSun();
-        var focus = Camera.main is { targetTexture: null } main ? main : ordered.LastOrDefault(static c => c.targetTexture is null) ?? ordered[0];
+        var focus = Camera.main is { targetTexture: null } main ? main : ordered[^1];
         shadowsReady = sun is { shadows: not LightShadows.None } && shadowMap is not null && depth is not null && RenderShadows(sun, focus);
 
         foreach (var camera in ordered)
@@ -150,6 +170,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
             var matrix = renderer.GetDrawMatrix();
             var bounds = Renderer.TransformBounds(mesh.bounds, matrix);
+            if (!IsFinite(bounds.center) || !IsFinite(bounds.extents))
+            {
+                // A position that is not a number would spoil culling and the shadow map of everything else.
+                if (reportedNotFinite.TryAdd(renderer, null))
+                {
+                    Log.Error($"'{renderer.gameObject.name}' is not drawn: its position or size is not a number");
+                }
+
+                continue;
+            }
+
             items.Add(new DrawItem(renderer, mesh, matrix, bounds, 1 << renderer.gameObject.layer));
         }
     }
@@ -267,6 +298,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (camera.targetTexture is { } texture)
         {
             target = Resources.Target(texture);
+            drawingInto = texture;
             width = target.Width;
             height = target.Height;
             Raylib.BeginTextureMode(target.Target);
@@ -340,7 +372,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (camera.clearFlags == CameraClearFlags.Skybox && registry.Skybox is { } skybox && sky is not null)
         {
-            DrawSky(camera, skybox, sun);
+            DrawSky(camera, registry, skybox, sun);
             bound = null;
         }
 
@@ -376,8 +408,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         EndTarget(target);
     }
 
-    private static void EndTarget(GpuTarget? target)
+    private void EndTarget(GpuTarget? target)
     {
+        drawingInto = null;
         if (target is not null)
         {
             Raylib.EndTextureMode();
@@ -417,7 +450,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawSky(Camera camera, Material skybox, Light? sun)
+    private void DrawSky(Camera camera, RenderRegistry registry, Material skybox, Light? sun)
     {
         var t = camera.transform;
         var half = camera.HalfExtentsAtUnitDistance();
@@ -435,6 +468,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         sky.Set("tint", (Vector4)skybox.GetColor("_Tint"));
         sky.Set("sunDirection", sun?.Direction ?? -Vector3.UnitY);
         sky.Set("sunColor", sun is null ? Vector3.Zero : Rgb(sun.color) * Math.Clamp(sun.intensity, 0f, 2f));
+        SetFog(sky, registry);
         Rlgl.EnableVertexArray(skyVao);
         Rlgl.DrawVertexArray(0, 3);
         DrawCalls++;
@@ -482,6 +516,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lit.Set("extraSunDirection", extraSunDirections.AsSpan(0, Math.Max(1, extraCount)));
         lit.Set("extraSunColor", extraSunColors.AsSpan(0, Math.Max(1, extraCount)));
         lit.Set("shadowStrength", sun?.shadowStrength ?? 0f);
+        SetFog(lit, registry);
         if (shadowsReady)
         {
             lit.SetMatrix("lightVP", shadowMap!.ViewProjection);
@@ -500,6 +535,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             lit.SetTexture("texture1", 1, Resources.White.Id);
             Rlgl.ActiveTextureSlot(0);
         }
+
+        if (!ReferenceEquals(unlit, lit))
+        {
+            Rlgl.EnableShader(unlit.Id);
+            SetFog(unlit, registry);
+            Rlgl.EnableShader(lit.Id);
+        }
+    }
+
+    /// <summary>Linear fog by distance along the view; its colour's alpha switches it on.</summary>
+    private static void SetFog(ShaderProgram program, RenderRegistry registry)
+    {
+        var color = registry.EffectiveFogColor;
+        var span = Math.Max(1e-3f, registry.FogEndDistance - registry.FogStartDistance);
+        program.Set("fogColor", new Vector4(color.r, color.g, color.b, registry.Fog ? 1f : 0f));
+        program.Set("fogRange", new Vector2(registry.FogStartDistance, 1f / span));
     }
 
     private void DrawMaterial(DrawItem item, int subMesh, Material material, Matrix4x4 viewProjection, ref ShaderProgram? bound)
@@ -507,6 +558,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var gpu = Resources.Mesh(item.Mesh);
         if (gpu is null || subMesh >= gpu.SubMeshes.Length)
         {
+            return;
+        }
+
+        var (texture, offset, scale) = material.BaseMap();
+        if (texture is not null && ReferenceEquals(texture, drawingInto))
+        {
+            // Reading the picture being drawn is undefined in OpenGL (a feedback loop): leave that surface out.
+            if (reportedFeedback.TryAdd(material, null))
+            {
+                Log.Error($"'{item.Renderer.gameObject.name}' shows the render texture '{texture.name}' that the camera drawing it draws into; it is left out of that camera's picture");
+            }
+
             return;
         }
 
@@ -522,11 +585,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             program.SetMatrix("matModel", item.Matrix);
             program.SetMatrix("matNormal", GlSpace.NormalMatrix(item.Matrix));
-            program.Set("glossiness", material.HasProperty("_Glossiness") ? material.GetFloat("_Glossiness") : 0.2f);
+            program.Set("glossiness", material.GetFloat("_Glossiness"));
             program.Set("shadowsOn", shadowsReady && item.Renderer.receiveShadows ? 1 : 0);
         }
 
-        var (texture, offset, scale) = material.BaseMap();
         program.Set("colDiffuse", (Vector4)material.color);
         program.Set("uvTransform", new Vector4(scale, offset.X, offset.Y));
         program.SetTexture("texture0", 0, Resources.Texture(texture).Id);
@@ -569,6 +631,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private static Vector3 Rgb(PlatformColor c) => new(c.r, c.g, c.b);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static void LightSpaceBox(Bounds bounds, Quaternion toLight, out Vector3 min, out Vector3 max)
     {

@@ -27,6 +27,7 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragShadowPos;
+        out float fragDepth;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -37,6 +38,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragShadowPos = lightVP * vec4(world.xyz + normal * shadowNormalOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -47,6 +49,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragShadowPos;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
@@ -66,6 +69,8 @@ internal static class ShaderSources
         uniform int extraSunCount;
         uniform vec3 extraSunDirection[3];
         uniform vec3 extraSunColor[3];
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
 
         float shadowSample(vec2 texel, float depth)
@@ -117,7 +122,8 @@ internal static class ShaderSources
                 float fade = clamp(1.0 - distance / pointPositionRange[i].w, 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, offset / max(distance, 1e-4)), 0.0) * fade * fade;
             }
-            finalColor = vec4(albedo.rgb * light + shine, albedo.a);
+            float fog = clamp((fragDepth - fogRange.x) * fogRange.y, 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(albedo.rgb * light + shine, fogColor.rgb, fog), albedo.a);
         }
         """;
 
@@ -130,11 +136,13 @@ internal static class ShaderSources
         uniform vec4 uvTransform;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragDepth;
         void main()
         {
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -142,12 +150,17 @@ internal static class ShaderSources
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 color = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float fog = clamp((fragDepth - fogRange.x) * fogRange.y, 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(color.rgb, fogColor.rgb, fog), color.a);
         }
         """;
 
@@ -176,6 +189,7 @@ internal static class ShaderSources
         uniform vec4 tint;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        uniform vec4 fogColor;
         out vec4 finalColor;
         void main()
         {
@@ -185,7 +199,8 @@ internal static class ShaderSources
                 : mix(horizonColor.rgb, groundColor.rgb, pow(min(-d.y * 4.0, 1.0), 0.7));
             float toward = max(dot(d, -sunDirection), 0.0);
             color += sunColor * (pow(toward, 600.0) * 1.5 + pow(toward, 12.0) * 0.12);
-            finalColor = vec4(color * tint.rgb, 1.0);
+            // Below the horizon lies ground too far away to draw: with fog it is all haze.
+            finalColor = vec4(mix(color * tint.rgb, fogColor.rgb, d.y < 0.0 ? fogColor.a : 0.0), 1.0);
         }
         """;
 

@@ -27,6 +27,23 @@ public sealed class RenderRegistry : EngineSystem
     /// <summary>The directional light that casts the shadows; none means the brightest enabled directional light.</summary>
     public Light? Sun { get; set; }
 
+    /// <summary>Whether distant surfaces fade into <see cref="FogColor"/> (linear with distance from the camera).</summary>
+    public bool Fog { get; set; }
+
+    /// <summary>The colour of the haze; none means the sky's horizon colour times its tint (or black without a sky),
+    /// so the ground melts into the horizon whatever the time of day.</summary>
+    public Color? FogColor { get; set; }
+
+    /// <summary>Distance in world units from the camera (along its view) where the fog begins.</summary>
+    public float FogStartDistance { get; set; }
+
+    /// <summary>Distance in world units from the camera (along its view) where the fog is complete.</summary>
+    public float FogEndDistance { get; set; } = 300f;
+
+    /// <summary>The fog's colour as drawn (see <see cref="FogColor"/>).</summary>
+    public Color EffectiveFogColor =>
+        FogColor ?? (Skybox is { } sky ? sky.GetColor("_HorizonColor") * sky.GetColor("_Tint") : Color.black);
+
     /// <summary>The registry of the engine on this thread.</summary>
     internal static RenderRegistry? Current => Engine.Current?.GetSystem<RenderRegistry>();
 
@@ -66,15 +83,28 @@ public sealed class RenderRegistry : EngineSystem
     /// <summary>Enabled cameras sorted by depth (lower first; equal depths keep their enable order).</summary>
     public List<Camera> CamerasByDepth()
     {
-        var sorted = new List<Camera>(cameras);
-        var order = new Dictionary<Camera, int>(ReferenceEqualityComparer.Instance);
-        for (var i = 0; i < cameras.Count; i++)
-        {
-            order[cameras[i]] = i;
-        }
-
-        sorted.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : order[a].CompareTo(order[b]));
+        var sorted = new List<Camera>(cameras.Count);
+        CamerasByDepth(sorted);
         return sorted;
+    }
+
+    /// <summary>Fills <paramref name="sorted"/> with the enabled cameras in depth order (equal depths keep their
+    /// enable order), without allocating once the list has room.</summary>
+    public void CamerasByDepth(List<Camera> sorted)
+    {
+        ArgumentNullException.ThrowIfNull(sorted);
+        sorted.Clear();
+        foreach (var camera in cameras)
+        {
+            // Insertion after every camera of the same or lower depth keeps ties in order; there are only a few.
+            var at = sorted.Count;
+            while (at > 0 && sorted[at - 1].depth > camera.depth)
+            {
+                at--;
+            }
+
+            sorted.Insert(at, camera);
+        }
     }
 
     private static void AddOnce<T>(List<T> list, T item)
@@ -102,6 +132,33 @@ public static class RenderSettings
     {
         get => Registry.AmbientLight;
         set => Registry.AmbientLight = value;
+    }
+
+    /// <summary>Distant surfaces fade into <see cref="fogColor"/> between <see cref="fogStartDistance"/> and
+    /// <see cref="fogEndDistance"/> (world units from the camera).</summary>
+    public static bool fog
+    {
+        get => Registry.Fog;
+        set => Registry.Fog = value;
+    }
+
+    /// <summary>The haze colour; until set it follows the sky's horizon colour and tint.</summary>
+    public static Color fogColor
+    {
+        get => Registry.EffectiveFogColor;
+        set => Registry.FogColor = value;
+    }
+
+    public static float fogStartDistance
+    {
+        get => Registry.FogStartDistance;
+        set => Registry.FogStartDistance = value;
+    }
+
+    public static float fogEndDistance
+    {
+        get => Registry.FogEndDistance;
+        set => Registry.FogEndDistance = value;
     }
 
     /// <summary>The shadow-casting sun; unset means the brightest directional light.</summary>

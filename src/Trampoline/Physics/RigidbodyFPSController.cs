@@ -89,7 +89,10 @@ public class RigidbodyFPSController : Behaviour
         if (grounded && isEnabled && IsReadyToWalk() && rigidbody is { } body)
         {
             var target = transform.TransformDirection(RunUpMotion.LocalInput(AxisX, AxisY)) * speed;
-            body.AddForce(RunUpMotion.VelocityChange(target, body.velocity, maxVelocityChange), ForceMode.VelocityChange);
+
+            // Applied at once rather than as a force of the coming physics step: a jump in this step halves the
+            // changed velocity, and a change still pending would land on top of the jump's.
+            body.velocity += RunUpMotion.VelocityChange(target, body.velocity, maxVelocityChange);
 
             if (canJump && doJump)
             {

@@ -95,6 +95,10 @@ public static partial class JumpScene
         sky.SetColor("_Tint", Color.white);
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.42f, 0.45f, 0.5f);
+        // A light haze takes the ground's far edge into the horizon instead of a hard line against the sky.
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 30f;
+        RenderSettings.fogEndDistance = 130f;
 
         var sun = new GameObject("Sun");
         sun.transform.rotation = Rotations.Euler(52f, -35f, 0f);

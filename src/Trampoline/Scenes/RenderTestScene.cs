@@ -1,19 +1,31 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Physics;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Scenes;
 
 /// <summary>
 /// A scene for looking at the renderer: a lit, checkered floor, textured boxes and capsules, a sphere, a
-/// see-through pane, a tinted sky, a sun with shadows and a point light. The camera stands south of the objects
+/// see-through pane, a tinted sky with haze, a sun with shadows and a point light; <see cref="WithMonitorName"/>
+/// adds a screen showing a second camera's render texture. The camera stands south of the objects
 /// looking north (+z); the red box is on the +x (right) side, the blue one on the -x (left) side, so a mirrored
 /// picture shows at once.
 /// </summary>
 public static class RenderTestScene
 {
     public const string Name = "RenderTest";
+
+    /// <summary>The same scene with the screen that shows a second camera's picture (kept apart so the figures of
+    /// the plain scene measure one camera).</summary>
+    public const string WithMonitorName = "RenderTextureTest";
+
+    public static void BuildWithMonitor(Scene scene)
+    {
+        Build(scene);
+        Monitor();
+    }
 
     public static void Build(Scene scene)
     {
@@ -22,6 +34,9 @@ public static class RenderTestScene
         sky.SetColor("_Tint", new Color(1f, 0.93f, 0.85f));
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.34f, 0.37f, 0.45f);
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 15f;
+        RenderSettings.fogEndDistance = 60f;
 
         var sunObject = new GameObject("Sun");
         sunObject.transform.rotation = Rotations.Euler(50f, -35f, 0f);
@@ -51,6 +66,8 @@ public static class RenderTestScene
         var floorTexture = Checker(256, 32, new Color32(214, 214, 206, 255), new Color32(150, 160, 150, 255));
         var floor = Solid("Floor", MeshBuilders.PlaneGrid(40f, 40f, 4, 4), Vector3.Zero, new Material(ShaderKind.Lit) { mainTexture = floorTexture });
         floor.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTextureScale = new Vector2(5f, 5f);
+        // Nothing lies below the floor to be shadowed; drawn into the shadow map it would cover all of it.
+        floor.GetComponent<MeshRenderer>()!.castShadows = false;
 
         var crate = Crate();
         var box = MeshBuilders.Box(new Vector3(2f, 2f, 2f));
@@ -67,6 +84,35 @@ public static class RenderTestScene
 
         var glass = new Material(ShaderKind.Transparent) { color = new Color(0.4f, 0.8f, 1f, 0.35f) };
         Solid("Glass", MeshBuilders.Box(new Vector3(3f, 2f, 0.1f)), new Vector3(3.5f, 1f, -4.5f), glass).GetComponent<MeshRenderer>()!.castShadows = false;
+    }
+
+    /// <summary>
+    /// A second camera, high on the left looking at the crates, draws into a render texture that a screen on a post
+    /// at the back left shows (unlit). The screen is on a layer that camera does not draw, so it never samples the
+    /// picture it is drawing into. Its picture must be upright and unmirrored: the red crate on the right.
+    /// </summary>
+    private static void Monitor()
+    {
+        var picture = new RenderTexture(320, 180) { name = "Monitor" };
+        var cameraObject = new GameObject("Monitor Camera");
+        cameraObject.transform.position = new Vector3(-3f, 9f, -6f);
+        cameraObject.transform.LookAt(new Vector3(0f, 1f, 2f));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 100f;
+        camera.targetTexture = picture;
+        var screenLayer = LayerMask.NameToLayer("TransparentFX");
+        camera.cullingMask = ~(1 << screenLayer);
+
+        // A 3.2 x 1.8 screen facing the main camera (its front is -z), and its frame.
+        var screen = Solid("Monitor Screen", MeshBuilders.Box(new Vector3(3.2f, 1.8f, 0.02f)), new Vector3(-9f, 3.6f, 4f), new Material(ShaderKind.Unlit) { mainTexture = picture });
+        screen.layer = screenLayer;
+        screen.transform.rotation = Rotations.Euler(0f, -20f, 0f);
+        var frame = Solid("Monitor Frame", MeshBuilders.Box(new Vector3(3.4f, 2f, 0.1f)), new Vector3(0f, 0f, 0.07f), new Material(ShaderKind.Lit) { color = new Color(0.15f, 0.15f, 0.17f) });
+        frame.transform.SetParent(screen.transform, false);
+        var post = Solid("Monitor Post", MeshBuilders.Cylinder(0.1f, 2.7f, 12), new Vector3(0f, -2.25f, 0.1f), new Material(ShaderKind.Lit) { color = new Color(0.3f, 0.3f, 0.32f) });
+        post.transform.SetParent(screen.transform, false);
     }
 
     private static GameObject Solid(string name, Mesh mesh, Vector3 position, Material material)

@@ -13,6 +13,7 @@ public static class SceneCatalog
         scenes.Register(SampleScene.Name, SampleScene.Build);
         scenes.Register(PoseScene.Name, PoseScene.Build);
         scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
+        scenes.Register(RenderTestScene.WithMonitorName, RenderTestScene.BuildWithMonitor);
         scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(JumpScene.Name, JumpScene.Build);
     }

@@ -226,7 +226,7 @@ public sealed class TrampolineModel
 
         public Material Steel { get; } = Lit("Frame", TrampolineModel.Steel);
 
-        public Material SpringSteel { get; } = Lit("Springs", TrampolineModel.SpringSteel);
+        public Material SpringSteel { get; } = CoilMaterial();
 
         public Material Rubber { get; } = Lit("Rubber", TrampolineModel.Rubber);
 
@@ -375,24 +375,38 @@ public sealed class TrampolineModel
         return MeshBuilders.Combine(parts);
     }
 
-    /// <summary>One coil spring along +y from 0 to <paramref name="length"/>: a ridged tube between two hooks.</summary>
+    /// <summary>One coil spring along +y from 0 to <paramref name="length"/>: a tube between two hooks. Its turns
+    /// are painted by <see cref="CoilMaterial"/>: modelled, a hundred springs per trampoline cost more triangles
+    /// than the rest of the scene.</summary>
     private static Mesh Coil(float length)
     {
-        var profile = new List<Vector2> { new(0f, 0f), new(0.025f, 0f) };
         const float hook = 0.08f;
-        profile.Add(new Vector2(0.025f, hook));
-        // Few ridges and a six-sided tube: about a hundred springs per trampoline, each drawn in the shadow pass too.
-        var turns = 8;
-        for (var i = 0; i <= turns * 2; i++)
+        var profile = new List<Vector2>
         {
-            var y = hook + (length - 2f * hook) * i / (turns * 2);
-            profile.Add(new Vector2(i % 2 == 0 ? 0.045f : 0.065f, y));
+            new(0f, 0f), new(0.025f, 0f), new(0.025f, hook), new(0.055f, hook),
+            new(0.055f, length - hook), new(0.025f, length - hook), new(0.025f, length), new(0f, length),
+        };
+        return MeshBuilders.Lathe(profile, 6, "Spring");
+    }
+
+    /// <summary>Spring steel with light and shaded bands along the spring, about sixteen turns.</summary>
+    private static Material CoilMaterial()
+    {
+        const int Rows = 16;
+        var pixels = new Color32[2 * Rows];
+        for (var y = 0; y < Rows; y++)
+        {
+            var shade = (byte)(185f + 70f * MathF.Cos(y * 2f * MathF.PI / Rows));
+            pixels[2 * y] = pixels[2 * y + 1] = new Color32(shade, shade, shade, 255);
         }
 
-        profile.Add(new Vector2(0.025f, length - hook));
-        profile.Add(new Vector2(0.025f, length));
-        profile.Add(new Vector2(0f, length));
-        return MeshBuilders.Lathe(profile, 6, "Spring");
+        var texture = new Texture2D(2, Rows) { name = "Coil", wrapMode = TextureWrapMode.Repeat };
+        texture.SetPixels(pixels);
+        texture.Apply();
+        var material = Lit("Springs", SpringSteel);
+        material.mainTexture = texture;
+        material.mainTextureScale = new Vector2(1f, 16f);
+        return material;
     }
 
     /// <summary>Blue pads over the frame and the outer half of the springs; feet landing on them stand on solid ground.</summary>

@@ -102,6 +102,31 @@ public sealed class RunUpTests : GameTest
         Assert.InRange(jumper.Body.velocity.Z, before.Z * 0.5f - 1f, before.Z * 0.5f + 1f);
     }
 
+    /// <summary>
+    /// The stick's velocity change of the jump step counts before the jump halves the travel: standing still and
+    /// pushing forward as he jumps leaves at half the run speed, and letting go as he jumps from a run leaves
+    /// with no travel at all (not flying backward).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, 5f)]
+    [InlineData(1f, 0f, 0f)]
+    public void AJumpHalvesTheTravelAfterTheStepsVelocityChange(float stickBefore, float stickAtJump, float expectedZ)
+    {
+        RunUp.AxisY = stickBefore;
+        Frames(25);
+
+        RunUp.AxisY = stickAtJump;
+        RunUp.doJump = true;
+        for (var i = 0; i < 5 && RunUp.doJump; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.False(RunUp.doJump);
+        Assert.True(jumper.Body.velocity.Y > 1.5f, $"does not leave the ground: {jumper.Body.velocity}");
+        Assert.InRange(jumper.Body.velocity.Z, expectedZ - 0.6f, expectedZ + 0.05f);
+    }
+
     [Fact]
     public void AStandingJump_StartsTheQueuedFlip()
     {
