@@ -23,6 +23,13 @@ public sealed class DesktopFingers : Behaviour
     /// <summary>How fast the height keys drag the jump button, pixels per second of the 1080-high reference screen.</summary>
     public const float HeightDragPerSecond = 18f;
 
+    /// <summary>
+    /// How far the steering keys push the stick while Shift is held, as a part of its reach: a take-off steered this
+    /// much leans about 3 degrees, some two units of travel in a flight from the top height, where a full push
+    /// (45 degrees) carries him far off the bed.
+    /// </summary>
+    public const float GentleSteer = 0.1f;
+
     private const float Deadzone = 0.2f;
 
     private readonly Finger steer = new(SteerFinger);
@@ -61,7 +68,8 @@ public sealed class DesktopFingers : Behaviour
     {
         var keys = Keys(SteerRight, SteerLeft, SteerUp, SteerDown);
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftStickX), Input.GetGamepadAxis(GamepadAxis.LeftStickY));
-        var v = keys != Vector2.Zero ? Vector2.Normalize(keys) : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
+        var v = keys != Vector2.Zero ? Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f)
+            : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
         var (centre, half) = Zone(screen.ControlJoystick.rectTransform);
         steer.Follow(input, v != Vector2.Zero, centre, centre + v * half);
     }

@@ -36,6 +36,22 @@ public sealed class DesktopFingersTests : ScreenTest
         Assert.Equal(0f, Jumper.Bounce.SteeringStrength);
     }
 
+    [Theory]
+    [InlineData(KeyCode.LeftShift, KeyCode.W, 0f, 1f)]
+    [InlineData(KeyCode.RightShift, KeyCode.A, -1f, 0f)]
+    public void WithShift_TheSteeringKeysPushTheStickGently(KeyCode shift, KeyCode key, float x, float z)
+    {
+        Engine.Input.KeyDown(shift);
+        Press(key);
+
+        Assert.Equal(new Vector3(x, 0f, z), Jumper.Bounce.SteeringDir);
+        Assert.Equal(DesktopFingers.GentleSteer, Jumper.Bounce.SteeringStrength, 3);
+
+        // Letting go of Shift while the key is held pushes the stick all the way.
+        Release(shift);
+        Assert.Equal(1f, Jumper.Bounce.SteeringStrength, 3);
+    }
+
     [Fact]
     public void AnArrowKey_LandsAFingerOnTheFlipRing_AndTheFlipGrowsWhileItIsHeld()
     {
