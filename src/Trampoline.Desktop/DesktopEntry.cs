@@ -203,10 +203,9 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             var real = FramesDrawn == 0 ? 0d : now - last;
             last = now;
 
-            // Scripted runs step a fixed 1/60 s per frame so their pictures do not depend on the machine's speed.
-            var step = options.Frames > 0 ? 1d / 60d : Math.Min(real, 0.25);
+            var (step, clock) = Steps(options.Frames > 0, real);
             var isLast = FramesDrawn + 1 == options.Frames;
-            if (!Frame(step, real, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
+            if (!Frame(step, clock, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
             {
                 failed |= isLast || options.ScreenshotEvery > 0;
             }
@@ -220,6 +219,15 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
 
         return failed ? 1 : 0;
     }
+
+    /// <summary>
+    /// The game seconds and the real seconds one frame advances the engine by. Runs of a fixed number of frames
+    /// (scripted runs, screenshots) step a fixed 1/60 s of both, so that what they show does not depend on the
+    /// machine's speed or load: game code reads the real-time clock too (a bounce times its compression in real
+    /// seconds). Otherwise the game follows the real frame time, at most a quarter of a second.
+    /// </summary>
+    internal static (double Game, double Real) Steps(bool fixedFrames, double realSeconds) =>
+        fixedFrames ? (1d / 60d, 1d / 60d) : (Math.Min(realSeconds, 0.25), realSeconds);
 
     /// <summary>One frame: false when a requested screenshot could not be saved.</summary>
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
