@@ -21,12 +21,14 @@ namespace Trampoline.Platform.Hosting;
 /// 2.0 command resetGame         # a command the scene registered, with optional arguments
 /// </code>
 /// TIME is game seconds (a number ≥ 0). Events run in time order; lines with the same time keep their order.
-/// An event at time t is seen by the first frame whose game time reaches t.
+/// An event at time t is seen by the first frame whose game time reaches t. As with the desktop's real mouse, the
+/// left button is also finger 0: pressing it lands the finger at the mouse, moves drag it, releasing lifts it.
 /// </summary>
 public sealed class InputScript
 {
     private readonly ScriptEvent[] events;
     private int next;
+    private bool mouseFingerDown;
 
     private InputScript(ScriptEvent[] events) => this.events = events;
 
@@ -89,7 +91,7 @@ public sealed class InputScript
         }
     }
 
-    private static void Apply(Engine engine, ScriptEvent e)
+    private void Apply(Engine engine, ScriptEvent e)
     {
         var input = engine.Input;
         switch (e.Kind)
@@ -111,12 +113,29 @@ public sealed class InputScript
                 break;
             case ScriptEventKind.MouseMove:
                 input.MouseMovedTo(e.Position);
+                if (mouseFingerDown)
+                {
+                    input.TouchMoved(0, e.Position);
+                }
+
                 break;
             case ScriptEventKind.MouseDown:
                 input.MouseButtonDown(e.Finger);
+                if (e.Finger == 0 && !mouseFingerDown)
+                {
+                    mouseFingerDown = true;
+                    input.TouchBegan(0, input.MousePosition);
+                }
+
                 break;
             case ScriptEventKind.MouseUp:
                 input.MouseButtonUp(e.Finger);
+                if (e.Finger == 0 && mouseFingerDown)
+                {
+                    mouseFingerDown = false;
+                    input.TouchEnded(0, input.MousePosition);
+                }
+
                 break;
             case ScriptEventKind.MouseWheel:
                 input.Scrolled(e.Amount);

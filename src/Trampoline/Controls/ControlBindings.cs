@@ -16,6 +16,9 @@ public static class ControlBindings
     public static readonly KeyCode[] SteerDown = [KeyCode.S];
     public static readonly KeyCode[] SteerLeft = [KeyCode.A];
     public static readonly KeyCode[] SteerRight = [KeyCode.D];
+
+    /// <summary>Held with the steering keys: a small push of the stick instead of a full one.</summary>
+    public static readonly KeyCode[] Gently = [KeyCode.LeftShift, KeyCode.RightShift];
     public static readonly KeyCode[] FlipUp = [KeyCode.UpArrow];
     public static readonly KeyCode[] FlipDown = [KeyCode.DownArrow];
     public static readonly KeyCode[] FlipLeft = [KeyCode.LeftArrow];
@@ -53,7 +56,7 @@ public static class ControlBindings
     /// <summary>The list the help overlay and the README show.</summary>
     public static readonly ControlBinding[] All =
     [
-        new("Steer the bounces; walk and run on the ground", "W A S D", "left stick", "drag the STEER joystick"),
+        new("Steer the bounces; walk and run on the ground", "W A S D (with Shift: gently)", "left stick", "drag the STEER joystick"),
         new("Queue a flip for the next take-off (up front, down back, sideways side)", "arrow keys", "right stick", "drag on the FLIP ring"),
         new("Twist in the air; look around on the ground", "Q / E", "left / right trigger", "drag the TWIST joystick sideways"),
         new("Hold a body position (cells 1 to 9)", "1 ... 9", "X / Y / B column, LB middle row, RB bottom row", "hold a cell of the trick pad"),

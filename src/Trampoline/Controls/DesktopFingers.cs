@@ -17,11 +17,18 @@ public sealed class DesktopFingers : Behaviour
     /// <summary>Finger ids of the synthesised fingers; the mouse is finger 0 and a touch screen's fingers count up from 0.</summary>
     public const int SteerFinger = 101, FlipFinger = 102, TwistFinger = 103, CellFinger = 104, JumpFinger = 105, HeightFinger = 106, ButtonFinger = 107;
 
-    /// <summary>How fast a key moves the flip and twist fingers: half widths of the joystick per second.</summary>
+    /// <summary>How fast a key moves the flip finger: half widths of the joystick per second.</summary>
     public const float KeyReachPerSecond = 4f;
 
     /// <summary>How fast the height keys drag the jump button, pixels per second of the 1080-high reference screen.</summary>
     public const float HeightDragPerSecond = 18f;
+
+    /// <summary>
+    /// How far the steering keys push the stick while Shift is held, as a part of its reach: a take-off steered this
+    /// much leans about 3 degrees, some two units of travel in a flight from the top height, where a full push
+    /// (45 degrees) carries him far off the bed.
+    /// </summary>
+    public const float GentleSteer = 0.1f;
 
     private const float Deadzone = 0.2f;
 
@@ -50,7 +57,7 @@ public sealed class DesktopFingers : Behaviour
         var dt = Time.deltaTime;
         Steer(screen, input);
         Flip(screen, input, dt);
-        Twist(screen, input, dt);
+        Twist(screen, input);
         Cell(screen, input);
         Jump(screen, input);
         Height(screen, input, dt);
@@ -61,7 +68,8 @@ public sealed class DesktopFingers : Behaviour
     {
         var keys = Keys(SteerRight, SteerLeft, SteerUp, SteerDown);
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftStickX), Input.GetGamepadAxis(GamepadAxis.LeftStickY));
-        var v = keys != Vector2.Zero ? Vector2.Normalize(keys) : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
+        var v = keys != Vector2.Zero ? Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f)
+            : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
         var (centre, half) = Zone(screen.ControlJoystick.rectTransform);
         steer.Follow(input, v != Vector2.Zero, centre, centre + v * half);
     }
@@ -88,7 +96,7 @@ public sealed class DesktopFingers : Behaviour
         flip.Follow(input, wanted, centre, centre + flipReach * half);
     }
 
-    private void Twist(GameScreen screen, InputState input, float dt)
+    private void Twist(GameScreen screen, InputState input)
     {
         var keys = (Held(TwistRight) ? 1f : 0f) - (Held(TwistLeft) ? 1f : 0f);
         var triggers = Input.GetGamepadAxis(GamepadAxis.RightTrigger) - Input.GetGamepadAxis(GamepadAxis.LeftTrigger);
@@ -99,7 +107,10 @@ public sealed class DesktopFingers : Behaviour
         }
         else if (keys != 0f)
         {
-            twistReach = Math.Clamp(twistReach + keys * KeyReachPerSecond * dt, -1f, 1f);
+            // Straight to the rim, as the steering keys go: the twist joystick decides the twist's direction once the
+            // finger is half way out, and the twist ramps in by itself, so a slow slide would only start it late
+            // (after the full-speed window that follows a take-off).
+            twistReach = keys;
         }
         else
         {

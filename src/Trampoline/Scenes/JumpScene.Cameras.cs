@@ -80,6 +80,9 @@ public static partial class JumpScene
         views.frontView = SmallView(canvas.transform, "FrontView", "Front", views.frontKey, front.targetTexture!, 0);
     }
 
+    /// <summary>The dark strip under a small view's caption, in canvas units.</summary>
+    private static readonly Vector2 CaptionStripSize = new(104f, 30f);
+
     private static GameObject SmallView(Transform canvas, string name, string caption, Platform.Input.KeyCode key, RenderTexture texture, int slot)
     {
         const float Margin = 16f;
@@ -98,10 +101,16 @@ public static partial class JumpScene
         picture.rectTransform.offsetMin = new Vector2(Border, Border);
         picture.rectTransform.offsetMax = new Vector2(-Border, -Border);
 
-        var label = DefaultControls.CreateText(frame.transform, "Caption", $"{caption}  <color=#ffd466>{key}</color>", 20, TextAnchor.LowerLeft);
+        // The caption sits on a dark strip of its own: straight on the picture, the pale key name vanished into the sky.
+        var strip = DefaultControls.CreateImage(frame.transform, "CaptionStrip", CaptionStripSize, new Color(0.05f, 0.06f, 0.08f, 0.8f));
+        strip.raycastTarget = false;
+        strip.rectTransform.anchorMin = strip.rectTransform.anchorMax = strip.rectTransform.pivot = Vector2.Zero;
+        strip.rectTransform.anchoredPosition = new Vector2(Border, Border);
+
+        var label = DefaultControls.CreateText(strip.transform, "Caption", $"{caption}  <color=#ffd466>{key}</color>", 20, TextAnchor.MiddleLeft);
         label.raycastTarget = false;
         label.rectTransform.Stretch();
-        label.rectTransform.offsetMin = new Vector2(12f, 8f);
+        label.rectTransform.offsetMin = new Vector2(8f, 0f);
         return frame.gameObject;
     }
 }

@@ -11,6 +11,9 @@ public static partial class JumpScene
     {
         var bounce = parts.Rig.Diver.GetComponent<Bounce>();
         var gm = parts.EventSystem.GetComponent<GameManagement>();
-        GameScreen.Build(bounce, gm, parts.MainCamera.GetComponentInParent<Orbit>());
+        var screen = GameScreen.Build(bounce, gm, parts.MainCamera.GetComponentInParent<Orbit>());
+
+        // The scene's twist speed is per unit of twist input: the twist joystick reads -1 to 1 across its ring.
+        screen.Canvas.gameObject.AddComponent<TwistJoystickScale>().Touch = screen.Touch;
     }
 }

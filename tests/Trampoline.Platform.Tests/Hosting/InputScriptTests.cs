@@ -96,6 +96,31 @@ public sealed class InputScriptTests : EngineTest
     }
 
     [Fact]
+    public void TheLeftMouseButton_IsFingerZero_LikeTheDesktopMouse()
+    {
+        var watcher = new GameObject("watcher").AddComponent<TouchWatcher>();
+        watcher.WithMoves = true;
+        var script = InputScript.Parse("""
+            0.1 mouse move 100 200
+            0.2 mouse down 1
+            0.3 mouse up 1
+            0.5 mouse down 0
+            0.6 mouse move 130 200
+            0.7 mouse up 0
+            0.8 mouse move 400 400
+            """);
+
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            script.Feed(Engine, frame / 60d);
+            Engine.Tick(1d / 60d);
+        }
+
+        // The right button and a move with no button held put no finger down.
+        Assert.Equal(["began 0 (100, 200) @30", "moved 0 (130, 200) @36", "ended 0 (130, 200) @42"], watcher.Seen);
+    }
+
+    [Fact]
     public void Commands_RunWhenDue_AndUnknownOnesAreLogged()
     {
         var calls = new List<string>();
@@ -129,11 +154,13 @@ public sealed class InputScriptTests : EngineTest
     {
         public List<string> Seen { get; } = [];
 
+        public bool WithMoves;
+
         protected internal override void Update()
         {
             foreach (var touch in Input.Input.touches)
             {
-                if (touch.phase is TouchPhase.Began or TouchPhase.Ended)
+                if (touch.phase is TouchPhase.Began or TouchPhase.Ended || (WithMoves && touch.phase == TouchPhase.Moved))
                 {
                     Seen.Add($"{touch.phase.ToString().ToLowerInvariant()} {touch.fingerId} ({touch.position.X}, {touch.position.Y}) @{Time.frameCount}");
                 }

@@ -27,6 +27,24 @@ public sealed class JumpSceneCameraTests : GameTest
         Frames(1);
     }
 
+    // The captions name their keys in pale gold; straight on a picture of the sky they could not be read.
+    [Theory]
+    [InlineData("SideView")]
+    [InlineData("FrontView")]
+    public void EachSmallViewsCaption_SitsInsideADarkStrip(string view)
+    {
+        Frames(1);
+        var frame = GameObject.Find(view)!.transform;
+        var caption = frame.GetComponentsInChildren<Platform.UI.Text>().Single();
+        var strip = caption.transform.parent!.GetComponent<Platform.UI.Image>()!;
+
+        Assert.True(strip.color.a >= 0.7f && strip.color.r + strip.color.g + strip.color.b < 0.5f, $"a dark strip: {strip.color}");
+        var inner = caption.rectTransform.GetWorldRect();
+        var outer = strip.rectTransform.GetWorldRect();
+        Assert.True(inner.xMin >= outer.xMin && inner.yMin >= outer.yMin && inner.xMax <= outer.xMax + 0.01f && inner.yMax <= outer.yMax + 0.01f, $"{inner} inside {outer}");
+        Assert.True(frame.GetComponent<Platform.UI.Image>()!.rectTransform.GetWorldRect().Contains(outer.center));
+    }
+
     [Theory]
     [InlineData(KeyCode.F2, true, false)]
     [InlineData(KeyCode.F4, false, true)]

@@ -36,6 +36,22 @@ public sealed class DesktopFingersTests : ScreenTest
         Assert.Equal(0f, Jumper.Bounce.SteeringStrength);
     }
 
+    [Theory]
+    [InlineData(KeyCode.LeftShift, KeyCode.W, 0f, 1f)]
+    [InlineData(KeyCode.RightShift, KeyCode.A, -1f, 0f)]
+    public void WithShift_TheSteeringKeysPushTheStickGently(KeyCode shift, KeyCode key, float x, float z)
+    {
+        Engine.Input.KeyDown(shift);
+        Press(key);
+
+        Assert.Equal(new Vector3(x, 0f, z), Jumper.Bounce.SteeringDir);
+        Assert.Equal(DesktopFingers.GentleSteer, Jumper.Bounce.SteeringStrength, 3);
+
+        // Letting go of Shift while the key is held pushes the stick all the way.
+        Release(shift);
+        Assert.Equal(1f, Jumper.Bounce.SteeringStrength, 3);
+    }
+
     [Fact]
     public void AnArrowKey_LandsAFingerOnTheFlipRing_AndTheFlipGrowsWhileItIsHeld()
     {
@@ -61,6 +77,18 @@ public sealed class DesktopFingersTests : ScreenTest
 
         Assert.Equal(TouchControl.TwistJoystickName, TC.AssignedZone(DesktopFingers.TwistFinger));
         Assert.Equal(sign, MathF.Sign(Jumper.BC.twistStrength));
+    }
+
+    // The twist joystick decides the direction once the finger is half way out and ramps the twist in by itself: a
+    // key puts the finger on the rim at once, so a twist started right after a take-off is decided in its full-speed window.
+    [Theory]
+    [InlineData(KeyCode.Q, -1f)]
+    [InlineData(KeyCode.E, 1f)]
+    public void QAndE_PutTheTwistFingerOnTheRimAtOnce(KeyCode key, float sign)
+    {
+        Press(key, 3);
+
+        Assert.Equal(-sign * Half(Screen.TwistJoystick), TC.TwistLock, 1);
     }
 
     [Theory]

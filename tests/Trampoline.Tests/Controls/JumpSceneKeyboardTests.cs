@@ -81,4 +81,52 @@ public sealed class JumpSceneKeyboardTests : IDisposable
         Run(0.5d);
         Assert.True(bc.groundedSettings, "standing beside the trampoline");
     }
+
+    // A full push of the stick through a bed contact leaves at 45 degrees, off the bed. With Shift the take-off leans a
+    // few degrees, he comes down on the bed again, and a gentle back push through that contact takes the forward
+    // travel out of the next bounce (which then drifts gently back toward the middle).
+    [Fact]
+    public void ShiftW_NudgesABounceForward_AndShiftS_TakesTheTravelOutAgain()
+    {
+        RunUntil(() => takeOffs.Count >= 2);
+        Run(1d);
+        engine.Input.KeyDown(KeyCode.LeftShift);
+        engine.Input.KeyDown(KeyCode.W);
+        RunUntil(() => takeOffs.Count >= 3 || deaths.Count > 0);
+        engine.Input.KeyUp(KeyCode.W);
+        Run(1d);
+        engine.Input.KeyDown(KeyCode.S);
+        RunUntil(() => takeOffs.Count >= 4 || floorLandings.Count > 0 || deaths.Count > 0);
+        engine.Input.KeyUp(KeyCode.S);
+        engine.Input.KeyUp(KeyCode.LeftShift);
+        foreach (var t in takeOffs)
+        {
+            output.WriteLine($"{t.Time:0.00} s: take-off {t.Velocity}");
+        }
+
+        Assert.Empty(floorLandings);
+        Assert.Empty(deaths);
+        Assert.Equal(4, takeOffs.Count);
+        var nudged = takeOffs[2].Velocity;
+        var lean = MathF.Atan2(MathF.Sqrt((nudged.X * nudged.X) + (nudged.Z * nudged.Z)), nudged.Y) * 180f / MathF.PI;
+        Assert.InRange(lean, 1.5f, 5f);
+        Assert.True(nudged.Z > 0.3f, $"nudged forward: {nudged}");
+        Assert.InRange(takeOffs[3].Velocity.Z, -1.5f, 0f);
+    }
+
+    [Fact]
+    public void WHeldThroughAContact_WithoutShift_TakesHimOffTheBed()
+    {
+        RunUntil(() => takeOffs.Count >= 2);
+        Run(1d);
+        engine.Input.KeyDown(KeyCode.W);
+        RunUntil(() => takeOffs.Count >= 3 || deaths.Count > 0);
+        engine.Input.KeyUp(KeyCode.W);
+        RunUntil(() => takeOffs.Count >= 4 || floorLandings.Count > 0 || deaths.Count > 0);
+
+        var steered = takeOffs[2].Velocity;
+        var lean = MathF.Atan2(MathF.Sqrt((steered.X * steered.X) + (steered.Z * steered.Z)), steered.Y) * 180f / MathF.PI;
+        Assert.True(lean > 30f, $"a full push leans far: {lean}");
+        Assert.True(floorLandings.Count > 0 || deaths.Count > 0, "off the bed");
+    }
 }
