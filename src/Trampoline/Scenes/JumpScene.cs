@@ -14,6 +14,10 @@ namespace Trampoline.Scenes;
 /// run-up track leading to the main bed, the spawn markers, the "EventSystem" object and the jumper.
 /// </summary>
 /// <remarks>
+/// The main bed's long side runs along world z, the way the jumper faces and runs: the track comes from -z into
+/// its near short end, the end mats lie at both short ends and the front camera watches from beyond the far one.
+/// </remarks>
+/// <remarks>
 /// The game's systems are added by the partial hooks at the end of <see cref="Build"/>, each in its own file
 /// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs); a hook with no body adds
 /// nothing.
@@ -26,17 +30,23 @@ public static partial class JumpScene
     public static readonly Vector3 DemoSpawnPosition = new(0f, 12f, 0f);
 
     /// <summary>The lobby start: standing on the ground at the head of the run-up track, facing the main bed.</summary>
-    public static readonly Vector3 LobbySpawnPosition = new(0f, 2.5f, -14f);
+    public static readonly Vector3 LobbySpawnPosition = new(0f, 2.5f, -16.8f);
+
+    /// <summary>The main trampoline's turn about world up: its bed's long side along z, the jumper's facing.</summary>
+    public const float MainTrampolineYaw = 90f;
+
+    /// <summary>The world z of the main frame's short ends (half the frame's length).</summary>
+    private static readonly float MainEndZ = TrampolineSize.Competition.FrameWidth / 2f;
 
     public static void Build(Scene scene)
     {
         _ = scene;
         BuildSky();
         BuildGround();
-        var main = TrampolineModel.Build("Trampoline", Vector3.Zero);
+        var main = TrampolineModel.Build("Trampoline", Vector3.Zero, MainTrampolineYaw);
         TrampolineModel.Build("Trampoline East", new Vector3(24f, 0f, 8f), 90f);
         TrampolineModel.Build("Trampoline West", new Vector3(-24f, 0f, 8f), 90f);
-        TrampolineModel.Build("Trampoline North", new Vector3(0f, 0f, 26f));
+        TrampolineModel.Build("Trampoline North", new Vector3(0f, 0f, 32f));
         BuildSafetyMats();
 
         var demoSpawn = new GameObject("DemoSpawn");
@@ -119,22 +129,34 @@ public static partial class JumpScene
         material.mainTexture = GrassTexture();
         material.mainTextureScale = new Vector2(40f, 40f);
 
-        // The run-up track: a rubber strip from the lobby spawn to the main trampoline's end.
-        var track = Slab("RunUpTrack", new Vector3(4.5f, 0.04f, 24f), new Vector3(0f, 0.02f, -16f), new Color(0.62f, 0.22f, 0.16f));
+        // The run-up track: a rubber strip along z from behind the lobby spawn to the near end mat.
+        var trackEnd = -MainEndZ - EndMatGap - EndMatLength;
+        var trackLength = trackEnd - TrackHeadZ;
+        var trackMiddle = new Vector3(0f, 0f, (TrackHeadZ + trackEnd) / 2f);
+        var track = Slab("RunUpTrack", new Vector3(4.5f, 0.04f, trackLength), trackMiddle + new Vector3(0f, 0.02f, 0f), new Color(0.62f, 0.22f, 0.16f));
         track.tag = RayCasts.FloorTag;
         foreach (var x in (ReadOnlySpan<float>)[-2.1f, 2.1f])
         {
-            Slab("TrackLine", new Vector3(0.12f, 0.045f, 24f), new Vector3(x, 0.025f, -16f), Color.white).tag = RayCasts.FloorTag;
+            Slab("TrackLine", new Vector3(0.12f, 0.045f, trackLength), trackMiddle + new Vector3(x, 0.025f, 0f), Color.white).tag = RayCasts.FloorTag;
         }
     }
 
-    /// <summary>Blue landing mats on the ground along the main trampoline's sides.</summary>
+    /// <summary>Where the run-up track begins, behind the lobby spawn.</summary>
+    private const float TrackHeadZ = -30.8f;
+
+    /// <summary>The end mats' length along z and their gap from the frame's short end.</summary>
+    private const float EndMatLength = 4f;
+    private const float EndMatGap = 0.35f;
+
+    /// <summary>Blue landing mats on the ground at the main trampoline's short ends: the near one at the track's end.</summary>
     private static void BuildSafetyMats()
     {
         var blue = new Color(0.1f, 0.33f, 0.8f);
-        foreach (var z in (ReadOnlySpan<float>)[-6.2f, 6.2f])
+        var width = TrampolineSize.Competition.FrameDepth + 1.3f;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Slab("SafetyMat", new Vector3(15f, 0.3f, 4f), new Vector3(0f, 0.15f, z), blue).tag = RayCasts.FloorTag;
+            var z = side * (MainEndZ + EndMatGap + EndMatLength / 2f);
+            Slab("SafetyMat", new Vector3(width, 0.3f, EndMatLength), new Vector3(0f, 0.15f, z), blue).tag = RayCasts.FloorTag;
         }
     }
 

@@ -13,7 +13,8 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
 {
     private const float TopHeight = 15f;
 
-    private static readonly Vector2 HalfBed = new(11.3f / 2f, 5.6f / 2f);
+    /// <summary>Half the main bed in world x and z: its long side runs along z, the way he faces.</summary>
+    private static readonly Vector2 HalfBed = new(5.6f / 2f, 11.3f / 2f);
 
     [Fact]
     public void TheGameManager_RunsTheScene_WithTheJumpersComponentsLinked()

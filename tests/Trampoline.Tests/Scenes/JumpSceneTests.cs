@@ -89,8 +89,30 @@ public sealed class JumpSceneTests : IDisposable
         }
 
         Assert.Equal(CurrentHeight, takeOffs[9].Velocity.Length(), CurrentHeight * 0.005f);
-        var bed = new Vector2(11.3f / 2f, 5.6f / 2f);
+        // The main bed's long side runs along world z.
+        var bed = new Vector2(5.6f / 2f, 11.3f / 2f);
         Assert.All(takeOffs, t => Assert.True(MathF.Abs(t.Position.X) < bed.X && MathF.Abs(t.Position.Z) < bed.Y, $"{t.Position}"));
         Assert.True(farthestFromTheMiddle.X < bed.X && farthestFromTheMiddle.Y < bed.Y, $"he strayed to {farthestFromTheMiddle} from the middle");
+    }
+    [Fact]
+    public void DroppedNearTheBedsNearEnd_HeIsPulledAlongItsLength_TowardTheMiddle()
+    {
+        Seconds(0.1);
+        var start = new Vector3(0f, 12f, -4f);
+        body.position = start;
+        body.transform.position = start;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+
+        Seconds(30, () => takeOffs.Count >= 4);
+
+        Assert.True(takeOffs.Count >= 4, $"only {takeOffs.Count} take-offs");
+        Assert.All(takeOffs, t => Assert.Equal(BodySides.Feet, t.Hit));
+
+        // The bed leans the first take-off toward its middle, which lies ahead along z, and he travels there.
+        var first = takeOffs[0].Velocity with { Y = 0f };
+        Assert.True(first.Length() > 0.3f && Vector3.Dot(Vector3.Normalize(first), Vector3.UnitZ) > 0.95f, $"first take-off {takeOffs[0].Velocity}");
+        Assert.True(MathF.Abs(takeOffs[2].Position.Z) < MathF.Abs(start.Z) / 2f, $"from {start} he came only to {takeOffs[2].Position}");
+        Assert.All(takeOffs, t => Assert.True(MathF.Abs(t.Position.X) < 5.6f / 2f && MathF.Abs(t.Position.Z) < 11.3f / 2f, $"{t.Position}"));
     }
 }
