@@ -293,7 +293,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         var t = rb.transform;
         var orientation = t.rotation;
-        body.Orientation = orientation.ToJitter();
+
+        // The orientation goes into the body's data directly, so that the position's setter moves the body
+        // (inertia, contact cache, broadphase) once, with the whole new pose, instead of once per part.
+        body.Data.Orientation = orientation.ToJitter();
         body.Position = (t.position + orientation.Rotate(rb.AppliedCenterOfMass)).ToJitter();
         body.SetActivationState(true);
         rb.WrittenPosition = body.Position;
