@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Cameras;
+using Trampoline.Game;
 using Trampoline.Physics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -116,7 +117,7 @@ public partial class TouchControl : Behaviour
     /// <summary>Exception areas: a touch inside one of them ends the frame's touch handling.</summary>
     public List<GameObject> touchExceptions = [];
 
-    private readonly HashSet<string> reportedMissing = [];
+    private readonly MissingPartLog missingParts = new("TouchControl");
 
     /// <summary>The zone a finger id is assigned to, or null.</summary>
     public string? AssignedZone(int fingerId) => Touches.GetValueOrDefault(fingerId);
@@ -477,11 +478,5 @@ public partial class TouchControl : Behaviour
     }
 
     /// <summary>Writes once per collaborator and effect that a component of the controls' set-up is absent.</summary>
-    private void ReportMissing(string component, string effect)
-    {
-        if (reportedMissing.Add(component + effect))
-        {
-            Log.Info($"TouchControl: no {component} in the scene; {effect}");
-        }
-    }
+    private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
 }

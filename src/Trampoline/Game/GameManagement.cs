@@ -63,7 +63,7 @@ public class GameManagement : Behaviour
     /// <summary>The touch controls, reached through the bounce component.</summary>
     private TouchControl? TC => BounceProperties?.TC;
 
-    private readonly HashSet<string> reportedMissing = [];
+    private readonly MissingPartLog missingParts = new("GameManagement");
 
     /// <summary>The current reset point, world.</summary>
     public Vector3 ResetPosition => StartPosition;
@@ -359,11 +359,5 @@ public class GameManagement : Behaviour
     public void startTutorial() => ReportMissing("HandleMenu", "the tutorial video is not opened");
 
     /// <summary>Writes once per collaborator and effect that a component of a later build step is absent.</summary>
-    private void ReportMissing(string component, string effect)
-    {
-        if (reportedMissing.Add(component + effect))
-        {
-            Log.Info($"GameManagement: no {component} in the scene; {effect}");
-        }
-    }
+    private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
 }

@@ -210,7 +210,7 @@ public class BodyController : Behaviour
     /// <summary>The touch controls, reached through the bounce component.</summary>
     private TouchControl? TC => BounceProperties?.TC;
 
-    private readonly HashSet<string> reportedMissing = [];
+    private readonly MissingPartLog missingParts = new("BodyController");
 
     private Transform Outer => Jumper is { } body ? body.transform : transform;
 
@@ -532,11 +532,5 @@ public class BodyController : Behaviour
     private void SetFloat(string parameter, float value) => JumperAnimator?.SetFloat(parameter, value);
 
     /// <summary>Writes once per collaborator and effect that a component of a later build step is absent.</summary>
-    private void ReportMissing(string component, string effect)
-    {
-        if (reportedMissing.Add(component + effect))
-        {
-            Log.Info($"BodyController: no {component} in the scene; {effect}");
-        }
-    }
+    private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
 }

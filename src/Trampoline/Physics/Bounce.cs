@@ -67,7 +67,7 @@ public class Bounce : Behaviour
     /// <summary>Sensitivity of the control joystick while the touch controls are not in the scene.</summary>
     internal const float DefaultControlJoystickSensitivity = 0.5f;
 
-    private readonly HashSet<string> reportedMissing = [];
+    private readonly MissingPartLog missingParts = new("Bounce");
 
     /// <summary>The jumper's rigid body (this object's).</summary>
     public Rigidbody? Jumper;
@@ -391,11 +391,5 @@ public class Bounce : Behaviour
     private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
-    private void ReportMissing(string component, string effect)
-    {
-        if (reportedMissing.Add(component + effect))
-        {
-            Log.Info($"Bounce: no {component} in the scene; {effect}");
-        }
-    }
+    private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
 }

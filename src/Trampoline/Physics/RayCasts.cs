@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
@@ -46,7 +47,7 @@ public class RayCasts : Behaviour
     /// <summary>The twist body's animator.</summary>
     public Animator? JumperAnimator;
 
-    private readonly HashSet<string> reportedMissing = [];
+    private readonly MissingPartLog missingParts = new("RayCasts");
 
     /// <summary>The body's velocity before the physics step that may report a contact.</summary>
     private Vector3 velocityBeforeStep;
@@ -257,11 +258,5 @@ public class RayCasts : Behaviour
 
     private bool IsJumperDead() => BounceProperties?.GM?.isDead ?? false;
 
-    private void ReportMissing(string component, string effect)
-    {
-        if (reportedMissing.Add(component + effect))
-        {
-            Log.Info($"RayCasts: no {component} in the scene; {effect}");
-        }
-    }
+    private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
 }
