@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             NarrowPhaseFilter = new TriggerFilter(this),
         };
         jointFilter = new JointPairFilter(this);
+        BroadphasePairs.StartSmall(World.DynamicTree);
     }
 
     /// <summary>Physics runs first among the systems of a fixed step.</summary>
