@@ -256,9 +256,13 @@ public class BodyController : Behaviour
         var bouncing = BounceProperties?.hasBounce() ?? false;
         whipTwist = InAirMotion.NextWhip(whipTwist, pressed, bouncing, twistStrength, step);
 
-        if (BounceProperties is { } bounce)
+        // Without steering the tilt is zero; turning by it would still count as moving the jumper, and the
+        // physics would then take his body out of the broadphase and put it back in every step.
+        if (BounceProperties is { } bounce
+            && InAirMotion.SteeringTilt(bounce.SteeringDir, bounce.SteeringStrength, maxAdjustments, step) is var tilt
+            && tilt != Vector3.Zero)
         {
-            Outer.Rotate(InAirMotion.SteeringTilt(bounce.SteeringDir, bounce.SteeringStrength, maxAdjustments, step));
+            Outer.Rotate(tilt);
         }
 
         if (twistStrength != 0f)
