@@ -6,8 +6,10 @@ namespace Trampoline.Platform.Animation;
 /// <summary>
 /// The bones a set of clips animates, found by path below one object, with the local pose each bone had when
 /// it was bound (its rest pose). A bone that one clip animates and another does not takes its rest value from
-/// the other, so blends and cross-fades between such clips stay well defined, and every bound bone is written
-/// each evaluation (which also pulls bones back from wherever physics left them).
+/// the other, so blends and cross-fades between such clips stay well defined, and every bound bone is given its
+/// pose each evaluation (which also pulls bones back from wherever physics left them). A bone already at its
+/// pose is left alone: most bones of a held position do not move from frame to frame, and a write would make
+/// their children and the physics treat them as moved.
 /// </summary>
 internal sealed class PoseBinding
 {
@@ -93,8 +95,8 @@ internal sealed class PoseBinding
                 continue;
             }
 
-            bone.SetLocalPositionAndRotation(pose.Position(i), pose.Rotation(i));
-            if (scaled[i])
+            bone.MoveLocalPose(pose.Position(i), pose.Rotation(i));
+            if (scaled[i] && !Transform.SameBits(bone.localScale, pose.Scale(i)))
             {
                 bone.localScale = pose.Scale(i);
             }

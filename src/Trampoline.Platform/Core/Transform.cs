@@ -236,6 +236,33 @@ public sealed class Transform : Component
         Invalidate();
     }
 
+    /// <summary>
+    /// As <see cref="SetLocalPositionAndRotation"/>, but a pose equal to the current one to the bit is no move:
+    /// nothing is invalidated, so neither the children nor the physics see a change. Returns whether it moved.
+    /// </summary>
+    internal bool MoveLocalPose(Vector3 position, Quaternion rotation)
+    {
+        var normalized = Quaternion.Normalize(rotation);
+        if (SameBits(position, localPositionValue) && SameBits(normalized, localRotationValue))
+        {
+            return false;
+        }
+
+        localPositionValue = position;
+        localRotationValue = normalized;
+        Invalidate();
+        return true;
+    }
+
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z))
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     /// <summary>Turns by Euler angles in degrees, about the object's own axes or the world's.</summary>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {

@@ -271,6 +271,29 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void AHeldPose_DoesNotMoveTheBoneAgain_ButABoneMovedAwayIsPulledBack()
+    {
+        var controller = new AnimatorController("c");
+        controller.AddState("Idle", Hold("idle", 30f, wrap: WrapMode.Loop));
+        AddAnimator(controller);
+        var hand = new GameObject("Hand", arm).transform;
+        Frames(2);
+        var armVersion = arm.WorldVersion;
+        var handVersion = hand.WorldVersion;
+
+        Frames(5);
+        Assert.Equal(armVersion, arm.WorldVersion);
+        Assert.Equal(handVersion, hand.WorldVersion);
+
+        arm.localRotation = Rotations.Euler(0f, 0f, 70f);
+        var pulledAway = arm.WorldVersion;
+        Frames(1);
+        Assert.Equal(30f, ArmAngle(), 2);
+        Assert.True(arm.WorldVersion > pulledAway);
+        Assert.True(hand.WorldVersion > handVersion);
+    }
+
+    [Fact]
     public void DisabledAnimator_LeavesBonesUntouched_AndTakesThemBackWhenEnabled()
     {
         var controller = new AnimatorController("c");
