@@ -70,8 +70,14 @@ public sealed class DesktopFingers : Behaviour
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftStickX), Input.GetGamepadAxis(GamepadAxis.LeftStickY));
         var v = keys != Vector2.Zero ? Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f)
             : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
+        if (v == Vector2.Zero)
+        {
+            steer.Lift(input);
+            return;
+        }
+
         var (centre, half) = Zone(screen.ControlJoystick.rectTransform);
-        steer.Follow(input, v != Vector2.Zero, centre, centre + v * half);
+        steer.Follow(input, true, centre, centre + v * half);
     }
 
     private void Flip(GameScreen screen, InputState input, float dt)
@@ -92,8 +98,14 @@ public sealed class DesktopFingers : Behaviour
             flipReach = ClampLength(stick);
         }
 
+        if (!wanted)
+        {
+            flip.Lift(input);
+            return;
+        }
+
         var (centre, half) = Zone(screen.FlipJoystick.rectTransform);
-        flip.Follow(input, wanted, centre, centre + flipReach * half);
+        flip.Follow(input, true, centre, centre + flipReach * half);
     }
 
     private void Twist(GameScreen screen, InputState input)
@@ -117,8 +129,14 @@ public sealed class DesktopFingers : Behaviour
             twistReach = Math.Clamp(triggers, -1f, 1f);
         }
 
+        if (!wanted)
+        {
+            twist.Lift(input);
+            return;
+        }
+
         var (centre, half) = Zone(screen.TwistJoystick.rectTransform);
-        twist.Follow(input, wanted, centre, centre + new Vector2(twistReach * half, 0f));
+        twist.Follow(input, true, centre, centre + new Vector2(twistReach * half, 0f));
     }
 
     private void Cell(GameScreen screen, InputState input)
@@ -156,27 +174,31 @@ public sealed class DesktopFingers : Behaviour
     {
         var pressed = JumpKeys.Any(Input.GetKeyDown);
         var held = JumpKeys.Any(Input.GetKey) || Input.GetGamepadButton(JumpPad);
+
+        // A tap shorter than a frame still lands, and lifts in the next frame.
+        if (!held && !(pressed && !jump.Down))
+        {
+            jump.Lift(input);
+            return;
+        }
+
         var at = Centre(screen.JumpButton.rectTransform);
-        if (pressed && !jump.Down)
-        {
-            // A tap shorter than a frame still lands and lifts.
-            jump.Follow(input, true, at, at);
-        }
-        else
-        {
-            jump.Follow(input, held, at, at);
-        }
+        jump.Follow(input, true, at, at);
     }
 
     private void Height(GameScreen screen, InputState input, float dt)
     {
         var direction = (HeightUp.Any(Input.GetKey) || Input.GetGamepadButton(HeightUpButton) ? 1f : 0f)
                         - (HeightDown.Any(Input.GetKey) || Input.GetGamepadButton(HeightDownButton) ? 1f : 0f);
-        var at = Centre(screen.JumpButton.rectTransform);
         if (!height.Down)
         {
             heightFrames = 0;
-            height.Follow(input, direction != 0f, at, at);
+            if (direction != 0f)
+            {
+                var at = Centre(screen.JumpButton.rectTransform);
+                height.Follow(input, true, at, at);
+            }
+
             return;
         }
 
@@ -193,7 +215,13 @@ public sealed class DesktopFingers : Behaviour
             target.Y += direction * HeightDragPerSecond * scale * dt;
         }
 
-        height.Follow(input, direction != 0f, at, target);
+        if (direction == 0f)
+        {
+            height.Lift(input);
+            return;
+        }
+
+        height.Follow(input, true, target, target);
     }
 
     private void Buttons(GameScreen screen, InputState input)
@@ -266,7 +294,16 @@ public sealed class DesktopFingers : Behaviour
                 Position = target;
                 input.TouchMoved(id, target);
             }
-            else if (!wanted && Down)
+            else if (!wanted)
+            {
+                Lift(input);
+            }
+        }
+
+        /// <summary>Lifts the finger where it is, if it is down.</summary>
+        public void Lift(InputState input)
+        {
+            if (Down)
             {
                 Down = false;
                 input.TouchEnded(id, Position);
