@@ -238,20 +238,19 @@ public sealed class Transform : Component
 
     /// <summary>
     /// As <see cref="SetLocalPositionAndRotation"/>, but a pose equal to the current one to the bit is no move:
-    /// nothing is invalidated, so neither the children nor the physics see a change. Returns whether it moved.
+    /// nothing is invalidated, so neither the children nor the physics see a change.
     /// </summary>
-    internal bool MoveLocalPose(Vector3 position, Quaternion rotation)
+    internal void MoveLocalPose(Vector3 position, Quaternion rotation)
     {
         var normalized = Quaternion.Normalize(rotation);
         if (SameBits(position, localPositionValue) && SameBits(normalized, localRotationValue))
         {
-            return false;
+            return;
         }
 
         localPositionValue = position;
         localRotationValue = normalized;
         Invalidate();
-        return true;
     }
 
     internal static bool SameBits(Vector3 a, Vector3 b) =>
@@ -263,9 +262,18 @@ public sealed class Transform : Component
         SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z))
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
-    /// <summary>Turns by Euler angles in degrees, about the object's own axes or the world's.</summary>
+    /// <summary>
+    /// Turns by Euler angles in degrees, about the object's own axes or the world's. A turn by nothing leaves the
+    /// transform as it is and is no move, so code that turns something by a rate that is zero (no steering, no
+    /// gyroscope) does not make its children and the physics see a change every step.
+    /// </summary>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
+        if (eulers == Vector3.Zero)
+        {
+            return;
+        }
+
         var turn = Rotations.Euler(eulers);
         if (relativeTo == Space.Self)
         {

@@ -256,13 +256,9 @@ public class BodyController : Behaviour
         var bouncing = BounceProperties?.hasBounce() ?? false;
         whipTwist = InAirMotion.NextWhip(whipTwist, pressed, bouncing, twistStrength, step);
 
-        // Without steering the tilt is zero; turning by it would still count as moving the jumper, and the
-        // physics would then take his body out of the broadphase and put it back in every step.
-        if (BounceProperties is { } bounce
-            && InAirMotion.SteeringTilt(bounce.SteeringDir, bounce.SteeringStrength, maxAdjustments, step) is var tilt
-            && tilt != Vector3.Zero)
+        if (BounceProperties is { } bounce)
         {
-            Outer.Rotate(tilt);
+            Outer.Rotate(InAirMotion.SteeringTilt(bounce.SteeringDir, bounce.SteeringStrength, maxAdjustments, step));
         }
 
         if (twistStrength != 0f)

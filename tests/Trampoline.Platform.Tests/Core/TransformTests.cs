@@ -59,6 +59,28 @@ public class TransformTests : EngineTest
         AssertClose(Vector3.UnitX, w.forward);
     }
 
+    [Theory]
+    [InlineData(Space.Self)]
+    [InlineData(Space.World)]
+    public void RotateByNothing_LeavesTheTransformAndItsChildrenUnmoved(Space space)
+    {
+        var t = new GameObject("t").transform;
+        t.rotation = new Quaternion(0.1f, 0.7f, 0.2f, 0.67f);
+        var child = new GameObject("c", t).transform;
+        var rotation = t.rotation;
+        var (own, childs) = (t.WorldVersion, child.WorldVersion);
+
+        t.Rotate(Vector3.Zero, space);
+
+        Assert.Equal(rotation, t.rotation);
+        Assert.Equal(own, t.WorldVersion);
+        Assert.Equal(childs, child.WorldVersion);
+
+        t.Rotate(new Vector3(0f, 1e-3f, 0f), space);
+        Assert.True(t.WorldVersion > own);
+        Assert.True(child.WorldVersion > childs);
+    }
+
     [Fact]
     public void LookAt_PointsForwardAtTheTarget()
     {
