@@ -77,7 +77,7 @@ public sealed class DesktopFingers : Behaviour
         }
 
         var (centre, half) = Zone(screen.ControlJoystick.rectTransform);
-        steer.Follow(input, true, centre, centre + v * half);
+        steer.Hold(input, centre, centre + v * half);
     }
 
     private void Flip(GameScreen screen, InputState input, float dt)
@@ -105,7 +105,7 @@ public sealed class DesktopFingers : Behaviour
         }
 
         var (centre, half) = Zone(screen.FlipJoystick.rectTransform);
-        flip.Follow(input, true, centre, centre + flipReach * half);
+        flip.Hold(input, centre, centre + flipReach * half);
     }
 
     private void Twist(GameScreen screen, InputState input)
@@ -136,7 +136,7 @@ public sealed class DesktopFingers : Behaviour
         }
 
         var (centre, half) = Zone(screen.TwistJoystick.rectTransform);
-        twist.Follow(input, true, centre, centre + new Vector2(twistReach * half, 0f));
+        twist.Hold(input, centre, centre + new Vector2(twistReach * half, 0f));
     }
 
     private void Cell(GameScreen screen, InputState input)
@@ -166,8 +166,14 @@ public sealed class DesktopFingers : Behaviour
             }
         }
 
-        var at = wanted >= 0 ? Centre(screen.Cells[wanted]) : Vector2.Zero;
-        cell.Follow(input, wanted >= 0, at, at);
+        if (wanted < 0)
+        {
+            cell.Lift(input);
+            return;
+        }
+
+        var at = Centre(screen.Cells[wanted]);
+        cell.Hold(input, at, at);
     }
 
     private void Jump(GameScreen screen, InputState input)
@@ -176,14 +182,15 @@ public sealed class DesktopFingers : Behaviour
         var held = JumpKeys.Any(Input.GetKey) || Input.GetGamepadButton(JumpPad);
 
         // A tap shorter than a frame still lands, and lifts in the next frame.
-        if (!held && !(pressed && !jump.Down))
+        var wanted = held || (pressed && !jump.Down);
+        if (!wanted)
         {
             jump.Lift(input);
             return;
         }
 
         var at = Centre(screen.JumpButton.rectTransform);
-        jump.Follow(input, true, at, at);
+        jump.Hold(input, at, at);
     }
 
     private void Height(GameScreen screen, InputState input, float dt)
@@ -196,7 +203,7 @@ public sealed class DesktopFingers : Behaviour
             if (direction != 0f)
             {
                 var at = Centre(screen.JumpButton.rectTransform);
-                height.Follow(input, true, at, at);
+                height.Hold(input, at, at);
             }
 
             return;
@@ -221,7 +228,7 @@ public sealed class DesktopFingers : Behaviour
             return;
         }
 
-        height.Follow(input, true, target, target);
+        height.Hold(input, target, target);
     }
 
     private void Buttons(GameScreen screen, InputState input)
@@ -242,8 +249,14 @@ public sealed class DesktopFingers : Behaviour
         }
 
         buttonHeld = wanted;
-        var at = wanted is not null ? Centre(wanted.rectTransform) : button.Position;
-        button.Follow(input, wanted is not null, at, at);
+        if (wanted is null)
+        {
+            button.Lift(input);
+            return;
+        }
+
+        var at = Centre(wanted.rectTransform);
+        button.Hold(input, at, at);
     }
 
     private bool StillHeld(GameScreen screen, Button b) =>
@@ -280,23 +293,19 @@ public sealed class DesktopFingers : Behaviour
 
         public Vector2 Position { get; private set; }
 
-        /// <summary>Lands at <paramref name="landAt"/> when wanted and up, moves to <paramref name="target"/> while wanted and down, lifts when no longer wanted.</summary>
-        public void Follow(InputState input, bool wanted, Vector2 landAt, Vector2 target)
+        /// <summary>Lands at <paramref name="landAt"/> when up; moves to <paramref name="target"/> when already down.</summary>
+        public void Hold(InputState input, Vector2 landAt, Vector2 target)
         {
-            if (wanted && !Down)
+            if (!Down)
             {
                 Down = true;
                 Position = landAt;
                 input.TouchBegan(id, landAt);
             }
-            else if (wanted && target != Position)
+            else if (target != Position)
             {
                 Position = target;
                 input.TouchMoved(id, target);
-            }
-            else if (!wanted)
-            {
-                Lift(input);
             }
         }
 
