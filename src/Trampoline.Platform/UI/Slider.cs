@@ -10,11 +10,10 @@ namespace Trampoline.Platform.UI;
 /// range re-clamps the value, which counts as a change. <see cref="fillRect"/> stretches from the start to the
 /// value and <see cref="handleRect"/> sits at the value; the pointer is measured against the handle's parent.
 /// </summary>
-public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
+public sealed class Slider : DragValueControl
 {
     private float min;
     private float max = 1f;
-    private float current;
     private bool whole;
     private Vector2 grabOffset;
 
@@ -26,13 +25,14 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         TopToBottom,
     }
 
-    public Direction direction { get; set; } = Direction.LeftToRight;
+    public Slider()
+        : base(Direction.LeftToRight)
+    {
+    }
 
     public RectTransform? fillRect { get; set; }
 
     public RectTransform? handleRect { get; set; }
-
-    public UIEvent<float> onValueChanged { get; private set; } = new();
 
     public float minValue
     {
@@ -90,9 +90,6 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         set => this.value = min + (max - min) * Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Sets the value (clamped) without calling the listeners.</summary>
-    public void SetValueWithoutNotify(float input) => Set(input, notify: false);
-
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -114,25 +111,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (IsInteractable())
-        {
-            FollowPointer(eventData);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
-
-    protected internal override void OnCloned(CloneMap map) => onValueChanged = onValueChanged.Copy();
-
-    private float Clamp(float input)
+    private protected override float Clamp(float input)
     {
         var low = MathF.Min(min, max);
         var high = MathF.Max(min, max);
@@ -140,27 +119,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         return whole ? MathF.Round(result) : result;
     }
 
-    private void Set(float input, bool notify)
-    {
-        var clamped = Clamp(input);
-        if (clamped == current)
-        {
-            return;
-        }
-
-        current = clamped;
-        UpdateVisuals();
-        if (notify)
-        {
-            onValueChanged.Invoke(current);
-        }
-    }
-
-    private bool Vertical => direction is Direction.BottomToTop or Direction.TopToBottom;
-
-    private bool Reversed => direction is Direction.RightToLeft or Direction.TopToBottom;
-
-    private void FollowPointer(PointerEventData eventData)
+    private protected override void FollowPointer(PointerEventData eventData)
     {
         var area = (handleRect ?? fillRect)?.parentRectTransform ?? rectTransform;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.position, null, out var local))
@@ -177,7 +136,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         normalizedValue = Reversed ? 1f - fraction : fraction;
     }
 
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (!IsAttached)
         {
@@ -233,17 +192,17 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
 /// <see cref="Slider.Direction.BottomToTop"/>), <see cref="size"/> 0..1 its length as a fraction of the track.
 /// Dragging the handle moves it; pressing the track jumps the handle there.
 /// </summary>
-public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDragHandler
+public sealed class Scrollbar : DragValueControl
 {
-    private float current;
     private float handleSize = 0.2f;
     private float grabOffset;
 
-    public Slider.Direction direction { get; set; } = Slider.Direction.BottomToTop;
+    public Scrollbar()
+        : base(Slider.Direction.BottomToTop)
+    {
+    }
 
     public RectTransform? handleRect { get; set; }
-
-    public UIEvent<float> onValueChanged { get; private set; } = new();
 
     public float value
     {
@@ -260,8 +219,6 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDr
             UpdateVisuals();
         }
     }
-
-    public void SetValueWithoutNotify(float input) => Set(input, notify: false);
 
     public override void OnPointerDown(PointerEventData eventData)
     {
@@ -284,43 +241,7 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDr
         }
     }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (IsInteractable())
-        {
-            FollowPointer(eventData);
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UpdateVisuals();
-    }
-
-    protected internal override void OnCloned(CloneMap map) => onValueChanged = onValueChanged.Copy();
-
-    private bool Vertical => direction is Slider.Direction.BottomToTop or Slider.Direction.TopToBottom;
-
-    private bool Reversed => direction is Slider.Direction.RightToLeft or Slider.Direction.TopToBottom;
-
-    private void Set(float input, bool notify)
-    {
-        var clamped = float.IsFinite(input) ? Math.Clamp(input, 0f, 1f) : current;
-        if (clamped == current)
-        {
-            return;
-        }
-
-        current = clamped;
-        UpdateVisuals();
-        if (notify)
-        {
-            onValueChanged.Invoke(current);
-        }
-    }
+    private protected override float Clamp(float input) => float.IsFinite(input) ? Math.Clamp(input, 0f, 1f) : current;
 
     /// <summary>The pointer's place along the track in the track's local units.</summary>
     private bool Along(RectTransform track, Vector2 screen, out float at)
@@ -344,7 +265,7 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDr
         return start + handleSize * length / 2f;
     }
 
-    private void FollowPointer(PointerEventData eventData)
+    private protected override void FollowPointer(PointerEventData eventData)
     {
         var track = handleRect?.parentRectTransform ?? rectTransform;
         if (!Along(track, eventData.position, out var at))
@@ -364,7 +285,7 @@ public sealed class Scrollbar : Selectable, IInitializePotentialDragHandler, IDr
         value = Reversed ? 1f - fraction : fraction;
     }
 
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (handleRect is null || handleRect.IsDestroyed)
         {
