@@ -19,59 +19,8 @@ namespace Trampoline.Cameras;
 /// World up is +y and world forward +z; every angle is in degrees. <see cref="target"/> is the jumper's twist
 /// body: its rotation carries the flips, the tilt and the twist.
 /// </remarks>
-public class Orbit : Behaviour
+public class Orbit : OrbitCameraRig
 {
-    /// <summary>The jumper's twist body (position, rotation, axes).</summary>
-    public Transform? target;
-
-    /// <summary>The camera, a child of the pivot.</summary>
-    public Camera? cam;
-
-    /// <summary>The jumper's rigid body; its transform is turned to the rig's heading while he runs.</summary>
-    public Rigidbody? Jumper;
-
-    /// <summary>Taken from <see cref="target"/> at scene start.</summary>
-    public Animator? JumperAnimator;
-
-    /// <summary>Look-around yaw gain.</summary>
-    public float xSpeed = 120f;
-
-    /// <summary>Look-around pitch gain.</summary>
-    public float ySpeed = 120f;
-
-    /// <summary>Camera slide speed (units per second), run-view turn speed and twist catch-up speed (degrees per second).</summary>
-    public float LerpSpeed = 2f;
-
-    /// <summary>Lowest look-around pitch, degrees.</summary>
-    public float yMinLimit = -20f;
-
-    /// <summary>Highest look-around pitch, degrees.</summary>
-    public float yMaxLimit = 80f;
-
-    /// <summary>Look-around input, horizontal, screen pixels per frame.</summary>
-    public float viewX;
-
-    /// <summary>Look-around input, vertical, screen pixels per frame.</summary>
-    public float viewY;
-
-    /// <summary>Camera offset in the pivot's frame while airborne or bouncing.</summary>
-    public Vector3 BounceView;
-
-    /// <summary>Camera offset in the pivot's frame on the ground; with <see cref="followFlips"/> also in the air.</summary>
-    public Vector3 RunView;
-
-    /// <summary>Camera offset after a crash (the pivot is then level and facing world forward).</summary>
-    public Vector3 DeadView;
-
-    /// <summary>The offset the camera slides to: one of the three views.</summary>
-    public Vector3 currentView;
-
-    /// <summary>Look around with the platform's mouse axes instead of <see cref="viewX"/> and <see cref="viewY"/>.</summary>
-    public bool useMouse;
-
-    /// <summary>Bounce mode; otherwise run-up mode unless dead.</summary>
-    public bool bounceView;
-
     /// <summary>Set by the body controller while it applies a twist.</summary>
     public bool isTwisting;
 
@@ -83,13 +32,6 @@ public class Orbit : Behaviour
 
     private bool landingAdjustment;
 
-    private float twistOffset;
-
-    /// <summary>Look-around active.</summary>
-    public bool lookAround;
-
-    private bool dead;
-
     /// <summary>Inverts the vertical look-around of the touch input.</summary>
     public bool invertView;
 
@@ -98,15 +40,6 @@ public class Orbit : Behaviour
     private float prevDotProduct;
 
     private bool prevCatTwist;
-
-    private float x;
-
-    private float y;
-
-    /// <summary>Heading of the pivot in bounce mode, degrees about world up.</summary>
-    internal float TwistOffset => twistOffset;
-
-    internal bool IsDead => dead;
 
     internal bool LandingAdjustment => landingAdjustment;
 
@@ -239,22 +172,6 @@ public class Orbit : Behaviour
         }
 
         return MathF.Atan2(Vector3.Dot(v, right), Vector3.Dot(v, f)) * 57.29578f;
-    }
-
-    /// <summary>Brings an angle past ±360 back by one turn, then clamps it to [min, max].</summary>
-    public static float ClampAngle(float angle, float min, float max)
-    {
-        if (angle < -360f)
-        {
-            angle += 360f;
-        }
-
-        if (angle > 360f)
-        {
-            angle -= 360f;
-        }
-
-        return Mathx.Clamp(angle, min, max);
     }
 
     /// <summary>Slides the camera toward <see cref="currentView"/> at <see cref="LerpSpeed"/> and aims it at the jumper.</summary>

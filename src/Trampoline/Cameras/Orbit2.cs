@@ -3,8 +3,6 @@ using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
-using Trampoline.Platform.Physics;
-using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Cameras;
 
@@ -14,46 +12,10 @@ namespace Trampoline.Cameras;
 /// (no twist following). Nothing in the game calls it; a scene may use it instead of <see cref="Orbit"/>.
 /// </summary>
 /// <remarks>The look-around steps are per update, not per second.</remarks>
-public class Orbit2 : Behaviour
+public class Orbit2 : OrbitCameraRig
 {
     /// <summary>The slide of the camera toward its view offset in one update, units.</summary>
     public const float SlideStep = 1f;
-
-    public Transform? target;
-
-    /// <summary>The camera, a child of the pivot.</summary>
-    public Camera? cam;
-
-    public Rigidbody? Jumper;
-
-    public Animator? JumperAnimator;
-
-    public float xSpeed = 120f;
-
-    public float ySpeed = 120f;
-
-    /// <summary>Kept for the scene's sake; the slide speed is fixed.</summary>
-    public float LerpSpeed = 2f;
-
-    public float yMinLimit = -20f;
-
-    public float yMaxLimit = 80f;
-
-    /// <summary>Look-around input, screen pixels per frame.</summary>
-    public float viewX;
-
-    /// <summary>Look-around input, screen pixels per frame.</summary>
-    public float viewY;
-
-    public Vector3 BounceView;
-
-    public Vector3 RunView;
-
-    public Vector3 DeadView;
-
-    public Vector3 currentView;
-
-    public bool useMouse;
 
     /// <summary>The rig updates only while this is true.</summary>
     public bool viewEnabled;
@@ -61,23 +23,7 @@ public class Orbit2 : Behaviour
     /// <summary>Keeps the rig running in the bounce mode; false switches it off there until the next mode change.</summary>
     public bool stayUprightInFlips = true;
 
-    public bool bounceView;
-
-    private float twistOffset;
-
-    public bool lookAround;
-
-    private bool dead;
-
     private float xOffset;
-
-    private float x;
-
-    private float y;
-
-    internal float TwistOffset => twistOffset;
-
-    internal bool IsDead => dead;
 
     protected override void Start()
     {
@@ -162,8 +108,6 @@ public class Orbit2 : Behaviour
         y = 0f;
         lookAround = true;
     }
-
-    public static float ClampAngle(float angle, float min, float max) => Orbit.ClampAngle(angle, min, max);
 
     /// <summary>Slides the camera one step toward <see cref="currentView"/> and aims it at the jumper.</summary>
     public void adjustCamera()
