@@ -19,7 +19,7 @@ public class SideCameraMovement : Behaviour
     public GameObject? diver;
 
     /// <summary>Layers the ground ray hits (the jumper's own layer left out).</summary>
-    public int IgnoreMe = Platform.Physics.Physics.DefaultRaycastLayers;
+    public int IgnoreMe = Physics.DefaultRaycastLayers;
 
     private RaycastHit hit;
 
@@ -40,7 +40,7 @@ public class SideCameraMovement : Behaviour
         var jumper = diver.transform;
         var p = jumper.position;
         var right = jumper.right;
-        if (Platform.Physics.Physics.Raycast(p, Vectors.Down, out hit, GroundSearch, IgnoreMe))
+        if (Physics.Raycast(p, Vectors.Down, out hit, GroundSearch, IgnoreMe))
         {
             var top = p + 3f * Vectors.Up;
             var middle = (top + hit.point) / 2f;

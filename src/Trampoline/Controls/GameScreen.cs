@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Game;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;

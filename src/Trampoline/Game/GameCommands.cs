@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Mathematics;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Controls;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;

@@ -40,7 +40,7 @@ public static partial class JumpScene
         orbit.currentView = BounceView;
         orbit.LerpSpeed = 4f;
 
-        var notJumper = Platform.Physics.Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
+        var notJumper = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
         var side = SmallCamera("SideCamera", parts.Rig.Diver.transform.position - 20f * Vector3.UnitX);
         var sideMovement = side.gameObject.AddComponent<SideCameraMovement>();
         sideMovement.diver = parts.Rig.Diver;

@@ -1,7 +1,7 @@
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 
 namespace Trampoline.Scenes;
 

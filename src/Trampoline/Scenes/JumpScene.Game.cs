@@ -1,5 +1,5 @@
 using Trampoline.Game;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 
 namespace Trampoline.Scenes;

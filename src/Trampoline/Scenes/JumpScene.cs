@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
@@ -89,7 +89,7 @@ public static partial class JumpScene
 
         var rayCasts = diver.AddComponent<RayCasts>();
         rayCasts.TwistBody = rig.TwistBody;
-        rayCasts.noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
+        rayCasts.noJumperMask = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
         var bounce = diver.AddComponent<Bounce>();
         bounce.rayCasts = rayCasts;
         rayCasts.BounceProperties = bounce;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Beds;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;

@@ -34,7 +34,7 @@ public sealed class SecondaryCameraTests : GameTest
         camera.aspect = aspect;
         var side = camera.gameObject.AddComponent<SideCameraMovement>();
         side.diver = diver;
-        side.IgnoreMe = Platform.Physics.Physics.DefaultRaycastLayers & ~(1 << JumperLayer);
+        side.IgnoreMe = Physics.DefaultRaycastLayers & ~(1 << JumperLayer);
         Frames(2);
         return (camera, side);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trampoline.Controls;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 
 namespace Trampoline.Tests.Controls;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Platform.Physics;
 
 namespace Trampoline.Tests.Controls;
 
@@ -65,7 +66,7 @@ public sealed class JumpButtonTests : ScreenTest
         Tap();
         Assert.True(TC.isStoppingBounce);
         Assert.Equal(TC.stopBounceColor, Screen.JumpButton.color);
-        Assert.False(Jumper.Bed!.GetComponent<Platform.Physics.BoxCollider>()!.isTrigger);
+        Assert.False(Jumper.Bed!.GetComponent<BoxCollider>()!.isTrigger);
     }
 
     [Fact]
@@ -97,7 +98,7 @@ public sealed class JumpButtonTests : ScreenTest
         Assert.Equal(normal, Screen.JumpButton.color);
         var bed = Jumper.Bed!;
         Assert.Equal("Tramp", bed.tag);
-        Assert.True(bed.GetComponent<Platform.Physics.BoxCollider>()!.isTrigger);
+        Assert.True(bed.GetComponent<BoxCollider>()!.isTrigger);
     }
 
     [Fact]
@@ -123,6 +124,6 @@ public sealed class JumpButtonTests : ScreenTest
         TC.stopBounce(false);
 
         Assert.False(TC.isStoppingBounce);
-        Assert.False(Jumper.Bed!.GetComponent<Platform.Physics.BoxCollider>()!.isTrigger);
+        Assert.False(Jumper.Bed!.GetComponent<BoxCollider>()!.isTrigger);
     }
 }

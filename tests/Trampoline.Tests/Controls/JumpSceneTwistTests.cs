@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trampoline.Controls;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
 using Trampoline.Scenes;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Input;
 
 namespace Trampoline.Tests.Controls;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trampoline.Game;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -61,7 +61,7 @@ internal sealed class TestJumper
         Contacts.TwistBody = TwistBody;
         Contacts.BounceProperties = Bounce;
         Bounce.rayCasts = Contacts;
-        Contacts.noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers & ~(1 << JumperLayer);
+        Contacts.noJumperMask = Physics.DefaultRaycastLayers & ~(1 << JumperLayer);
         BC = Diver.AddComponent<BodyController>();
         BC.Jumper = Body;
         BC.TwistBody = TwistBody;

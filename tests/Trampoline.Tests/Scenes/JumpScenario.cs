@@ -1,6 +1,6 @@
 using System.Numerics;
 using Trampoline.Game;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Physics;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 using Trampoline.Scenes;

@@ -1,4 +1,4 @@
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Scenes;
 

@@ -1,4 +1,4 @@
-using Trampoline.Physics;
+using Trampoline.Jumper;
 
 namespace Trampoline.Tests.Scenes;
 

@@ -3,7 +3,7 @@ using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>The twelve bones the ragdoll gives a rigid body of their own.</summary>
 public enum RagdollBone

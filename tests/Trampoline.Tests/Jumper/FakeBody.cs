@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 /// <summary>A body that stays where a test puts it and remembers the constraints it was given.</summary>
 internal sealed class FakeBody : IBouncingBody

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trampoline.Platform.Mathematics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>The twist body's axes in world space, which give the six body sides.</summary>
 public readonly record struct BodyAxes(Vector3 Right, Vector3 Forward, Vector3 Up)

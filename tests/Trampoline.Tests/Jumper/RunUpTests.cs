@@ -1,11 +1,10 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
-using WorldPhysics = Trampoline.Platform.Physics.Physics;
 using Trampoline.Tests.Game;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 /// <summary>The run-up controller on a jumper standing on flat ground, away from the bed.</summary>
 public sealed class RunUpTests : GameTest
@@ -164,7 +163,7 @@ public sealed class RunUpTests : GameTest
         for (var i = 0; i < 6; i++)
         {
             Frames(1);
-            seen.Add(MathF.Round(WorldPhysics.gravity.Y, 2));
+            seen.Add(MathF.Round(Physics.gravity.Y, 2));
         }
 
         Assert.Equal(3, seen.Count(g => g == -49.05f));
@@ -176,9 +175,9 @@ public sealed class RunUpTests : GameTest
 
         jumper.Diver.transform.position = new Vector3(30f, 40f, 0f);
         Frames(2);
-        Assert.Equal(Regular, WorldPhysics.gravity);
+        Assert.Equal(Regular, Physics.gravity);
         Frames(3);
-        Assert.Equal(Regular, WorldPhysics.gravity);
+        Assert.Equal(Regular, Physics.gravity);
     }
 
     [Fact]
@@ -193,6 +192,6 @@ public sealed class RunUpTests : GameTest
 
         RunUp.enabled = false;
 
-        Assert.Equal(Regular, WorldPhysics.gravity);
+        Assert.Equal(Regular, Physics.gravity);
     }
 }

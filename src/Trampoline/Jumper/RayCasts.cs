@@ -5,7 +5,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>
 /// Decides what a contact of the jumper means: which side of the body touched and, by the touched collider's
@@ -42,7 +42,7 @@ public class RayCasts : Behaviour
     public bool isGrounded;
 
     /// <summary>Layers the reset point search sees: everything but the jumper's own colliders.</summary>
-    public int noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers;
+    public int noJumperMask = Physics.DefaultRaycastLayers;
 
     /// <summary>The twist body's animator.</summary>
     public Animator? JumperAnimator;
@@ -111,14 +111,14 @@ public class RayCasts : Behaviour
     public Vector3 getResetPoint(Vector3 position)
     {
         var result = new Vector3(0f, 3f, 0f);
-        if (!Platform.Physics.Physics.Raycast(position, Vectors.Down, out var ground, 500f, noJumperMask)
-            && !Platform.Physics.Physics.Raycast(position + new Vector3(0f, 500f, 0f), Vectors.Down, out ground, 1000f, noJumperMask))
+        if (!Physics.Raycast(position, Vectors.Down, out var ground, 500f, noJumperMask)
+            && !Physics.Raycast(position + new Vector3(0f, 500f, 0f), Vectors.Down, out ground, 1000f, noJumperMask))
         {
             return result;
         }
 
         var dropHeight = 0.9f * (BounceProperties?.maxHeight ?? 15f);
-        var roofed = Platform.Physics.Physics.Raycast(ground.point + new Vector3(0f, 2f, 0f), Vectors.Up, out _, dropHeight, noJumperMask);
+        var roofed = Physics.Raycast(ground.point + new Vector3(0f, 2f, 0f), Vectors.Up, out _, dropHeight, noJumperMask);
         var lift = roofed ? 3f : dropHeight;
         return ground.point + new Vector3(0f, lift, 0f);
     }
@@ -224,7 +224,7 @@ public class RayCasts : Behaviour
 
         var origin = TwistBody?.position ?? transform.position;
         var down = -(TwistBody?.up ?? transform.up);
-        if (!Platform.Physics.Physics.SphereCast(origin, 2f, down, out _, 1f))
+        if (!Physics.SphereCast(origin, 2f, down, out _, 1f))
         {
             isGrounded = false;
             JumperAnimator?.SetBool("isGrounded", false);

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Beds;
+using Trampoline.Jumper;
+using Trampoline.Tests.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 using Trampoline.Scenes;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Beds;
 
 public class DeformBedTests : JumperTest
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 using Trampoline.Tests.Game;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 public sealed class RagdollCreatorTests : GameTest
 {

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 using Trampoline.Tests.Game;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 /// <summary>The body controller on a jumper whose contact analysis is switched off, so each test says whether he stands.</summary>
 public sealed class BodyControllerTests : GameTest

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 public class BodySidesTests
 {

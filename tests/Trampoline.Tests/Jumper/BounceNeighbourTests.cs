@@ -1,11 +1,11 @@
 using System.Numerics;
 using Trampoline.Controls;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 using Trampoline.Tests.Game;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 /// <summary>The bounce cycle with the body controller, the game manager and the touch controls beside it.</summary>
 public sealed class BounceNeighbourTests : GameTest

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>One bounce in progress: from the bed contact until the jumper is clear of the contact point.</summary>
 public sealed class OneBounce

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>
 /// The six body sides by hit index: 0 head (twist body up), 1 feet (down), 2 front (forward), 3 back,

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Tests.Game;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 public sealed class RagdollRecipeTests
 {

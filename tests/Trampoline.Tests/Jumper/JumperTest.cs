@@ -1,10 +1,10 @@
 using System.Numerics;
-using Trampoline.Physics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Tests.Physics;
+namespace Trampoline.Tests.Jumper;
 
 /// <summary>
 /// A fresh engine with a bare jumper: a 70 kg body with the standing capsule, a twist body with an animator that
@@ -36,7 +36,7 @@ public abstract class JumperTest : IDisposable
 
         RayCasts = diver.AddComponent<RayCasts>();
         RayCasts.TwistBody = Twist;
-        RayCasts.noJumperMask = Platform.Physics.Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
+        RayCasts.noJumperMask = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
         Bounce = diver.AddComponent<Bounce>();
         RayCasts.BounceProperties = Bounce;
         Bounce.rayCasts = RayCasts;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>
 /// How far the skeleton reaches along the jumper's own axes, and the extent factors that slow flips and twists

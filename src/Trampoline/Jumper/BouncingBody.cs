@@ -1,7 +1,7 @@
 using System.Numerics;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>The world axis a bounce holds the body to while the bed compresses.</summary>
 public enum BounceAxis

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Beds;
 
 /// <summary>
 /// Sits on a trampoline bed, whose collider is a trigger while the bed is bouncy: notices the jumper entering,

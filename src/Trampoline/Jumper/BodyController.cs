@@ -7,7 +7,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>The in-air rules of flips, twists and steering, free of any scene object so they can be checked alone.</summary>
 public static class InAirMotion

@@ -4,7 +4,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>The run-up's arithmetic: stick to target velocity, the per-step velocity change and the standing jump.</summary>
 public static class RunUpMotion
@@ -81,7 +81,7 @@ public class RigidbodyFPSController : Behaviour
     {
         rigidbody = GetComponent<Rigidbody>();
         BounceProperties = GetComponent<Bounce>();
-        regularGravity = Platform.Physics.Physics.gravity;
+        regularGravity = Physics.gravity;
     }
 
     protected override void FixedUpdate()
@@ -112,7 +112,7 @@ public class RigidbodyFPSController : Behaviour
     {
         if (grounded && !heavyGravity)
         {
-            Platform.Physics.Physics.gravity = regularGravity * additionalGravity;
+            Physics.gravity = regularGravity * additionalGravity;
             heavyGravity = true;
         }
         else if (heavyGravity)
@@ -129,7 +129,7 @@ public class RigidbodyFPSController : Behaviour
     {
         if (heavyGravity)
         {
-            Platform.Physics.Physics.gravity = regularGravity;
+            Physics.gravity = regularGravity;
             heavyGravity = false;
         }
     }

@@ -6,7 +6,7 @@ using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Physics;
+namespace Trampoline.Jumper;
 
 /// <summary>
 /// Turns a bed contact into a bounce. The beds are trigger volumes, so nothing pushes the jumper back: for the
