@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;

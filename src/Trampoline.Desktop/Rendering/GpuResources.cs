@@ -8,47 +8,6 @@ using PlatformTexture2D = Trampoline.Platform.Rendering.Texture2D;
 
 namespace Trampoline.Desktop.Rendering;
 
-/// <summary>A mesh on the GPU: one vertex array with position, texture coordinate, normal and colour buffers and
-/// one index buffer holding every sub-mesh in turn.</summary>
-internal sealed class GpuMesh
-{
-    public uint Vao;
-    public uint PositionBuffer;
-    public uint UvBuffer;
-    public uint NormalBuffer;
-    public uint ColorBuffer;
-    public uint IndexBuffer;
-    public int VertexCount;
-    public int Version = -1;
-    public int TopologyVersion = -1;
-
-    /// <summary>Per sub-mesh: first index and index count.</summary>
-    public (int Start, int Count)[] SubMeshes = [];
-
-    /// <summary>Meshes above 65535 vertices are drawn unindexed from expanded triangles.</summary>
-    public bool Unindexed;
-
-    public int LastUsedFrame;
-}
-
-/// <summary>A GPU texture made from a platform texture, with the version it was made from.</summary>
-internal sealed class GpuTexture
-{
-    public Raylib_cs.Texture2D Texture;
-    public int Version = -1;
-    public int LastUsedFrame;
-}
-
-/// <summary>A render target made for a <see cref="RenderTexture"/>.</summary>
-internal sealed class GpuTarget
-{
-    public RenderTexture2D Target;
-    public int Width;
-    public int Height;
-    public int UploadedVersion = -1;
-    public int LastUsedFrame;
-}
-
 /// <summary>
 /// Everything the renderer keeps on the GPU, keyed by the platform object's identity: meshes re-uploaded when
 /// their <see cref="PlatformMesh.Version"/> changes (buffers updated in place when only vertex data changed),

@@ -3,8 +3,8 @@ using Raylib_cs;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
-using PlatformColor = Trampoline.Platform.Rendering.Color;
 using Material = Trampoline.Platform.Rendering.Material;
+using PlatformColor = Trampoline.Platform.Rendering.Color;
 using PlatformMesh = Trampoline.Platform.Rendering.Mesh;
 
 namespace Trampoline.Desktop.Rendering;

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
-using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
-using PlatformColor = Trampoline.Platform.Rendering.Color;
 using Image = Trampoline.Platform.UI.Image;
+using PlatformColor = Trampoline.Platform.Rendering.Color;
 using PlatformFont = Trampoline.Platform.UI.Font;
 using RaylibColor = Raylib_cs.Color;
 using RaylibFont = Raylib_cs.Font;

@@ -2,43 +2,6 @@ using System.Numerics;
 
 namespace Trampoline.Platform.Animation;
 
-/// <summary>How a clip or a legacy animation state behaves past its end.</summary>
-public enum WrapMode
-{
-    /// <summary>The clip's own setting (for a legacy state), else <see cref="Once"/>.</summary>
-    Default,
-
-    /// <summary>Plays once; a legacy state then stops.</summary>
-    Once,
-
-    /// <summary>Starts again from the beginning.</summary>
-    Loop,
-
-    /// <summary>Plays once and holds the last pose; a legacy state keeps playing.</summary>
-    ClampForever,
-}
-
-/// <summary>The animated channels of one bone, named by its path below the animated object ("Hips/Spine").</summary>
-public sealed class BoneCurves
-{
-    internal BoneCurves(string path)
-    {
-        this.path = path;
-    }
-
-    /// <summary>Names from the animated object down to the bone, separated by '/'; empty for the object itself.</summary>
-    public string path { get; }
-
-    /// <summary>Local rotation keys, or null when the clip does not turn this bone.</summary>
-    public KeyCurve? rotation { get; internal set; }
-
-    /// <summary>Local position keys (in the parent's space, scene units), or null.</summary>
-    public KeyCurve? position { get; internal set; }
-
-    /// <summary>Local scale keys, or null.</summary>
-    public KeyCurve? scale { get; internal set; }
-}
-
 /// <summary>
 /// Key-framed local rotations, positions and scales of bones named by path, over <see cref="length"/> seconds.
 /// Clips are shared assets: build them once and use them from any number of animators.

@@ -2,52 +2,6 @@ using System.Numerics;
 
 namespace Trampoline.Platform.Animation;
 
-/// <summary>What an animator state plays: a clip or a blend tree of motions.</summary>
-public abstract class Motion
-{
-    protected Motion(string name)
-    {
-        this.name = name;
-    }
-
-    public string name { get; set; }
-
-    /// <summary>Whether the motion repeats: a looping clip, or a tree with a looping child.</summary>
-    public abstract bool isLooping { get; }
-
-    internal abstract void CollectClips(HashSet<AnimationClip> into);
-
-    public override string ToString() => name;
-}
-
-public enum BlendTreeType
-{
-    /// <summary>Children on a line by <see cref="ChildMotion.threshold"/>; the two around the parameter blend linearly.</summary>
-    Simple1D,
-
-    /// <summary>
-    /// Children anywhere on a plane by <see cref="ChildMotion.position"/>, weighted by gradient bands: a child's
-    /// weight is 1 on its own point and 0 on every other child's point, so a parameter pair on a child's point
-    /// plays exactly that child.
-    /// </summary>
-    FreeformCartesian2D,
-}
-
-/// <summary>One motion of a blend tree with its place on the tree's line or plane.</summary>
-public sealed class ChildMotion(Motion motion, float threshold, Vector2 position)
-{
-    public Motion motion { get; } = motion;
-
-    /// <summary>Place on a 1D tree's parameter line.</summary>
-    public float threshold { get; } = threshold;
-
-    /// <summary>Place on a 2D tree's parameter plane.</summary>
-    public Vector2 position { get; } = position;
-
-    /// <summary>Playback speed of this child relative to the state.</summary>
-    public float timeScale { get; set; } = 1f;
-}
-
 /// <summary>A motion that blends its children by the animator's float parameters.</summary>
 public sealed class BlendTree : Motion
 {

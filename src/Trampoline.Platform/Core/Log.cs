@@ -1,14 +1,5 @@
 namespace Trampoline.Platform.Core;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
-/// <summary>One written log line.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text, double GameTime);
-
 /// <summary>
 /// The two-level log. Lines go to the console (unless turned off), to the log file once one is opened,
 /// and to the listeners of the engine running on this thread (the headless trace and tests use them).

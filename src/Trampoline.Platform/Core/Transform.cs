@@ -3,15 +3,6 @@ using Trampoline.Platform.Mathematics;
 
 namespace Trampoline.Platform.Core;
 
-public enum Space
-{
-    /// <summary>The object's own axes.</summary>
-    Self,
-
-    /// <summary>The world's axes.</summary>
-    World,
-}
-
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, and the parent/child hierarchy in sibling
 /// order. World space is left-handed (+x right, +y up, +z forward); Euler angles are degrees (z, x, then y).

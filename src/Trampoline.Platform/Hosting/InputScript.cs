@@ -243,34 +243,3 @@ public sealed class InputScript
         return value;
     }
 }
-
-public enum ScriptEventKind
-{
-    TouchBegan,
-    TouchMoved,
-    TouchEnded,
-    KeyDown,
-    KeyUp,
-    MouseMove,
-    MouseDown,
-    MouseUp,
-    Command,
-    MouseWheel,
-}
-
-/// <summary>
-/// One line of an input script. <see cref="Finger"/> is the finger id or the mouse button; <see cref="Amount"/> the
-/// wheel's notches.
-/// </summary>
-public sealed record ScriptEvent(
-    double Time,
-    ScriptEventKind Kind,
-    int Finger = 0,
-    Vector2 Position = default,
-    KeyCode Key = KeyCode.None,
-    string? Command = null,
-    string[]? Arguments = null,
-    float Amount = 0f)
-{
-    public string[] Arguments { get; init; } = Arguments ?? [];
-}

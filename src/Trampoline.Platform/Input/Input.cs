@@ -73,22 +73,3 @@ public static class Input
 
     private static readonly HashSet<string> UnknownAxes = [];
 }
-
-/// <summary>The device's gyroscope; on the desktop it reports zero unless a device provides rates.</summary>
-public sealed class Gyroscope
-{
-    public bool enabled { get; set; }
-
-    /// <summary>Rotation rate in radians per second about the device's axes.</summary>
-    public Vector3 rotationRateUnbiased => Engine.Current?.Input.GyroRotationRate ?? Vector3.Zero;
-
-    public Vector3 rotationRate => rotationRateUnbiased;
-}
-
-/// <summary>The screen (window) size in pixels.</summary>
-public static class Screen
-{
-    public static int width => (int)(Engine.Current?.Input.ScreenSize.X ?? 1280);
-
-    public static int height => (int)(Engine.Current?.Input.ScreenSize.Y ?? 720);
-}

@@ -5,19 +5,6 @@ using Trampoline.Platform.Core;
 
 namespace Trampoline.Platform.Net;
 
-/// <summary>How a request ended.</summary>
-public enum WebRequestResult
-{
-    InProgress,
-    Success,
-
-    /// <summary>No usable answer: the host could not be reached, the connection broke, the request timed out or was aborted.</summary>
-    ConnectionError,
-
-    /// <summary>The server answered with a status of 400 or more.</summary>
-    ProtocolError,
-}
-
 /// <summary>
 /// One HTTP request, used from step-wise routines:
 /// <code>
@@ -334,73 +321,5 @@ public sealed class WebRequest : IDisposable
     {
         public static Outcome Failed(string error, int status = 0, Dictionary<string, string>? headers = null, byte[]? body = null, string? charset = null) =>
             new(WebRequestResult.ConnectionError, status, error, headers, body ?? [], charset);
-    }
-}
-
-/// <summary>A sent request; yield it from a routine to wait until the request is done.</summary>
-public sealed class WebRequestAsyncOperation : CustomYieldInstruction
-{
-    internal WebRequestAsyncOperation(WebRequest request) => webRequest = request;
-
-    public WebRequest webRequest { get; }
-
-    public bool isDone { get; private set; }
-
-    /// <summary>The request's download progress, 0..1.</summary>
-    public float progress => webRequest.downloadProgress;
-
-    public override bool keepWaiting => !isDone;
-
-    /// <summary>Raised on the main thread when the request is done.</summary>
-    public event Action<WebRequestAsyncOperation>? completed;
-
-    internal void Finish()
-    {
-        isDone = true;
-        completed?.Invoke(this);
-    }
-}
-
-/// <summary>Publishes the results of the engine's requests on the main thread, once per frame before Update.</summary>
-public sealed class WebRequestSystem : EngineSystem
-{
-    private readonly List<WebRequest> inFlight = [];
-
-    public int InFlightCount => inFlight.Count;
-
-    internal void Track(WebRequest request) => inFlight.Add(request);
-
-    public override void FrameInput()
-    {
-        for (var i = 0; i < inFlight.Count; i++)
-        {
-            bool done;
-            try
-            {
-                done = inFlight[i].Poll();
-            }
-            catch (Exception e)
-            {
-                Log.Exception($"Web request {inFlight[i].url} failed", e);
-                done = true;
-            }
-
-            if (done)
-            {
-                inFlight.RemoveAt(i);
-                i--;
-            }
-        }
-    }
-
-    public override void Dispose()
-    {
-        foreach (var request in inFlight.ToArray())
-        {
-            request.Abandon();
-        }
-
-        inFlight.Clear();
-        base.Dispose();
     }
 }

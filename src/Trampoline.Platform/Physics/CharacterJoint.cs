@@ -6,27 +6,6 @@ using Trampoline.Platform.Mathematics;
 
 namespace Trampoline.Platform.Physics;
 
-/// <summary>An angular limit of a joint, in degrees.</summary>
-public struct SoftJointLimit
-{
-    /// <summary>The limit angle in degrees.</summary>
-    public float limit { get; set; }
-
-    /// <summary>Bounce at the limit, 0..1 (kept for completeness; the solver stops at the limit).</summary>
-    public float bounciness { get; set; }
-
-    /// <summary>Distance from the limit at which it starts acting, in degrees.</summary>
-    public float contactDistance { get; set; }
-}
-
-/// <summary>A spring that makes a joint limit soft: 0 = a hard limit.</summary>
-public struct SoftJointLimitSpring
-{
-    public float spring { get; set; }
-
-    public float damper { get; set; }
-}
-
 /// <summary>
 /// A ball-and-socket joint with twist and swing limits between this object's <see cref="Rigidbody"/> and
 /// <see cref="connectedBody"/>, built from Jitter2's ball socket, twist angle and cone limit. The pivot is

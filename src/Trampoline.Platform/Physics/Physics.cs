@@ -3,40 +3,6 @@ using Trampoline.Platform.Core;
 
 namespace Trampoline.Platform.Physics;
 
-/// <summary>What a ray or sphere cast hit.</summary>
-public struct RaycastHit
-{
-    /// <summary>World point of the hit surface.</summary>
-    public Vector3 point { get; set; }
-
-    /// <summary>Unit normal of the hit surface, pointing out of it.</summary>
-    public Vector3 normal { get; set; }
-
-    /// <summary>Distance travelled along the cast direction, in scene units.</summary>
-    public float distance { get; set; }
-
-    public Collider? collider { get; set; }
-
-    /// <summary>The body the hit collider belongs to, if any.</summary>
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
-
-    /// <summary>The transform of the hit body, or of the collider when it has none.</summary>
-    public readonly Transform? transform => rigidbody?.transform ?? collider?.transform;
-}
-
-/// <summary>Whether a ray or sphere cast may hit trigger colliders.</summary>
-public enum QueryTriggerInteraction
-{
-    /// <summary>As <see cref="Physics.queriesHitTriggers"/> says (false unless changed).</summary>
-    UseGlobal,
-
-    /// <summary>Triggers are passed through.</summary>
-    Ignore,
-
-    /// <summary>Triggers are hit like solid colliders.</summary>
-    Collide,
-}
-
 /// <summary>World-wide physics settings and queries of the running engine.</summary>
 public static class Physics
 {

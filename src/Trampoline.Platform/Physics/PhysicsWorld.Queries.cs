@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.LinearMath;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 

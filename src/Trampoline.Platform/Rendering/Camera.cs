@@ -5,17 +5,6 @@ using Trampoline.Platform.Mathematics;
 
 namespace Trampoline.Platform.Rendering;
 
-public enum CameraClearFlags
-{
-    /// <summary>Clear to the scene's sky (the background colour when there is no sky material).</summary>
-    Skybox,
-    SolidColor,
-
-    /// <summary>Keep the colour of the cameras drawn before; clear only depth.</summary>
-    Depth,
-    Nothing,
-}
-
 /// <summary>
 /// A view of the world. The camera looks along its object's +z axis with +y up; in a left-handed world +x is to
 /// the right of the picture. Screen coordinates are pixels with the origin at the bottom-left of the screen (or of

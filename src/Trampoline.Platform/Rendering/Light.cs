@@ -2,22 +2,6 @@ using Trampoline.Platform.Core;
 
 namespace Trampoline.Platform.Rendering;
 
-public enum LightType
-{
-    /// <summary>A sun: parallel rays along the light object's forward (+z) axis.</summary>
-    Directional,
-
-    /// <summary>A bulb at the light object's position, fading to nothing at <see cref="Light.range"/>.</summary>
-    Point,
-}
-
-public enum LightShadows
-{
-    None,
-    Hard,
-    Soft,
-}
-
 /// <summary>A light source. The renderer draws one directional light with a shadow map (the scene's sun) and up to
 /// eight point lights without shadows; further directional lights add their light unshadowed.</summary>
 public sealed class Light : Behaviour

@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace Trampoline.Platform.Rendering;
 
-/// <summary>The shaders the renderer provides.</summary>
-public enum ShaderKind
-{
-    /// <summary>Sun with shadows, ambient and point lights; "_Color" x "_MainTex" (or "_BannerTex" when set).</summary>
-    Lit,
-
-    /// <summary>"_Color" x "_MainTex" without lighting.</summary>
-    Unlit,
-
-    /// <summary>Lit and alpha-blended, drawn after every opaque object, farthest first.</summary>
-    Transparent,
-
-    /// <summary>The sky: a vertical gradient ("_SkyColor" at the top, "_HorizonColor", "_GroundColor" below the
-    /// horizon) multiplied by "_Tint".</summary>
-    Sky,
-}
-
 /// <summary>
 /// A shader kind plus named properties: colours, floats and textures, and an offset and scale per texture.
 /// A property that was never set reads as the shader's default ("_Color" and "_Tint" white, the sky's gradient

@@ -69,10 +69,3 @@ public sealed class UserFolders
 
     private static string? Absolute(string? value) => !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : null;
 }
-
-public enum HostPlatform
-{
-    Linux,
-    Windows,
-    MacOS,
-}

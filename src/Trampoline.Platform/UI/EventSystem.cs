@@ -4,13 +4,6 @@ using Trampoline.Platform.Mathematics;
 
 namespace Trampoline.Platform.UI;
 
-/// <summary>One graphic in drawing order, with the clipping that applies to it.</summary>
-/// <param name="Canvas">The canvas layer it is drawn in.</param>
-/// <param name="Graphic">The graphic.</param>
-/// <param name="ScreenClip">For screen-space canvases: the visible part of the screen in pixels (bottom-left origin) when a mask clips it.</param>
-/// <param name="Masks">The masks above it; a pointer must lie in each of them to hit it.</param>
-public readonly record struct UIDrawItem(Canvas Canvas, Graphic Graphic, Rect? ScreenClip, IReadOnlyList<RectTransform> Masks);
-
 /// <summary>
 /// Keeps the canvases of one engine laid out and routes the frame's pointers to their widgets. Each frame, after
 /// input is read and before Update, it brings the layout up to date and turns every touch (and the mouse as finger
@@ -653,40 +646,3 @@ public sealed class EventSystem : EngineSystem
         return target is not null && Execute(target, data, call) ? target : null;
     }
 }
-
-/// <summary>One drawing layer's graphics: a run of the collected items.</summary>
-internal readonly record struct LayerSpan(Canvas Layer, int Start, int Count);
-
-/// <summary>
-/// Orders layers (by their index in the collected spans) bottom first: world-space canvases before screen-space
-/// ones, then by sorting order, then the farthest from its camera first, then in the order they were enabled.
-/// </summary>
-internal sealed class LayerComparer : IComparer<int>
-{
-    public List<LayerSpan> Spans { get; set; } = [];
-
-    public int Compare(int x, int y)
-    {
-        var a = Spans[x].Layer;
-        var b = Spans[y].Layer;
-        var byMode = Mode(a).CompareTo(Mode(b));
-        if (byMode != 0)
-        {
-            return byMode;
-        }
-
-        var byOrder = a.sortingOrder.CompareTo(b.sortingOrder);
-        if (byOrder != 0)
-        {
-            return byOrder;
-        }
-
-        var byDistance = EventSystem.DistanceFromCamera(b).CompareTo(EventSystem.DistanceFromCamera(a));
-        return byDistance != 0 ? byDistance : a.EnableIndex.CompareTo(b.EnableIndex);
-    }
-
-    private static int Mode(Canvas canvas) => canvas.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
-}
-
-/// <summary>What a layout or a draw list was made from: the engine's and the shared UI change counts and the screen size.</summary>
-internal readonly record struct LayoutStamp(long Changes, long SharedChanges, Vector2 Screen);

@@ -3,13 +3,6 @@ using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
 
-/// <summary>A piece of text in one style.</summary>
-/// <param name="Text">The characters, tags removed.</param>
-/// <param name="Color">The tag colour, or null for the text's own colour.</param>
-/// <param name="Bold">Inside &lt;b&gt;.</param>
-/// <param name="Size">The &lt;size&gt; tag's size, or null for the text's own size.</param>
-public readonly record struct RichSpan(string Text, Color? Color, bool Bold, float? Size);
-
 /// <summary>
 /// Reads the rich-text tags &lt;color=name&gt;, &lt;color=#rrggbb&gt;, &lt;color=#rrggbbaa&gt;, &lt;b&gt; and
 /// &lt;size=n&gt; with their closing tags. Anything else in angle brackets, an unknown colour and a closing tag

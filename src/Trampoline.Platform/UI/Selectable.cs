@@ -1,30 +1,6 @@
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
-
-/// <summary>The tints a widget gives its target graphic in each state, multiplied by <see cref="colorMultiplier"/>.</summary>
-public struct ColorBlock
-{
-    public Color normalColor;
-    public Color highlightedColor;
-    public Color pressedColor;
-    public Color selectedColor;
-    public Color disabledColor;
-    public float colorMultiplier;
-    public float fadeDuration;
-
-    public static ColorBlock defaultColorBlock => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
-        selectedColor = new Color(0.96f, 0.96f, 0.96f, 1f),
-        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        colorMultiplier = 1f,
-        fadeDuration = 0.1f,
-    };
-}
 
 /// <summary>
 /// Base of the interactive widgets: tracks whether a pointer is over or pressing it and tints
@@ -144,81 +120,5 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             _ => block.normalColor,
         };
         targetGraphic.CrossFadeColor(tint * block.colorMultiplier, block.fadeDuration, true, true);
-    }
-}
-
-/// <summary>A push button: a click (press and release on it) calls the <see cref="onClick"/> listeners.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
-{
-    public UIEvent onClick { get; private set; } = new();
-
-    public void OnPointerClick(PointerEventData eventData) => Press();
-
-    protected internal override void OnCloned(CloneMap map) => onClick = onClick.Copy();
-
-    private void Press()
-    {
-        if (isActiveAndEnabled && IsInteractable())
-        {
-            onClick.Invoke();
-        }
-    }
-}
-
-/// <summary>An on/off switch; a click flips <see cref="isOn"/>. <see cref="graphic"/> (the check mark) shows while on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
-{
-    private bool on = true;
-
-    public Graphic? graphic { get; set; }
-
-    public UIEvent<bool> onValueChanged { get; private set; } = new();
-
-    public bool isOn
-    {
-        get => on;
-        set => Set(value, notify: true);
-    }
-
-    /// <summary>Changes the state without calling the listeners (applying a stored preference).</summary>
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (isActiveAndEnabled && IsInteractable())
-        {
-            isOn = !isOn;
-        }
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        ShowMark();
-    }
-
-    protected internal override void OnCloned(CloneMap map) => onValueChanged = onValueChanged.Copy();
-
-    private void Set(bool value, bool notify)
-    {
-        if (on == value)
-        {
-            return;
-        }
-
-        on = value;
-        ShowMark();
-        if (notify)
-        {
-            onValueChanged.Invoke(on);
-        }
-    }
-
-    private void ShowMark()
-    {
-        if (graphic is not null && !graphic.IsDestroyed)
-        {
-            graphic.enabled = on;
-        }
     }
 }

@@ -3,33 +3,6 @@ using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
 
-public enum HorizontalWrapMode
-{
-    /// <summary>Lines break at word boundaries to fit the rectangle's width.</summary>
-    Wrap,
-
-    /// <summary>Lines only break at newlines and may run past the rectangle.</summary>
-    Overflow,
-}
-
-public enum VerticalWrapMode
-{
-    /// <summary>Lines that do not fit the rectangle's height are not shown.</summary>
-    Truncate,
-
-    /// <summary>Every line is shown, past the rectangle if need be.</summary>
-    Overflow,
-}
-
-/// <summary>One styled piece of a laid-out line; <see cref="X"/> is from the rectangle's left edge, in canvas units.</summary>
-public readonly record struct TextRun(string Text, Color Color, float FontSize, FontStyle Style, float X, float Width);
-
-/// <summary>A laid-out line; <see cref="Top"/> is its distance below the rectangle's top edge, in canvas units.</summary>
-public sealed record TextLine(IReadOnlyList<TextRun> Runs, float Width, float Height, float Top);
-
-/// <summary>Text laid out in a rectangle: lines placed by the alignment, the block's size.</summary>
-public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float Width, float Height);
-
 /// <summary>
 /// A text label: <see cref="text"/> in <see cref="font"/> at <see cref="fontSize"/> canvas units, tinted with
 /// <see cref="Graphic.color"/>, aligned in its rectangle, wrapped at word boundaries (see

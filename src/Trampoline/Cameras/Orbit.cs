@@ -3,20 +3,18 @@ using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
-using Trampoline.Platform.Physics;
-using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Cameras;
 
 /// <summary>
-/// The game-play camera rig. It sits on a pivot object that follows the jumper; the camera <see cref="cam"/> is a
+/// The game-play camera rig. It sits on a pivot object that follows the jumper; the camera <see cref="OrbitCameraRig.cam"/> is a
 /// child of the pivot and its local position is the view offset. Every fixed step the pivot moves onto the
 /// jumper and turns by the mode (run-up, bounce, dead), the player may look around while grounded, and the
 /// camera slides toward the current view offset and aims at the jumper. While the jumper runs, the rig's
 /// heading turns his body, so looking around steers the run-up.
 /// </summary>
 /// <remarks>
-/// World up is +y and world forward +z; every angle is in degrees. <see cref="target"/> is the jumper's twist
+/// World up is +y and world forward +z; every angle is in degrees. <see cref="OrbitCameraRig.target"/> is the jumper's twist
 /// body: its rotation carries the flips, the tilt and the twist.
 /// </remarks>
 public class Orbit : OrbitCameraRig
@@ -65,7 +63,7 @@ public class Orbit : OrbitCameraRig
 
     protected override void FixedUpdate() => updateCamera();
 
-    /// <summary>Bounce mode: the camera levels out behind the jumper's heading and slides to <see cref="BounceView"/>.</summary>
+    /// <summary>Bounce mode: the camera levels out behind the jumper's heading and slides to <see cref="OrbitCameraRig.BounceView"/>.</summary>
     public void CameraToInAir()
     {
         lookAround = false;
@@ -75,14 +73,14 @@ public class Orbit : OrbitCameraRig
         twistOffset = target?.eulerAngles.Y ?? 0f;
     }
 
-    /// <summary>Run-up mode: the camera slides to <see cref="RunView"/>.</summary>
+    /// <summary>Run-up mode: the camera slides to <see cref="OrbitCameraRig.RunView"/>.</summary>
     public void CameraToRunning()
     {
         bounceView = false;
         currentView = RunView;
     }
 
-    /// <summary>Dead mode: the camera slides to <see cref="DeadView"/>, then rolls slowly about its viewing axis.</summary>
+    /// <summary>Dead mode: the camera slides to <see cref="OrbitCameraRig.DeadView"/>, then rolls slowly about its viewing axis.</summary>
     public void CameraToDead()
     {
         resetCamera();
@@ -92,7 +90,7 @@ public class Orbit : OrbitCameraRig
         currentView = DeadView;
     }
 
-    /// <summary>Puts the pivot on the jumper with his rotation; with <see cref="followFlips"/> the camera jumps to <see cref="RunView"/>.</summary>
+    /// <summary>Puts the pivot on the jumper with his rotation; with <see cref="followFlips"/> the camera jumps to <see cref="OrbitCameraRig.RunView"/>.</summary>
     public void resetCamera()
     {
         dead = false;
@@ -174,7 +172,7 @@ public class Orbit : OrbitCameraRig
         return MathF.Atan2(Vector3.Dot(v, right), Vector3.Dot(v, f)) * 57.29578f;
     }
 
-    /// <summary>Slides the camera toward <see cref="currentView"/> at <see cref="LerpSpeed"/> and aims it at the jumper.</summary>
+    /// <summary>Slides the camera toward <see cref="OrbitCameraRig.currentView"/> at <see cref="OrbitCameraRig.LerpSpeed"/> and aims it at the jumper.</summary>
     public void adjustCamera()
     {
         if (cam is null)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trampoline.Platform.Animation;
-using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
 
@@ -109,7 +108,7 @@ public class Orbit2 : OrbitCameraRig
         lookAround = true;
     }
 
-    /// <summary>Slides the camera one step toward <see cref="currentView"/> and aims it at the jumper.</summary>
+    /// <summary>Slides the camera one step toward <see cref="OrbitCameraRig.currentView"/> and aims it at the jumper.</summary>
     public void adjustCamera()
     {
         if (cam is null)

@@ -52,7 +52,7 @@ public abstract class OrbitCameraRig : Behaviour
     /// <summary>Camera offset in the pivot's frame while airborne or bouncing.</summary>
     public Vector3 BounceView;
 
-    /// <summary>Camera offset in the pivot's frame on the ground; with <see cref="followFlips"/> also in the air.</summary>
+    /// <summary>Camera offset in the pivot's frame on the ground; with <see cref="Orbit.followFlips"/> also in the air.</summary>
     public Vector3 RunView;
 
     /// <summary>Camera offset after a crash (the pivot is then level and facing world forward).</summary>

@@ -3,9 +3,6 @@ using Trampoline.Platform.Input;
 
 namespace Trampoline.Controls;
 
-/// <summary>One line of the bindings list: what it does, and how the keyboard, a gamepad and the mouse do it.</summary>
-public sealed record ControlBinding(string Action, string Keyboard, string Gamepad, string Mouse);
-
 /// <summary>
 /// Every key and gamepad binding of the game screen, in one place: <see cref="DesktopFingers"/> reads its keys
 /// from here and the help overlay prints this list.

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 using Trampoline.Platform.Rendering;
@@ -203,77 +202,5 @@ public static partial class JumpScene
         lens.nearClipPlane = 0.3f;
         lens.farClipPlane = 600f;
         return lens;
-    }
-}
-
-/// <summary>What the scene's hooks build on: the jumper's rig, the "EventSystem" object, the main trampoline, the spawns and the main camera.</summary>
-public sealed record JumpSceneParts(JumperRig Rig, GameObject EventSystem, TrampolineModel MainTrampoline, Transform DemoSpawn, Transform LobbySpawn, Camera MainCamera);
-
-/// <summary>
-/// The scene's start-up while no game manager is added by the hooks: puts the jumper at the demo spawn at scene start, with
-/// the bounce heights of a fresh start. Says once that the game manager is absent.
-/// </summary>
-public sealed class JumpSceneStart : Behaviour
-{
-    public Transform? demoSpawn;
-
-    protected override void Awake() => Telemetry.RegisterCommand("dropJumper", _ => DropJumper());
-
-    protected override void Start()
-    {
-        Log.Info("Jump: no GameManagement in the scene; the jumper starts at the demo spawn and is never reset");
-        DropJumper();
-    }
-
-    /// <summary>Puts the jumper at rest at the demo spawn, unless a bounce is under way (that would strand its record).</summary>
-    private void DropJumper()
-    {
-        if (GameObject.Find("Diver") is not { } diver || demoSpawn is null)
-        {
-            Log.Error("Jump: no jumper or no demo spawn to drop him from");
-            return;
-        }
-
-        if (diver.GetComponent<Bounce>()?.hasBounce() == true)
-        {
-            Log.Info("Jump: the jumper is bouncing; he is not dropped again");
-            return;
-        }
-
-        diver.transform.SetPositionAndRotation(demoSpawn.position, demoSpawn.rotation);
-        if (diver.GetComponent<Rigidbody>() is { } body)
-        {
-            body.position = demoSpawn.position;
-            body.velocity = Vector3.Zero;
-            body.angularVelocity = Vector3.Zero;
-        }
-    }
-}
-
-/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land" and "death".</summary>
-public sealed class JumperTrace : Behaviour
-{
-    protected override void Awake()
-    {
-        var body = GetComponent<Rigidbody>();
-        var bounce = GetComponent<Bounce>();
-        var rayCasts = GetComponent<RayCasts>();
-        Telemetry.RegisterProbe("jumper", fields => fields
-            .Add("pos", body?.position ?? transform.position)
-            .Add("vel", body?.velocity ?? Vector3.Zero)
-            .Add("hitIndex", rayCasts?.hitIndex ?? BodySides.None)
-            .Add("grounded", rayCasts?.isGrounded ?? false)
-            .Add("dead", bounce?.GM?.isDead ?? false)
-            .Add("bouncing", bounce?.isBouncing.Count ?? 0));
-        if (bounce is not null)
-        {
-            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", ("speed", velocity.Length()), ("hit", hit));
-        }
-
-        if (rayCasts is not null)
-        {
-            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", ("speed", speed));
-            rayCasts.FatalContact += byTramp => Telemetry.Event("death", ("byTramp", byTramp));
-        }
     }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
-using Trampoline.Platform.Physics;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Desktop.Tests.Rendering;

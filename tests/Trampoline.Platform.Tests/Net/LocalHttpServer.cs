@@ -4,12 +4,6 @@ using System.Text;
 
 namespace Trampoline.Platform.Tests.Net;
 
-/// <summary>One request as the test server read it.</summary>
-public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
-{
-    public string BodyText => Encoding.UTF8.GetString(Body);
-}
-
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 that writes raw responses, so tests can also send broken ones
 /// (a body cut short, a reply that never comes). Each connection serves one request and is closed.

@@ -275,27 +275,3 @@ public class LayoutOnChangeTests : UiTest
             .Select(r => (r.name, r.transform.position, r.rect.size))
             .ToList();
 }
-
-/// <summary>Counts the layout passes of its canvas.</summary>
-internal sealed class LayoutPassCounter : Behaviour, ILayoutFollower
-{
-    public int Count { get; set; }
-
-    public void UpdateAfterLayout() => Count++;
-}
-
-/// <summary>A raycast target that writes its pointer enters and exits into a journal.</summary>
-public sealed class HoverGraphic : Graphic, IPointerEnterHandler, IPointerExitHandler
-{
-    public List<string> Journal { get; set; } = [];
-
-    public void OnPointerEnter(PointerEventData eventData) => Journal.Add($"{name}.enter");
-
-    public void OnPointerExit(PointerEventData eventData) => Journal.Add($"{name}.exit");
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AloneCollection
-{
-    public const string Name = "Runs alone";
-}

@@ -159,8 +159,3 @@ public class RectTransformTests : UiTest
         Assert.All(entries, e => Near(10, e.GetWorldRect().xMin, 0.01f));
     }
 }
-
-internal static class VectorTestExtensions
-{
-    public static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
-}

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Trampoline.Beds;
 using Trampoline.Jumper;
-using Trampoline.Tests.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 using Trampoline.Scenes;
+using Trampoline.Tests.Jumper;
 
 namespace Trampoline.Tests.Beds;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
-using Trampoline.Platform.Rendering;
 using Trampoline.Scenes;
 using Trampoline.Tests.Scenes;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;

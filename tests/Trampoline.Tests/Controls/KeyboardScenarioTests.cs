@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trampoline.Jumper;
 using Trampoline.Platform.Input;
 
 namespace Trampoline.Tests.Controls;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trampoline.Jumper;
-using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
 using Trampoline.Tests.Game;

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+
+namespace Trampoline.Desktop;
+
+/// <summary>
+/// One window's frame loop: input, engine tick, drawing, overlays, desktop keys, scripted screenshots. With an
+/// input script the script's events replace the real mouse and keyboard (the window's size is still followed),
+/// fed as in the headless mode: an event at time t is seen by the first frame whose game time reaches t.
+/// </summary>
+internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, CommandLine options, InputScript? script = null)
+{
+    private readonly DesktopInput input = new();
+    private bool showFrameRate;
+    private int appliedTargetFrameRate = int.MinValue;
+    private double frameMilliseconds;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Seconds from process start to the end of the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
+    /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
+    public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
+
+    /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
+    public int Run()
+    {
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalSeconds;
+        var failed = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            var real = FramesDrawn == 0 ? 0d : now - last;
+            last = now;
+
+            var (step, clock) = Steps(options.Frames > 0, real);
+            var isLast = FramesDrawn + 1 == options.Frames;
+            if (!Frame(step, clock, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
+            {
+                failed |= isLast || options.ScreenshotEvery > 0;
+            }
+
+            frameMilliseconds = (watch.Elapsed.TotalSeconds - now) * 1000d;
+            if (options.Frames > 0 && FramesDrawn >= options.Frames)
+            {
+                break;
+            }
+        }
+
+        return failed ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The game seconds and the real seconds one frame advances the engine by. Runs of a fixed number of frames
+    /// (scripted runs, screenshots) step a fixed 1/60 s of both, so that what they show does not depend on the
+    /// machine's speed or load: game code reads the real-time clock too (a bounce times its compression in real
+    /// seconds). Otherwise the game follows the real frame time, at most a quarter of a second.
+    /// </summary>
+    internal static (double Game, double Real) Steps(bool fixedFrames, double realSeconds) =>
+        fixedFrames ? (1d / 60d, 1d / 60d) : (Math.Min(realSeconds, 0.25), realSeconds);
+
+    /// <summary>One frame: false when a requested screenshot could not be saved.</summary>
+    public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
+    {
+        var start = Stopwatch.GetTimestamp();
+        HandleDesktopKeys();
+        ApplyTargetFrameRate();
+        input.Poll(engine.Input, pointerAndKeys: script is null);
+        script?.Feed(engine, engine.Time.time + gameSeconds);
+        engine.Tick(gameSeconds, realSeconds);
+        var ticked = Stopwatch.GetTimestamp();
+
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        renderer.Render(engine, width, height);
+        DrawOverlays(width, height);
+        var saved = true;
+        if (screenshot is not null)
+        {
+            saved = DesktopEntry.SaveScreenshot(screenshot);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            DesktopEntry.SaveScreenshot(DesktopEntry.PicturesPath());
+        }
+
+        var drawn = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
+        FramesDrawn++;
+        if (FramesDrawn == 1)
+        {
+            FirstFrameSeconds = DesktopEntry.SecondsSinceProcessStart();
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {FirstFrameSeconds * 1000d:0} ms after start"));
+        }
+
+        return saved;
+    }
+
+    private string? EveryPath() =>
+        options.ScreenshotEvery > 0 && (FramesDrawn + 1) % options.ScreenshotEvery == 0
+            ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
+            : null;
+
+    /// <summary>The overlays (the UI) and the F3 line, over whatever was drawn this frame.</summary>
+    public void DrawOverlays(int width, int height)
+    {
+        if (overlays.Count > 0)
+        {
+            var context = new OverlayContext(engine, renderer.Resources, width, height);
+            foreach (var overlay in overlays)
+            {
+                try
+                {
+                    overlay.Draw(context);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Exception($"Overlay {overlay.GetType().Name} failed", e);
+                }
+            }
+        }
+
+        if (showFrameRate)
+        {
+            var text = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps  {frameMilliseconds:0.0} ms  {renderer.DrawCalls} draws");
+            Raylib.DrawRectangle(8, 8, Raylib.MeasureText(text, 20) + 16, 32, new Raylib_cs.Color(0, 0, 0, 160));
+            Raylib.DrawText(text, 16, 14, 20, Raylib_cs.Color.RayWhite);
+        }
+    }
+
+    private void HandleDesktopKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            showFrameRate = !showFrameRate;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        var target = options.Benchmark ? 0 : engine.Time.targetFrameRate;
+        if (target != appliedTargetFrameRate)
+        {
+            appliedTargetFrameRate = target;
+            Raylib.SetTargetFPS(Math.Max(0, target));
+        }
+    }
+}

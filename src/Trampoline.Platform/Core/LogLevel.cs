@@ -1,0 +1,7 @@
+namespace Trampoline.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

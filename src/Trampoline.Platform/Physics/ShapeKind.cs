@@ -1,0 +1,8 @@
+namespace Trampoline.Platform.Physics;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

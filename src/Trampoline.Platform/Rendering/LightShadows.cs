@@ -1,0 +1,8 @@
+namespace Trampoline.Platform.Rendering;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

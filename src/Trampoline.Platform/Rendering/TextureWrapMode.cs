@@ -1,0 +1,8 @@
+namespace Trampoline.Platform.Rendering;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}

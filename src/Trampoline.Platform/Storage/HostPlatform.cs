@@ -1,0 +1,8 @@
+namespace Trampoline.Platform.Storage;
+
+public enum HostPlatform
+{
+    Linux,
+    Windows,
+    MacOS,
+}

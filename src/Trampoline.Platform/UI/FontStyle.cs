@@ -1,0 +1,7 @@
+namespace Trampoline.Platform.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

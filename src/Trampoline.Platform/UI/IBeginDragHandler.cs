@@ -1,0 +1,6 @@
+namespace Trampoline.Platform.UI;
+
+public interface IBeginDragHandler : IEventSystemHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Trampoline.Platform.UI;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

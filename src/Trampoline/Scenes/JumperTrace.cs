@@ -1,0 +1,35 @@
+using System.Numerics;
+using Trampoline.Jumper;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Physics;
+
+namespace Trampoline.Scenes;
+
+/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land" and "death".</summary>
+public sealed class JumperTrace : Behaviour
+{
+    protected override void Awake()
+    {
+        var body = GetComponent<Rigidbody>();
+        var bounce = GetComponent<Bounce>();
+        var rayCasts = GetComponent<RayCasts>();
+        Telemetry.RegisterProbe("jumper", fields => fields
+            .Add("pos", body?.position ?? transform.position)
+            .Add("vel", body?.velocity ?? Vector3.Zero)
+            .Add("hitIndex", rayCasts?.hitIndex ?? BodySides.None)
+            .Add("grounded", rayCasts?.isGrounded ?? false)
+            .Add("dead", bounce?.GM?.isDead ?? false)
+            .Add("bouncing", bounce?.isBouncing.Count ?? 0));
+        if (bounce is not null)
+        {
+            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", ("speed", velocity.Length()), ("hit", hit));
+        }
+
+        if (rayCasts is not null)
+        {
+            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", ("speed", speed));
+            rayCasts.FatalContact += byTramp => Telemetry.Event("death", ("byTramp", byTramp));
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Trampoline.Scenes;
+
+/// <summary>Measures of one trampoline in scene units (the jumper is 4.6 tall).</summary>
+public readonly record struct TrampolineSize(float BedWidth, float BedDepth, float FrameWidth, float FrameDepth, float Height)
+{
+    /// <summary>The competition trampoline: a 4.28 x 2.14 m bed in a 5.05 x 2.91 m frame, 1.155 m high.</summary>
+    public static readonly TrampolineSize Competition = new(11.3f, 5.6f, 13.3f, 7.7f, 3f);
+
+    /// <summary>The central zone marked on a competition bed.</summary>
+    public static readonly Vector2 CentralZone = new(5.7f, 2.8f);
+}
