@@ -8,6 +8,8 @@ public sealed class Scene
 {
     private readonly List<GameObject> roots = [];
 
+    private readonly HashSet<string> requiredParts = new(StringComparer.Ordinal);
+
     internal Scene(string name, bool live)
     {
         this.name = name;
@@ -46,6 +48,16 @@ public sealed class Scene
             roots.Insert(Math.Clamp(index, 0, roots.Count), root);
         }
     }
+
+    /// <summary>
+    /// Declares that the scene's components must find a partner of this kind (a component's type name, as
+    /// <see cref="MissingPartLog"/> reports it): its absence is then logged as an error, so a test that asserts
+    /// no errors sees the wiring gap.
+    /// </summary>
+    public void RequirePart(string component) => requiredParts.Add(component);
+
+    /// <summary>Whether <see cref="RequirePart"/> declared <paramref name="component"/>.</summary>
+    public bool RequiresPart(string component) => requiredParts.Contains(component);
 
     public override string ToString() => name;
 }

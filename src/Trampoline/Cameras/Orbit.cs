@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
@@ -138,7 +139,7 @@ public class Orbit : OrbitCameraRig
             return;
         }
 
-        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName("LandHard"))
+        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.LandHardState))
         {
             return;
         }
@@ -148,6 +149,38 @@ public class Orbit : OrbitCameraRig
     }
 
     public void resetOnLanding() => landingAdjustment = true;
+
+    /// <summary>The jumper twisted by <paramref name="degrees"/> about his own up axis this step: the heading follows.</summary>
+    public void OnJumperTwisted(float degrees)
+    {
+        AddTwist(new Vector3(0f, degrees, 0f));
+        isTwisting = true;
+    }
+
+    /// <summary>The jumper's twist stopped.</summary>
+    public void OnJumperTwistEnded() => isTwisting = false;
+
+    /// <summary>The jumper switched between standing (the running view) and flying (the bounce view).</summary>
+    public void OnJumperGroundedChanged(bool standing)
+    {
+        if (standing)
+        {
+            CameraToRunning();
+        }
+        else
+        {
+            CameraToInAir();
+        }
+    }
+
+    /// <summary>A step in which the jumper stands: a bounce view left over from a reset gives way to the running view.</summary>
+    public void OnJumperStanding()
+    {
+        if (bounceView)
+        {
+            CameraToRunning();
+        }
+    }
 
     /// <summary>
     /// The signed angle of <paramref name="v"/> around <paramref name="axis"/>, measured from

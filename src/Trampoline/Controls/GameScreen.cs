@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Trampoline.Cameras;
-using Trampoline.Game;
 using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
-using Trampoline.UI;
 
 namespace Trampoline.Controls;
 
@@ -65,24 +63,21 @@ public sealed class GameScreen
     public GameObject HelpOverlay { get; private set; } = null!;
 
     /// <summary>
-    /// Builds the screen for a jumper's bounce component; the buttons call the game manager when there is one, and
-    /// the twist joystick looks around with <paramref name="orbit"/> (else with the scene's orbit camera once loaded).
+    /// Builds the screen for a jumper's bounce component; the twist joystick looks around with
+    /// <paramref name="orbit"/> (else with the scene's orbit camera once loaded). The scene connects the buttons
+    /// (<see cref="Reset"/>, <see cref="Pin"/>, <see cref="Restart"/>, <see cref="Record"/>) to the game and the touch
+    /// controls to the jumper's events.
     /// </summary>
-    public static GameScreen Build(Bounce? bounce, GameManagement? gm, Orbit? orbit = null)
+    public static GameScreen Build(Bounce? bounce, Orbit? orbit = null)
     {
         var canvas = DefaultControls.CreateCanvas("Canvas");
         var touch = canvas.gameObject.AddComponent<TouchControl>();
         touch.BounceProperties = bounce;
         touch.view = orbit;
-        if (bounce is not null)
-        {
-            bounce.TC = touch;
-        }
-
         var screen = new GameScreen(canvas, touch);
         screen.BuildLeft();
         screen.BuildRight();
-        screen.BuildButtons(gm);
+        screen.BuildButtons();
         screen.BuildHelp();
         canvas.gameObject.AddComponent<DesktopFingers>().Screen = screen;
         return screen;
@@ -183,28 +178,16 @@ public sealed class GameScreen
         Touch.FlipJoystickElements = elements;
     }
 
-    private void BuildButtons(GameManagement? gm)
+    private void BuildButtons()
     {
-        void Call(string what, Action<GameManagement> act)
-        {
-            if (gm is not null)
-            {
-                act(gm);
-            }
-            else
-            {
-                Log.Info($"GameScreen: no GameManagement in the scene; {what} does nothing");
-            }
-        }
-
-        Reset = SmallButton("Reset", "Reset  <color=#ffd466>R</color>", 0, () => Call("Reset", g => g.resetJumper()));
-        Pin = SmallButton("Pin", "Pin  <color=#ffd466>P</color>", 1, () => Call("Pin", g => g.setResetPin()));
-        Restart = SmallButton("Restart", "Restart  <color=#ffd466>T</color>", 2, () => Call("Restart", g => g.resetGame()));
-        Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3, () => Call("Record", g => g.enableRecorder()));
+        Reset = SmallButton("Reset", "Reset  <color=#ffd466>R</color>", 0);
+        Pin = SmallButton("Pin", "Pin  <color=#ffd466>P</color>", 1);
+        Restart = SmallButton("Restart", "Restart  <color=#ffd466>T</color>", 2);
+        Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3);
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
 
         // Help sits alone at the top right, above the camera pictures.
-        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 0, null);
+        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 0);
         var help = Help.GetComponent<RectTransform>()!;
         help.anchorMin = help.anchorMax = help.pivot = new Vector2(1f, 1f);
         help.anchoredPosition = new Vector2(-40f, -36f);
@@ -225,7 +208,6 @@ public sealed class GameScreen
         body.rectTransform.sizeDelta = new Vector2(1160f, 840f);
         body.rectTransform.anchoredPosition = new Vector2(0f, -35f);
         body.color = Ink;
-        overlay.gameObject.AddComponent<TouchExcpetion>();
         var close = overlay.gameObject.AddComponent<Button>();
         close.targetGraphic = overlay;
         close.onClick.AddListener(() => overlay.gameObject.SetActive(false));
@@ -234,7 +216,7 @@ public sealed class GameScreen
     }
 
     /// <summary>A button of the top-left block, three to a row so the block stays clear of the camera pictures even at 4:3.</summary>
-    private Button SmallButton(string name, string label, int index, Action? onClick)
+    private Button SmallButton(string name, string label, int index)
     {
         var button = DefaultControls.CreateButton(Root, name, label, new Vector2(180f, 64f), 26);
         var image = button.GetComponent<Image>()!;
@@ -243,11 +225,6 @@ public sealed class GameScreen
         var rt = button.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
         rt.anchoredPosition = new Vector2(40f + 196f * (index % 3), -36f - 80f * (index / 3));
-        if (onClick is not null)
-        {
-            button.onClick.AddListener(onClick);
-        }
-
         return button;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Trampoline.Cameras;
+using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
@@ -34,14 +35,13 @@ public partial class TouchControl
         var h = HalfWidth(stick);
         var knob = ClampLength(LocalPoint(stick, TouchPosition), h);
         SetKnob(ControlJoystickStick, knob);
-        if (BounceProperties is not { } bounce)
+        if (Intent is not { } intent)
         {
             return;
         }
 
         var n = (TouchPosition - ScreenPosition(stick)).Normalized();
-        bounce.SteeringDir = new Vector3(n.X, 0f, n.Y).Normalized();
-        bounce.SteeringStrength = h > 0f ? knob.Length() / h : 0f;
+        intent.Steer(new Vector3(n.X, 0f, n.Y), h > 0f ? knob.Length() / h : 0f);
     }
 
     /// <summary>Chooses the flip of the next take-off: up a front flip, down a back flip, sideways a side flip, stronger farther out.</summary>
@@ -206,7 +206,7 @@ public partial class TouchControl
             TwistLerp = MathF.Max(TwistLerp - EndTwistDelay * Time.deltaTime, 0f);
             SetTwistStrength(-(TwistLock * Math.Clamp(TwistLerp, 0f, 1f)));
         }
-        else if (TwistLock != 0f && !twistHeld && JumperAnimator is { } animator && animator.GetBool("PositionPressed"))
+        else if (TwistLock != 0f && !twistHeld && JumperAnimator is { } animator && animator.GetBool(JumperAnimation.PositionPressed))
         {
             ResetTwistControls();
         }
@@ -226,7 +226,7 @@ public partial class TouchControl
 
     private void LookAround(Image stick, Vector2 TouchPosition)
     {
-        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName("LandHard"))
+        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.LandHardState))
         {
             return;
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trampoline.Cameras;
-using Trampoline.Game;
 using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
@@ -29,8 +28,22 @@ public partial class TouchControl : Behaviour
     public const string FlipJoystickName = "FlipJoystick";
     public const string TwistJoystickName = "TwistJoystick";
 
-    /// <summary>Factor on the steering strength when a bounce computes its take-off direction.</summary>
-    public float ControlJoystickSensitivity = 0.5f;
+    /// <summary>Factor on the steering strength when a bounce computes its take-off direction (the jumper's <see cref="JumperIntent.ControlJoystickSensitivity"/>).</summary>
+    public float ControlJoystickSensitivity
+    {
+        get => Intent?.ControlJoystickSensitivity ?? JumperIntent.DefaultControlJoystickSensitivity;
+        set
+        {
+            if (Intent is { } intent)
+            {
+                intent.ControlJoystickSensitivity = value;
+            }
+            else
+            {
+                ReportMissing("Bounce", "the control joystick's sensitivity has no jumper to tune");
+            }
+        }
+    }
 
     /// <summary>Divisor of the twist joystick's raw deflection.</summary>
     public float TwistJoystickSensitivity = 1f;
@@ -99,8 +112,8 @@ public partial class TouchControl : Behaviour
 
     private readonly Dictionary<int, string> Touches = [];
 
-    /// <summary>Stop-bounce state: the bounce component does not bounce the jumper while it is true.</summary>
-    public bool isStoppingBounce;
+    /// <summary>Stop-bounce state: the bounce component does not bounce the jumper while it is true (the jumper's <see cref="JumperIntent.isStoppingBounce"/>).</summary>
+    public bool isStoppingBounce => Intent?.isStoppingBounce ?? false;
 
     /// <summary>The held twist value.</summary>
     public float TwistLock;
@@ -126,6 +139,8 @@ public partial class TouchControl : Behaviour
     public bool IsFlipJoystickFading => flipJoystickAnimLock;
 
     private BodyController? BC => BounceProperties?.GetComponent<BodyController>();
+
+    private JumperIntent? Intent => BounceProperties?.Intent;
 
     private Animator? JumperAnimator => BC?.JumperAnimator ?? BounceProperties?.JumperAnimator;
 
@@ -266,16 +281,11 @@ public partial class TouchControl : Behaviour
         switch (zone)
         {
             case TrickPadName:
-                JumperAnimator?.SetBool("PositionPressed", false);
+                Intent?.ReleasePosition();
                 break;
             case ControlJoystickName:
                 SetKnob(ControlJoystickStick, Vector2.Zero);
-                if (BounceProperties is { } bounce)
-                {
-                    bounce.SteeringDir = Vector3.Zero;
-                    bounce.SteeringStrength = 0f;
-                }
-
+                Intent?.StopSteering();
                 break;
             case FlipJoystickName:
                 flipJoystickEnd();
@@ -299,22 +309,17 @@ public partial class TouchControl : Behaviour
             return;
         }
 
-        var animator = JumperAnimator;
-        animator?.SetBool("PositionPressed", true);
         var pad = TrickPad.transform;
         var scale = pad.lossyScale;
         var tuckPikeStraight = MathF.Abs((pad.position.Y - TouchPosition.Y) / scale.Y * 5f);
         var freestyle = MathF.Abs(1100f + 5f * (TouchPosition.X - pad.position.X) / scale.X);
-        animator?.SetFloat("TuckPikeStraight", tuckPikeStraight);
-        animator?.SetFloat("Freestyle", freestyle);
-        if (BC is { } bc)
+        if (Intent is { } intent)
         {
-            bc.TuckPikeStraight = tuckPikeStraight;
-            bc.Freestyle = freestyle;
+            intent.HoldPosition(tuckPikeStraight, freestyle);
         }
         else
         {
-            ReportMissing("BodyController", "the trick pad's body position reaches only the animator");
+            ReportMissing("Bounce", "the trick pad holds no body position");
         }
     }
 
@@ -324,25 +329,46 @@ public partial class TouchControl : Behaviour
     /// </summary>
     public void stopBounce(bool state)
     {
-        CaptureLooks();
-        if (state && isStoppingBounce)
+        if (Intent is not { } intent)
         {
-            isStoppingBounce = false;
-            Tint(legButtonNormalColor);
-            EnableBeds(false);
+            ReportMissing("Bounce", "there is no stop-bounce state to switch");
+            return;
         }
-        else if (state)
+
+        if (!state)
         {
-            isStoppingBounce = true;
-            Tint(stopBounceColor);
-            EnableBeds(true);
+            intent.ClearStopBounce();
+        }
+        else if (BC is { } bc)
+        {
+            bc.toggleStopBounce();
         }
         else
         {
-            isStoppingBounce = false;
-            Tint(legButtonNormalColor);
+            ReportMissing("BodyController", "stop-bounce cannot switch the beds");
+            intent.ToggleStopBounce();
         }
     }
+
+    /// <summary>The jumper's stop-bounce state changed: the jump button shows it.</summary>
+    public void OnStopBounceChanged(bool stopping)
+    {
+        CaptureLooks();
+        Tint(stopping ? stopBounceColor : legButtonNormalColor);
+    }
+
+    /// <summary>The jumper switched between standing and flying: a finger held on the twist joystick stops acting until put down again; standing also frees the flip joystick.</summary>
+    public void OnJumperGroundedChanged(bool standing)
+    {
+        twistJoystickLock = true;
+        if (standing)
+        {
+            flipJoystickLockedUntilInAir = false;
+        }
+    }
+
+    /// <summary>The jumper is on his way up: the flip joystick takes a new finger again.</summary>
+    public void OnJumperAirborne() => flipJoystickLockedUntilInAir = false;
 
     /// <summary>A landing: the flip joystick ends, both joysticks stop acting until a finger is put down again, the twist is cleared.</summary>
     public void resetOnLand()
@@ -360,11 +386,7 @@ public partial class TouchControl : Behaviour
         {
             wasDragged = false;
             slider.gameObject.SetActive(false);
-            if (BounceProperties is { } bounce)
-            {
-                bounce.currentHeight = slider.value;
-            }
-
+            Intent?.ChooseHeight(slider.value);
             return;
         }
 
@@ -426,25 +448,13 @@ public partial class TouchControl : Behaviour
 
     private bool looksCaptured;
 
-    private bool IsGrounded => JumperAnimator is { } animator && animator.GetBool("isGrounded");
+    private bool IsGrounded => JumperAnimator is { } animator && animator.GetBool(JumperAnimation.IsGrounded);
 
     private void Tint(Color color)
     {
         if (legButton is not null)
         {
             legButton.color = color;
-        }
-    }
-
-    private void EnableBeds(bool solid)
-    {
-        if (BC is { } bc)
-        {
-            bc.EnableTrampolineColliders(solid);
-        }
-        else
-        {
-            ReportMissing("BodyController", "stop-bounce cannot switch the beds");
         }
     }
 

@@ -26,8 +26,8 @@ public sealed class TrickPadHighlight : Behaviour
     {
         // The pad's two values as the touch controls wrote them into the jumper's animator.
         var animator = TC?.BounceProperties?.JumperAnimator;
-        var cell = animator is not null && animator.GetBool("PositionPressed")
-            ? CellKeys.IndexOf(TrickPad.Key(animator.GetFloat("TuckPikeStraight"), animator.GetFloat("Freestyle")), StringComparison.Ordinal)
+        var cell = animator is not null && animator.GetBool(JumperAnimation.PositionPressed)
+            ? CellKeys.IndexOf(TrickPad.Key(animator.GetFloat(JumperAnimation.TuckPikeStraight), animator.GetFloat(JumperAnimation.Freestyle)), StringComparison.Ordinal)
             : -1;
         if (cell == lit)
         {

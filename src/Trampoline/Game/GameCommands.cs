@@ -89,40 +89,22 @@ public class GameCommands : Behaviour
     {
         var tuckPikeStraight = Number(a, 0);
         var freestyle = Number(a, 1);
-        WithBody(bc =>
-        {
-            bc.TuckPikeStraight = tuckPikeStraight;
-            bc.Freestyle = freestyle;
-            if (bc.JumperAnimator is { } animator)
-            {
-                animator.SetFloat("TuckPikeStraight", tuckPikeStraight);
-                animator.SetFloat("Freestyle", freestyle);
-                animator.SetBool("PositionPressed", true);
-            }
-        });
+        WithIntent(intent => intent.HoldPosition(tuckPikeStraight, freestyle));
     }
 
-    private void ReleasePosition() => WithBody(bc => bc.JumperAnimator?.SetBool("PositionPressed", false));
+    private void ReleasePosition() => WithIntent(intent => intent.ReleasePosition());
 
     private void Steer(string[] a)
     {
-        if (BounceProperties is not { } bounce)
-        {
-            return;
-        }
-
         var direction = new Vector3(Number(a, 0), 0f, Number(a, 1));
         var strength = Math.Clamp(Number(a, 2), 0f, 1f);
-        bounce.SteeringDir = direction == Vector3.Zero || strength == 0f ? Vector3.Zero : Vector3.Normalize(direction);
-        bounce.SteeringStrength = bounce.SteeringDir == Vector3.Zero ? 0f : strength;
+        WithIntent(intent => intent.Steer(direction, strength));
     }
 
     private void SetHeight(string[] a)
     {
-        if (BounceProperties is { } bounce)
-        {
-            bounce.currentHeight = Math.Clamp(Number(a, 0), bounce.minHeight, bounce.maxHeight);
-        }
+        var height = Number(a, 0);
+        WithIntent(intent => intent.ChooseHeight(height));
     }
 
     private void Tune(string[] a)
@@ -146,6 +128,18 @@ public class GameCommands : Behaviour
                 break;
             default:
                 throw new FormatException($"'{a[0]}' is not a tuning value this command sets");
+        }
+    }
+
+    private void WithIntent(Action<JumperIntent> act)
+    {
+        if (BounceProperties is { } bounce)
+        {
+            act(bounce.Intent);
+        }
+        else
+        {
+            Log.Error("GameCommands: the jumper has no Bounce");
         }
     }
 

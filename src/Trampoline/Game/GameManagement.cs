@@ -13,8 +13,9 @@ namespace Trampoline.Game;
 /// <summary>
 /// Runs play in the game scene: places the jumper at the start and on every reset, turns a fatal contact into
 /// the death sequence (ragdoll, solid beds), moves the reset point to where the jumper is (the reset pin) and
-/// switches the jumper's controls around a replay. Lives on "EventSystem"; the jumper's components reach it
-/// through their bounce component.
+/// switches the jumper's controls around a replay. Lives on "EventSystem". The jumper does not call it: the scene
+/// subscribes <see cref="Dead"/> to the contact analysis's <see cref="RayCasts.FatalContact"/>, and the game's
+/// decision that he is dead is the jumper's <see cref="JumperIntent.isDead"/>.
 /// </summary>
 public class GameManagement : Behaviour
 {
@@ -48,8 +49,18 @@ public class GameManagement : Behaviour
 
     private Vector3 startCenterOfMass;
 
-    /// <summary>The jumper is dead (ragdoll active) until the next reset.</summary>
-    public bool isDead;
+    /// <summary>The jumper is dead (ragdoll active) until the next reset; kept by the jumper (<see cref="JumperIntent.isDead"/>).</summary>
+    public bool isDead
+    {
+        get => BounceProperties?.Intent.isDead ?? false;
+        set
+        {
+            if (BounceProperties is { } bounce)
+            {
+                bounce.Intent.isDead = value;
+            }
+        }
+    }
 
     /// <summary>Build number of the one-time music volume reset.</summary>
     public int buildUpdatedNeeded;
@@ -60,8 +71,8 @@ public class GameManagement : Behaviour
     /// <summary>The camera switch, taken from this object.</summary>
     public CameraManager? camManager;
 
-    /// <summary>The touch controls, reached through the bounce component.</summary>
-    private TouchControl? TC => BounceProperties?.TC;
+    /// <summary>The touch controls on the game screen; set by the scene.</summary>
+    public TouchControl? TC;
 
     private readonly MissingPartLog missingParts = new("GameManagement");
 
@@ -176,12 +187,13 @@ public class GameManagement : Behaviour
             touch.TwistLerp = 0f;
             touch.TwistLock = 0f;
             touch.flipJoystickLockedUntilInAir = false;
-            touch.stopBounce(false);
         }
         else
         {
             ReportMissing("TouchControl", "its twist state is not cleared");
         }
+
+        BounceProperties?.Intent.ClearStopBounce();
 
         if (BC is { } bodyController)
         {
@@ -248,11 +260,11 @@ public class GameManagement : Behaviour
             return;
         }
 
-        animator.SetBool("isGrounded", false);
-        animator.SetBool("Walking", false);
-        animator.SetBool("Jump", false);
-        animator.SetBool("hasRotation", false);
-        animator.Play("InAir", -1, 0f);
+        animator.SetBool(JumperAnimation.IsGrounded, false);
+        animator.SetBool(JumperAnimation.Walking, false);
+        animator.SetBool(JumperAnimation.Jump, false);
+        animator.SetBool(JumperAnimation.HasRotation, false);
+        animator.Play(JumperAnimation.InAirState, -1, 0f);
     }
 
     /// <summary>The death sequence, once: beds solid, run-up off, ragdoll on.</summary>

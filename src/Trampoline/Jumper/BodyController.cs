@@ -1,7 +1,4 @@
 using System.Numerics;
-using Trampoline.Cameras;
-using Trampoline.Controls;
-using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
@@ -14,6 +11,10 @@ namespace Trampoline.Jumper;
 /// switches it between its standing and in-air set-ups; owns the switch of the beds between bouncy triggers
 /// and solid floor.
 /// </summary>
+/// <remarks>
+/// It tells the controls and the cameras what happened through <see cref="GroundedChanged"/>,
+/// <see cref="StandingStep"/>, <see cref="Twisted"/> and <see cref="TwistEnded"/>; it calls nothing above the jumper.
+/// </remarks>
 public class BodyController : Behaviour
 {
     /// <summary>Flip speed factor: degrees per second per unit of flip strength.</summary>
@@ -55,11 +56,11 @@ public class BodyController : Behaviour
 
     public Animator? JumperAnimator;
 
-    /// <summary>Mirror of the trick pad value of the same name.</summary>
-    public float TuckPikeStraight;
+    /// <summary>The trick pad value of the same name, as last held (see <see cref="JumperIntent.HoldPosition"/>).</summary>
+    public float TuckPikeStraight => Intent?.TuckPikeStraight ?? 0f;
 
-    /// <summary>Mirror of the trick pad value of the same name.</summary>
-    public float Freestyle;
+    /// <summary>The trick pad value of the same name, as last held (see <see cref="JumperIntent.HoldPosition"/>).</summary>
+    public float Freestyle => Intent?.Freestyle ?? 0f;
 
     public HandleCollider? sizeCheck;
 
@@ -69,8 +70,19 @@ public class BodyController : Behaviour
     /// <summary>Divisor that slows a twist.</summary>
     public float slowTwistMultiplier = 3f;
 
-    /// <summary>The touch controls, reached through the bounce component.</summary>
-    private TouchControl? TC => BounceProperties?.TC;
+    /// <summary>Raised when the standing set-up is applied (true) or the in-air set-up (false).</summary>
+    public event Action<bool>? GroundedChanged;
+
+    /// <summary>Raised every fixed step in which he stands and takes run-up input.</summary>
+    public event Action? StandingStep;
+
+    /// <summary>Raised every fixed step of a twist with the degrees the twist body turned about its own up axis.</summary>
+    public event Action<float>? Twisted;
+
+    /// <summary>Raised when a twist stops.</summary>
+    public event Action? TwistEnded;
+
+    private JumperIntent? Intent => BounceProperties?.Intent;
 
     private readonly MissingPartLog missingParts = new("BodyController");
 
@@ -82,12 +94,12 @@ public class BodyController : Behaviour
 
     private bool IsGrounded => Contacts?.isGrounded ?? false;
 
-    private bool IsDead => BounceProperties?.GM?.isDead ?? false;
+    private bool IsDead => Intent?.isDead ?? false;
 
     protected override void Start()
     {
         trampolineBeds.Clear();
-        foreach (var bed in GameObject.FindGameObjectsWithTag("Tramp"))
+        foreach (var bed in GameObject.FindGameObjectsWithTag(RayCasts.TrampTag))
         {
             if (bed.GetComponent<BoxCollider>() is { } box)
             {
@@ -114,7 +126,7 @@ public class BodyController : Behaviour
 
     private void StepInAir(float step)
     {
-        var pressed = GetBool("PositionPressed");
+        var pressed = GetBool(JumperAnimation.PositionPressed);
         var bouncing = BounceProperties?.hasBounce() ?? false;
         whipTwist = InAirMotion.NextWhip(whipTwist, pressed, bouncing, twistStrength, step);
 
@@ -126,35 +138,23 @@ public class BodyController : Behaviour
         if (twistStrength != 0f)
         {
             var sizes = Sizes();
-            if (!GetBool("Twist"))
+            if (!GetBool(JumperAnimation.Twist))
             {
-                SetBool("Twist", true);
+                SetBool(JumperAnimation.Twist, true);
             }
 
             var (degrees, pucking) = InAirMotion.TwistStep(
-                twistStrength, pressed, GetFloat("pucking"), whipTwist, MathF.Max(sizes.X, sizes.Z), slowTwistMultiplier, twistPower, step);
-            SetFloat("pucking", pucking);
+                twistStrength, pressed, GetFloat(JumperAnimation.Pucking), whipTwist, MathF.Max(sizes.X, sizes.Z), slowTwistMultiplier, twistPower, step);
+            SetFloat(JumperAnimation.Pucking, pucking);
             TwistBody?.Rotate(new Vector3(0f, degrees, 0f));
             TwistedBy += degrees;
-            if (View is { } view)
-            {
-                view.AddTwist(new Vector3(0f, degrees, 0f));
-                view.isTwisting = true;
-            }
-            else
-            {
-                ReportMissing("Orbit", "the camera does not follow the twist");
-            }
+            Twisted?.Invoke(degrees);
         }
-        else if (GetBool("Twist"))
+        else if (GetBool(JumperAnimation.Twist))
         {
-            SetBool("Twist", false);
-            SetFloat("pucking", 0f);
-            if (View is { } view)
-            {
-                view.isTwisting = false;
-            }
-
+            SetBool(JumperAnimation.Twist, false);
+            SetFloat(JumperAnimation.Pucking, 0f);
+            TwistEnded?.Invoke();
             whipTwist = 0f;
         }
 
@@ -166,9 +166,9 @@ public class BodyController : Behaviour
         }
 
         var hasRotation = nextRotationStrenght.Length() > 0f;
-        if (hasRotation != GetBool("hasRotation"))
+        if (hasRotation != GetBool(JumperAnimation.HasRotation))
         {
-            SetBool("hasRotation", hasRotation);
+            SetBool(JumperAnimation.HasRotation, hasRotation);
         }
     }
 
@@ -203,15 +203,9 @@ public class BodyController : Behaviour
     private void ApplyStandingSetUp()
     {
         EnableTrampolineColliders(true);
-        SetBool("isGrounded", true);
-        SetBool("InAir", false);
-        LockTwistJoystick();
-        if (TC is { } touch)
-        {
-            touch.stopBounce(false);
-            touch.flipJoystickLockedUntilInAir = false;
-        }
-
+        SetBool(JumperAnimation.IsGrounded, true);
+        SetBool(JumperAnimation.InAir, false);
+        Intent?.ClearStopBounce();
         Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
         if (Jumper is { } body)
         {
@@ -232,22 +226,14 @@ public class BodyController : Behaviour
             runUp.isEnabled = true;
         }
 
-        if (View is { } view)
-        {
-            view.CameraToRunning();
-        }
-        else
-        {
-            ReportMissing("Orbit", "the camera does not switch to its running view");
-        }
-
+        GroundedChanged?.Invoke(true);
         nextRotationStrenght = Vector3.Zero;
     }
 
     private void ApplyInAirSetUp()
     {
-        SetFloat("RunSpeedY", 0f);
-        SetFloat("RunSpeedX", 0f);
+        SetFloat(JumperAnimation.RunSpeedY, 0f);
+        SetFloat(JumperAnimation.RunSpeedX, 0f);
         EnableTrampolineColliders(false);
         if (Jumper is { } body)
         {
@@ -260,20 +246,12 @@ public class BodyController : Behaviour
         }
 
         groundedSettings = false;
-        LockTwistJoystick();
         if (RunUp is { } runUp)
         {
             runUp.isEnabled = true;
         }
 
-        if (View is { } view)
-        {
-            view.CameraToInAir();
-        }
-        else
-        {
-            ReportMissing("Orbit", "the camera does not switch to its in-air view");
-        }
+        GroundedChanged?.Invoke(false);
     }
 
     /// <summary>Every bed becomes solid "Floor" (true) or a bouncy "Tramp" trigger (false).</summary>
@@ -286,25 +264,20 @@ public class BodyController : Behaviour
                 continue;
             }
 
-            bed.tag = state ? "Floor" : "Tramp";
+            bed.tag = state ? RayCasts.FloorTag : RayCasts.TrampTag;
             bed.isTrigger = !state;
         }
     }
 
-    /// <summary>The jump button: a jump from standing on the ground; in the air it toggles the stop-bounce state.</summary>
+    /// <summary>
+    /// The jump button: a jump from standing on the ground; in the air it toggles the stop-bounce state (on makes the
+    /// beds solid, off makes them bouncy again).
+    /// </summary>
     public void Jump()
     {
         if (!IsGrounded)
         {
-            if (TC is { } touch)
-            {
-                touch.stopBounce(true);
-            }
-            else
-            {
-                ReportMissing("TouchControl", "the jump button in the air cannot toggle the stop-bounce state");
-            }
-
+            toggleStopBounce();
             return;
         }
 
@@ -331,19 +304,23 @@ public class BodyController : Behaviour
         currentRotationStrength = Vector3.Zero;
     }
 
+    /// <summary>Stop-bounce on (beds solid) or, when it is on, off (beds bouncy again).</summary>
+    public void toggleStopBounce()
+    {
+        if (Intent is not { } intent)
+        {
+            ReportMissing("Bounce", "the stop-bounce state cannot be toggled");
+            return;
+        }
+
+        EnableTrampolineColliders(intent.ToggleStopBounce());
+    }
+
     /// <summary>Run-up input while standing: the stick to the run-up controller, the body's speed to the run animation.</summary>
     public void controlGrounded()
     {
-        if (View is not { } view)
-        {
-            ReportMissing("Orbit", "the camera's bounce view is not switched to running");
-        }
-        else if (view.bounceView)
-        {
-            view.CameraToRunning();
-        }
-
-        if (!GetBool("isReadyToWalk"))
+        StandingStep?.Invoke();
+        if (!GetBool(JumperAnimation.IsReadyToWalk))
         {
             return;
         }
@@ -358,32 +335,14 @@ public class BodyController : Behaviour
         if (Jumper is { } body)
         {
             var local = Outer.InverseTransformDirection(body.velocity);
-            SetFloat("RunSpeedY", local.Z * 0.034f);
-            SetFloat("RunSpeedX", local.X * 0.034f);
-        }
-    }
-
-    /// <summary>A switch between standing and flying: a finger held on the twist joystick stops acting until put down again.</summary>
-    private void LockTwistJoystick()
-    {
-        if (TC is { } touch)
-        {
-            touch.twistJoystickLock = true;
-        }
-        else
-        {
-            ReportMissing("TouchControl", "the twist joystick is not locked on the ground");
+            SetFloat(JumperAnimation.RunSpeedY, local.Z * 0.034f);
+            SetFloat(JumperAnimation.RunSpeedX, local.X * 0.034f);
         }
     }
 
     public string getPositionKey(float TuckPikeStraight, float freestyle) => TrickPad.Key(TuckPikeStraight, freestyle);
 
     public string getPosition(string key) => TrickPad.Position(key);
-
-    private Orbit? cachedOrbit;
-
-    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
-    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     private bool GetBool(string parameter) => JumperAnimator is { } animator && animator.GetBool(parameter);
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Trampoline.Cameras;
-using Trampoline.Controls;
-using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -13,6 +10,11 @@ namespace Trampoline.Jumper;
 /// few fixed steps of a contact this component drives his velocity from the arriving to the take-off velocity,
 /// releases him with the take-off velocity, and forgets the contact once he is clear of it.
 /// </summary>
+/// <remarks>
+/// The player's and the game's wishes come in through <see cref="Intent"/>; what happens goes out as the events
+/// <see cref="Landed"/>, <see cref="Released"/> and <see cref="Airborne"/>, which the controls, the cameras and the
+/// trace subscribe to. The component calls nothing above the jumper.
+/// </remarks>
 public class Bounce : Behaviour
 {
     /// <summary>Length of the compression in fixed steps.</summary>
@@ -37,9 +39,6 @@ public class Bounce : Behaviour
     /// <summary>Widest angle in degrees between the bed normal and the take-off direction.</summary>
     public float maxTrampolineBounceAngle = 45f;
 
-    /// <summary>The game manager; set in the scene.</summary>
-    public GameManagement? GM;
-
     /// <summary>The run-up controller; set in the scene.</summary>
     public RigidbodyFPSController? RigidBodyController;
 
@@ -48,12 +47,6 @@ public class Bounce : Behaviour
 
     /// <summary>Bounces in progress, oldest first.</summary>
     public List<OneBounce> isBouncing = [];
-
-    /// <summary>(stick x, 0, stick y) of the control joystick, normalized; zero when released.</summary>
-    public Vector3 SteeringDir;
-
-    /// <summary>Stick deflection 0..1; 0 when released.</summary>
-    public float SteeringStrength;
 
     /// <summary>Hit index of the last contact, stored when the contact analysis clears it.</summary>
     public int previousHit = -1;
@@ -64,9 +57,6 @@ public class Bounce : Behaviour
     /// <summary>The body controller on this object.</summary>
     public BodyController? BC;
 
-    /// <summary>Sensitivity of the control joystick while the touch controls are not in the scene.</summary>
-    internal const float DefaultControlJoystickSensitivity = 0.5f;
-
     private readonly MissingPartLog missingParts = new("Bounce");
 
     /// <summary>The jumper's rigid body (this object's).</summary>
@@ -75,17 +65,28 @@ public class Bounce : Behaviour
     /// <summary>The twist body's animator, which shows how he landed.</summary>
     public Animator? JumperAnimator;
 
-    /// <summary>The touch controls on the game screen's "Canvas"; set by the scene.</summary>
-    public TouchControl? TC;
-
     /// <summary>The body the bounce drives; the jumper's rigid body unless a test supplies one.</summary>
     internal IBouncingBody? Body { get; set; }
 
     /// <summary>Raised at every release with the take-off velocity set and the hit index (the trace listens).</summary>
     public event Action<Vector3, int>? Released;
 
-    /// <summary>Raised at every landing passed to <see cref="land"/>.</summary>
+    /// <summary>Raised at every landing passed to <see cref="land"/>, after the body controller's landing reset.</summary>
     public event Action? Landed;
+
+    /// <summary>Raised when he is on his way up: a jump from standing starts, or a bounce's contact has ended.</summary>
+    public event Action? Airborne;
+
+    /// <summary>What the player and the game want of this jumper: steering, stop-bounce, held position, chosen height.</summary>
+    public JumperIntent Intent { get; }
+
+    /// <summary>The current (un-steered) steering direction; see <see cref="JumperIntent.SteeringDir"/>.</summary>
+    public Vector3 SteeringDir => Intent.SteeringDir;
+
+    /// <summary>The current steering strength; see <see cref="JumperIntent.SteeringStrength"/>.</summary>
+    public float SteeringStrength => Intent.SteeringStrength;
+
+    public Bounce() => Intent = new JumperIntent(this);
 
     protected override void Awake()
     {
@@ -133,14 +134,14 @@ public class Bounce : Behaviour
         }
 
         var bedMiddle = hitCollider.transform.position;
-        if (!IsStoppingBounce() && body.Velocity.Length() > 5f)
+        if (!Intent.isStoppingBounce && body.Velocity.Length() > 5f)
         {
             var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, hit.point);
             startBouncing(body.Velocity, newV, hit.normal, hit.point, hitCollider);
         }
         else
         {
-            ClearStopBounce();
+            Intent.ClearStopBounce();
         }
     }
 
@@ -148,7 +149,7 @@ public class Bounce : Behaviour
     public Vector3 getBounceDirection(Vector3 landingNormal, Vector3 JumperNormal, Vector3 bedMiddle, Vector3 hitpoint)
     {
         // The scaled strength is kept: the stick overwrites it at its next movement.
-        SteeringStrength *= ControlJoystickSensitivity();
+        Intent.ScaleSteering(Intent.ControlJoystickSensitivity);
         return BounceDirection.Compute(new BounceInput
         {
             LandingNormal = landingNormal,
@@ -166,7 +167,7 @@ public class Bounce : Behaviour
         });
     }
 
-    /// <summary>A landing on a bed or, with the feet, on a floor: the flip, the controls' locks and the camera reset.</summary>
+    /// <summary>A landing on a bed or, with the feet, on a floor: the body controller stops the flip, then <see cref="Landed"/> tells the rest.</summary>
     public void land()
     {
         if (BC is { } bodyController)
@@ -178,36 +179,19 @@ public class Bounce : Behaviour
             ReportMissing("BodyController", "its landing reset (flip stop, twist folded in) is skipped");
         }
 
-        if (TC is { } touch)
-        {
-            touch.resetOnLand();
-        }
-        else
-        {
-            ReportMissing("TouchControl", "its landing reset is skipped");
-        }
-
-        if (View is { } view)
-        {
-            view.resetOnLanding();
-        }
-        else
-        {
-            ReportMissing("Orbit", "the camera's landing reset is skipped");
-        }
         Landed?.Invoke();
     }
 
     /// <summary>A jump from standing starts (the run-up controller calls this).</summary>
     public void Jump()
     {
-        if (JumperAnimator is { } animator && animator.GetBool("isGrounded"))
+        if (JumperAnimator is { } animator && animator.GetBool(JumperAnimation.IsGrounded))
         {
-            animator.SetBool("Jump", true);
+            animator.SetBool(JumperAnimation.Jump, true);
         }
 
         StartQueuedFlip();
-        UnlockFlipJoystick();
+        Airborne?.Invoke();
     }
 
     /// <summary>
@@ -292,9 +276,9 @@ public class Bounce : Behaviour
     /// <summary>The jumper is clear of the contact point: the record ends.</summary>
     public void endBounce(OneBounce b)
     {
-        UnlockFlipJoystick();
+        Airborne?.Invoke();
         isBouncing.Remove(b);
-        if (IsJumperDead())
+        if (Intent.isDead)
         {
             MakeBedsSolid();
         }
@@ -312,38 +296,22 @@ public class Bounce : Behaviour
         switch (hitIndex)
         {
             case BodySides.Feet:
-                animator.SetTrigger("StandingJump");
+                animator.SetTrigger(JumperAnimation.StandingJump);
                 break;
             case BodySides.Front:
-                animator.SetTrigger("StomachJump");
+                animator.SetTrigger(JumperAnimation.StomachJump);
                 break;
             case BodySides.Back:
-                animator.SetTrigger("BackJump");
+                animator.SetTrigger(JumperAnimation.BackJump);
                 break;
             case BodySides.Right:
-                animator.SetBool("SideLandedRight", false);
-                animator.SetTrigger("SideJump");
+                animator.SetBool(JumperAnimation.SideLandedRight, false);
+                animator.SetTrigger(JumperAnimation.SideJump);
                 break;
             case BodySides.Left:
-                animator.SetBool("SideLandedRight", true);
-                animator.SetTrigger("SideJump");
+                animator.SetBool(JumperAnimation.SideLandedRight, true);
+                animator.SetTrigger(JumperAnimation.SideJump);
                 break;
-        }
-    }
-
-    private float ControlJoystickSensitivity() => TC?.ControlJoystickSensitivity ?? DefaultControlJoystickSensitivity;
-
-    private bool IsStoppingBounce() => TC?.isStoppingBounce ?? false;
-
-    private void ClearStopBounce()
-    {
-        if (TC is { } touch)
-        {
-            touch.stopBounce(false);
-        }
-        else
-        {
-            ReportMissing("TouchControl", "the stop-bounce state is not cleared");
         }
     }
 
@@ -359,20 +327,6 @@ public class Bounce : Behaviour
         bodyController.nextRotationStrenght = Vector3.Zero;
     }
 
-    private void UnlockFlipJoystick()
-    {
-        if (TC is { } touch)
-        {
-            touch.flipJoystickLockedUntilInAir = false;
-        }
-        else
-        {
-            ReportMissing("TouchControl", "the flip joystick lock is not cleared");
-        }
-    }
-
-    private bool IsJumperDead() => GM?.isDead ?? false;
-
     private void MakeBedsSolid()
     {
         if (BC is { } bodyController)
@@ -384,11 +338,6 @@ public class Bounce : Behaviour
             ReportMissing("BodyController", "the beds are not made solid");
         }
     }
-
-    private Orbit? cachedOrbit;
-
-    /// <summary>The scene's orbit camera, looked up until there is one.</summary>
-    private Orbit? View => cachedOrbit is { IsDestroyed: false } ? cachedOrbit : cachedOrbit = Orbit.Find();
 
     /// <summary>Writes once per collaborator and effect that a component of the jumper set-up is absent.</summary>
     private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);

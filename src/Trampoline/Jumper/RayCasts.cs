@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trampoline.Game;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
@@ -52,7 +51,10 @@ public class RayCasts : Behaviour
     /// <summary>The body's velocity before the physics step that may report a contact.</summary>
     private Vector3 velocityBeforeStep;
 
-    /// <summary>Raised when a contact is fatal, with whether a bed caused it (the trace listens).</summary>
+    /// <summary>
+    /// Raised when a contact is fatal, with whether a bed caused it: the game manager starts the death sequence, the
+    /// trace writes it. Raised once per fatal contact, dead or not; the game manager ignores a second one.
+    /// </summary>
     public event Action<bool>? FatalContact;
 
     /// <summary>Raised when the feet land on a floor and the jumper stands.</summary>
@@ -195,10 +197,10 @@ public class RayCasts : Behaviour
     private void StandUp()
     {
         var downwardSpeed = MathF.Max(-(Jumper?.velocity.Y ?? 0f), -velocityBeforeStep.Y);
-        JumperAnimator?.SetFloat("LandingVelo", downwardSpeed);
+        JumperAnimator?.SetFloat(JumperAnimation.LandingVelo, downwardSpeed);
         BounceProperties?.land();
         isGrounded = true;
-        JumperAnimator?.SetBool("isGrounded", true);
+        JumperAnimator?.SetBool(JumperAnimation.IsGrounded, true);
         if (BounceProperties?.BC is { } bodyController)
         {
             bodyController.controlGrounded();
@@ -208,7 +210,7 @@ public class RayCasts : Behaviour
             ReportMissing("BodyController", "the run-up input is not taken at a feet landing");
         }
 
-        JumperAnimator?.SetTrigger("Land");
+        JumperAnimator?.SetTrigger(JumperAnimation.Land);
         LandedOnFloor?.Invoke(downwardSpeed);
     }
 
@@ -217,7 +219,7 @@ public class RayCasts : Behaviour
     {
         // Only an empty probe has an effect, and only while something still says he stands: in the air the
         // sweep would change nothing.
-        if (!isGrounded && JumperAnimator?.GetBool("isGrounded") != true)
+        if (!isGrounded && JumperAnimator?.GetBool(JumperAnimation.IsGrounded) != true)
         {
             return;
         }
@@ -227,7 +229,7 @@ public class RayCasts : Behaviour
         if (!Physics.SphereCast(origin, 2f, down, out _, 1f))
         {
             isGrounded = false;
-            JumperAnimator?.SetBool("isGrounded", false);
+            JumperAnimator?.SetBool(JumperAnimation.IsGrounded, false);
         }
     }
 
@@ -242,21 +244,9 @@ public class RayCasts : Behaviour
         hitIndex = BodySides.None;
     }
 
-    private void Dead(bool byTramp)
-    {
-        if (BounceProperties?.GM is { } gm)
-        {
-            gm.Dead(byTramp);
-        }
-        else
-        {
-            ReportMissing("GameManagement", "a fatal contact does not start the death sequence");
-        }
+    private void Dead(bool byTramp) => FatalContact?.Invoke(byTramp);
 
-        FatalContact?.Invoke(byTramp);
-    }
-
-    private bool IsJumperDead() => BounceProperties?.GM?.isDead ?? false;
+    private bool IsJumperDead() => BounceProperties?.Intent.isDead ?? false;
 
     private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
 }

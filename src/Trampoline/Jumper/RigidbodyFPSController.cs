@@ -112,6 +112,6 @@ public class RigidbodyFPSController : Behaviour
     private bool IsReadyToWalk()
     {
         var animator = GetComponent<BodyController>()?.JumperAnimator ?? GetComponentInChildren<Animator>();
-        return animator is not null && animator.GetBool("isReadyToWalk");
+        return animator is not null && animator.GetBool(JumperAnimation.IsReadyToWalk);
     }
 }

@@ -71,7 +71,6 @@ public static partial class JumpScene
         gm.BounceProperties = bounce;
         parts.EventSystem.AddComponent<GameCommands>().GM = gm;
 
-        bounce.GM = gm;
         bounce.BC = bodyController;
         bounce.RigidBodyController = runUp;
     }

@@ -62,6 +62,7 @@ public static partial class JumpScene
         AddGameSystems(parts);
         AddCameras(parts);
         AddControls(parts);
+        GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
             eventSystem.AddComponent<JumpSceneStart>().demoSpawn = demoSpawn.transform;

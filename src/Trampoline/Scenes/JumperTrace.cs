@@ -19,8 +19,16 @@ public sealed class JumperTrace : Behaviour
             .Add("vel", body?.velocity ?? Vector3.Zero)
             .Add("hitIndex", rayCasts?.hitIndex ?? BodySides.None)
             .Add("grounded", rayCasts?.isGrounded ?? false)
-            .Add("dead", bounce?.GM?.isDead ?? false)
+            .Add("dead", bounce?.Intent.isDead ?? false)
             .Add("bouncing", bounce?.isBouncing.Count ?? 0));
+    }
+
+    // The events are written after the game has reacted to them (a death's log line comes before its event), so
+    // the trace subscribes once every part of the scene is connected.
+    protected override void Start()
+    {
+        var bounce = GetComponent<Bounce>();
+        var rayCasts = GetComponent<RayCasts>();
         if (bounce is not null)
         {
             bounce.Released += (velocity, hit) => Telemetry.Event("bounce", ("speed", velocity.Length()), ("hit", hit));

@@ -3,6 +3,7 @@ using Trampoline.Cameras;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
+using Trampoline.Scenes;
 using Trampoline.Tests.Game;
 
 namespace Trampoline.Tests.Cameras;
@@ -25,6 +26,7 @@ public sealed class OrbitDrivenByTheJumperTests : GameTest
         orbit.BounceView = OrbitRig.BounceView;
         orbit.RunView = OrbitRig.RunView;
         orbit.DeadView = OrbitRig.DeadView;
+        GameWiring.ConnectCamera(jumper.Bounce, orbit);
         pivot.SetActive(true);
         Frames(1);
         jumper.Contacts.enabled = false;
@@ -79,7 +81,8 @@ public sealed class OrbitDrivenByTheJumperTests : GameTest
     [Fact]
     public void TheTwistJoystickOnTheGround_LooksAround_UntilItsFingerLifts()
     {
-        var screen = Trampoline.Controls.GameScreen.Build(jumper.Bounce, jumper.GM);
+        var screen = Trampoline.Controls.GameScreen.Build(jumper.Bounce);
+        GameWiring.ConnectScreen(jumper.Bounce, screen, jumper.GM);
         Frames(1);
         jumper.Contacts.isGrounded = true;
         jumper.Animator.SetBool("isGrounded", true);

@@ -70,7 +70,7 @@ public sealed class GameScreenLayoutTests : IDisposable
 
         var touch = GameObject.Find("Canvas")!.GetComponent<TouchControl>()!;
         Assert.NotNull(touch.BounceProperties);
-        Assert.Same(touch, touch.BounceProperties!.TC);
+        Assert.Same(touch, GameObject.Find("EventSystem")!.GetComponent<Trampoline.Game.GameManagement>()!.TC);
         Assert.NotNull(touch.view);
         Assert.False(touch.FlipJoystick!.gameObject.activeSelf);
         Assert.False(touch.heightSlider!.gameObject.activeSelf);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Physics;
+using Trampoline.Scenes;
 
 namespace Trampoline.Tests.Controls;
 
@@ -104,7 +105,8 @@ public sealed class JumpButtonTests : ScreenTest
     [Fact]
     public void AStopBounceResetBeforeTheControlsStart_KeepsTheButtonsOwnTint()
     {
-        var screen = Trampoline.Controls.GameScreen.Build(Jumper.Bounce, Jumper.GM);
+        var screen = Trampoline.Controls.GameScreen.Build(Jumper.Bounce);
+        GameWiring.ConnectScreen(Jumper.Bounce, screen, Jumper.GM);
         var own = screen.JumpButton.color;
 
         // The game manager's reset at scene start runs before the touch controls' start-up.

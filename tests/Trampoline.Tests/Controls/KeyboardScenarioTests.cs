@@ -15,7 +15,6 @@ public sealed class KeyboardScenarioTests : ScreenTest
         // therefore cannot find them alone.
         Jumper.Bounce.rayCasts = Jumper.Contacts;
         Jumper.Bounce.BC = Jumper.BC;
-        Jumper.Bounce.GM = Jumper.GM;
         Jumper.Bounce.Released += (velocity, hit) => takeOffs.Add((velocity, hit, Jumper.BC.FlippedBy));
     }
 

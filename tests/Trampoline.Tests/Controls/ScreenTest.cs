@@ -26,7 +26,8 @@ public abstract class ScreenTest : GameTest
             TrampolineModel.Build("Trampoline", Vector3.Zero);
         }
 
-        Screen = GameScreen.Build(Jumper.Bounce, Jumper.GM);
+        Screen = GameScreen.Build(Jumper.Bounce);
+        GameWiring.ConnectScreen(Jumper.Bounce, Screen, Jumper.GM);
         Frames(1);
     }
 

@@ -79,7 +79,7 @@ internal sealed class TestJumper
         GM.Jumper = Body;
         GM.TwistBody = TwistBody;
         GM.BounceProperties = Bounce;
-        Bounce.GM = GM;
+        GameWiring.ConnectGame(Bounce, GM);
         GM.demoVersionStartSpawn = marker;
         GM.lobbyStartSpawn = marker;
         configure?.Invoke(GM);

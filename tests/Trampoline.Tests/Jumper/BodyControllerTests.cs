@@ -113,10 +113,14 @@ public sealed class BodyControllerTests : GameTest
     {
         Stand(false);
 
-        BC.Jump();
+        var bed = jumper.Bed!.GetComponent<BoxCollider>()!;
 
+        BC.Jump();
         Assert.False(jumper.RunUp.doJump);
-        Assert.Contains(Logs, l => l.Text.Contains("stop-bounce", StringComparison.Ordinal));
+        Assert.Equal((true, "Floor", false), (jumper.Bounce.Intent.isStoppingBounce, bed.tag, bed.isTrigger));
+
+        BC.Jump();
+        Assert.Equal((false, "Tramp", true), (jumper.Bounce.Intent.isStoppingBounce, bed.tag, bed.isTrigger));
     }
 
     [Fact]
@@ -254,8 +258,7 @@ public sealed class BodyControllerTests : GameTest
     [Fact]
     public void ControlGrounded_PassesTheStickToTheRunUp_OnceReadyToWalk()
     {
-        jumper.Bounce.SteeringDir = Vector3.Normalize(new Vector3(1f, 0f, 1f));
-        jumper.Bounce.SteeringStrength = 0.5f;
+        jumper.Bounce.Intent.Steer(new Vector3(1f, 0f, 1f), 0.5f);
 
         BC.controlGrounded();
         Assert.Equal(0f, jumper.RunUp.AxisX);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trampoline.Controls;
 using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
@@ -24,13 +23,6 @@ public sealed class BounceNeighbourTests : GameTest
     }
 
     private Bounce Bounce => jumper.Bounce;
-
-    private TouchControl AddTouchControls()
-    {
-        var touch = new GameObject("Canvas").AddComponent<TouchControl>();
-        Bounce.TC = touch;
-        return touch;
-    }
 
     /// <summary>Starts a bounce of the jumper as he stands now, 2.5 units above the contact point.</summary>
     private float StartBounce(Vector3 takeOff)
@@ -62,15 +54,14 @@ public sealed class BounceNeighbourTests : GameTest
     [InlineData(false, 0.5f)]
     [InlineData(true, 0.25f)]
     [InlineData(true, 1f)]
-    public void EachBounce_ScalesTheSteeringOnceMoreBySensitivity_WhileTheStickStaysPut(bool withTouchControls, float sensitivity)
+    public void EachBounce_ScalesTheSteeringOnceMoreBySensitivity_WhileTheStickStaysPut(bool tuned, float sensitivity)
     {
-        if (withTouchControls)
+        if (tuned)
         {
-            AddTouchControls().ControlJoystickSensitivity = sensitivity;
+            Bounce.Intent.ControlJoystickSensitivity = sensitivity;
         }
 
-        Bounce.SteeringDir = new Vector3(1f, 0f, 0f);
-        Bounce.SteeringStrength = 0.8f;
+        Bounce.Intent.Steer(new Vector3(1f, 0f, 0f), 0.8f);
         jumper.Body.velocity = new Vector3(0f, -10f, 0f);
 
         Bounce.getBounceDirection(Up, Up, bed.transform.position, BedHit().point);
@@ -87,14 +78,17 @@ public sealed class BounceNeighbourTests : GameTest
     [InlineData(false, 5.1f, true)]
     public void ABedContact_BouncesOnlyAboveFiveUnitsPerSecondAndNotWhileStopping_AndClearsTheStop(bool stopping, float speed, bool bounces)
     {
-        var touch = AddTouchControls();
-        touch.isStoppingBounce = stopping;
+        if (stopping)
+        {
+            Bounce.Intent.ToggleStopBounce();
+        }
+
         jumper.Body.velocity = new Vector3(0f, -speed, 0f);
 
         Bounce.doBounce(BedHit(), Up, bed);
 
         Assert.Equal(bounces, Bounce.hasBounce());
-        Assert.False(touch.isStoppingBounce);
+        Assert.False(Bounce.Intent.isStoppingBounce);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         var eventSystem = run.GM.gameObject;
         Assert.Null(eventSystem.GetComponent<JumpSceneStart>());
         Assert.NotNull(run.GM.camManager);
-        Assert.Same(run.GM, run.Bounce.GM);
+        Assert.Same(run.Bounce, run.GM.BounceProperties);
         Assert.Same(run.BC, run.Bounce.BC);
         Assert.NotNull(run.Bounce.RigidBodyController);
         Assert.Equal(JumpScene.DemoSpawnPosition, run.GM.startingPosition);

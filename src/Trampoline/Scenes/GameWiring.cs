@@ -1,0 +1,96 @@
+using Trampoline.Cameras;
+using Trampoline.Controls;
+using Trampoline.Game;
+using Trampoline.Jumper;
+using Trampoline.UI;
+
+namespace Trampoline.Scenes;
+
+/// <summary>
+/// Connects the game's layers around one jumper. The jumper calls nothing above itself: what happens to him
+/// comes out as events of his components (a landing, the switch between standing and flying, a twist, a fatal
+/// contact, being on his way up), and what the player and the game want goes in through his
+/// <see cref="Bounce.Intent"/>. This is the one place that subscribes the game manager, the touch controls and the
+/// orbit camera to those events, in the order the game relies on: on a landing the body controller resets first
+/// (inside the jumper), then the touch controls, then the camera.
+/// </summary>
+public static class GameWiring
+{
+    /// <summary>Connects every part that is there; a part that is null is left out.</summary>
+    public static void Connect(Bounce bounce, GameManagement? gm, GameScreen? screen, Orbit? orbit)
+    {
+        if (gm is not null)
+        {
+            ConnectGame(bounce, gm);
+        }
+
+        if (screen is not null)
+        {
+            ConnectScreen(bounce, screen, gm);
+        }
+
+        if (orbit is not null)
+        {
+            ConnectCamera(bounce, orbit);
+        }
+    }
+
+    /// <summary>A fatal contact starts the game manager's death sequence.</summary>
+    public static void ConnectGame(Bounce bounce, GameManagement gm)
+    {
+        gm.BounceProperties = bounce;
+        if (Contacts(bounce) is { } contacts)
+        {
+            contacts.FatalContact += gm.Dead;
+        }
+    }
+
+    /// <summary>
+    /// The touch controls follow the jumper (landing reset, locks at the switch between standing and flying, the
+    /// jump button's stop-bounce tint), the help overlay is a touch exception area, and the screen's buttons call
+    /// the game manager when there is one.
+    /// </summary>
+    public static void ConnectScreen(Bounce bounce, GameScreen screen, GameManagement? gm)
+    {
+        var touch = screen.Touch;
+        touch.BounceProperties = bounce;
+        bounce.Landed += touch.resetOnLand;
+        bounce.Airborne += touch.OnJumperAirborne;
+        bounce.Intent.StopBounceChanged += touch.OnStopBounceChanged;
+        if (Body(bounce) is { } bodyController)
+        {
+            bodyController.GroundedChanged += touch.OnJumperGroundedChanged;
+        }
+
+        screen.HelpOverlay.AddComponent<TouchExcpetion>();
+        if (gm is null)
+        {
+            return;
+        }
+
+        gm.TC = touch;
+        screen.Reset.onClick.AddListener(gm.resetJumper);
+        screen.Pin.onClick.AddListener(gm.setResetPin);
+        screen.Restart.onClick.AddListener(gm.resetGame);
+        screen.Record.onClick.AddListener(gm.enableRecorder);
+    }
+
+    /// <summary>The orbit camera follows the jumper's landings, twists and switches between standing and flying.</summary>
+    public static void ConnectCamera(Bounce bounce, Orbit orbit)
+    {
+        bounce.Landed += orbit.resetOnLanding;
+        if (Body(bounce) is not { } bodyController)
+        {
+            return;
+        }
+
+        bodyController.GroundedChanged += orbit.OnJumperGroundedChanged;
+        bodyController.StandingStep += orbit.OnJumperStanding;
+        bodyController.Twisted += orbit.OnJumperTwisted;
+        bodyController.TwistEnded += orbit.OnJumperTwistEnded;
+    }
+
+    private static BodyController? Body(Bounce bounce) => bounce.BC ?? bounce.GetComponent<BodyController>();
+
+    private static RayCasts? Contacts(Bounce bounce) => bounce.rayCasts ?? bounce.GetComponent<RayCasts>();
+}
