@@ -333,7 +333,7 @@ public class Orbit : OrbitCameraRig
         }
 
         if (Jumper is { } body && JumperAnimator is { } animator &&
-            (MathF.Abs(animator.GetFloat("RunSpeedX")) > 0.1f || MathF.Abs(animator.GetFloat("RunSpeedY")) > 0.1f))
+            (MathF.Abs(animator.GetFloat(JumperAnimation.RunSpeedX)) > 0.1f || MathF.Abs(animator.GetFloat(JumperAnimation.RunSpeedY)) > 0.1f))
         {
             // Turned through the physics, keeping his place and speed: writing the transform would teleport the
             // body every step and cost the run its grip on the ground.

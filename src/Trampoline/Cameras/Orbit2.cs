@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
@@ -97,7 +98,7 @@ public class Orbit2 : OrbitCameraRig
             return;
         }
 
-        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName("LandHard"))
+        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.LandHardState))
         {
             return;
         }

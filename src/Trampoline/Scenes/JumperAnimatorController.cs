@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.UI;
 
@@ -36,17 +37,17 @@ public static class JumperAnimatorController
     public static AnimatorController Create()
     {
         var c = new AnimatorController("Jumper");
-        foreach (var name in new[] { "isGrounded", "InAir", "Walking", "Jump", "isReadyToWalk", "SideLandedRight", "hasRotation", "Twist", "PositionPressed" })
+        foreach (var name in JumperAnimation.Bools)
         {
             c.AddParameter(name, AnimatorControllerParameterType.Bool);
         }
 
-        foreach (var name in new[] { "RunSpeedX", "RunSpeedY", "LandingVelo", "pucking", "TuckPikeStraight", "Freestyle" })
+        foreach (var name in JumperAnimation.Floats)
         {
             c.AddParameter(name, AnimatorControllerParameterType.Float);
         }
 
-        foreach (var name in new[] { "Land", "StandingJump", "StomachJump", "BackJump", "SideJump" })
+        foreach (var name in JumperAnimation.Triggers)
         {
             c.AddParameter(name, AnimatorControllerParameterType.Trigger);
         }
@@ -54,25 +55,25 @@ public static class JumperAnimatorController
         var clip = JumperPoses.Clip;
 
         // Air.
-        var inAir = c.AddState("InAir", clip("InAir"));
+        var inAir = c.AddState(JumperAnimation.InAirState, clip("InAir"));
         c.defaultState = inAir;
-        inAir.AddStateMachineBehaviour(new SetBool { name = "InAir", value = true });
+        inAir.AddStateMachineBehaviour(new SetBool { name = JumperAnimation.InAir, value = true });
         var position = c.AddState("Position", PositionTree());
-        var twistTree = new BlendTree("Twisting", "pucking");
+        var twistTree = new BlendTree("Twisting", JumperAnimation.Pucking);
         twistTree.AddChild(clip("TwistStraight"), 0f);
         twistTree.AddChild(clip("TwistTucked"), 1f);
         var twist = c.AddState("Twist", twistTree);
 
-        Fade(inAir, position, 0.12f).When("PositionPressed");
-        Fade(inAir, twist, 0.15f).When("Twist");
-        Fade(position, twist, 0.15f).When("Twist");
-        Fade(position, inAir, 0.2f).When("PositionPressed", false);
-        Fade(twist, position, 0.2f).When("Twist", false).When("PositionPressed");
-        Fade(twist, inAir, 0.25f).When("Twist", false).When("PositionPressed", false);
+        Fade(inAir, position, 0.12f).When(JumperAnimation.PositionPressed);
+        Fade(inAir, twist, 0.15f).When(JumperAnimation.Twist);
+        Fade(position, twist, 0.15f).When(JumperAnimation.Twist);
+        Fade(position, inAir, 0.2f).When(JumperAnimation.PositionPressed, false);
+        Fade(twist, position, 0.2f).When(JumperAnimation.Twist, false).When(JumperAnimation.PositionPressed);
+        Fade(twist, inAir, 0.25f).When(JumperAnimation.Twist, false).When(JumperAnimation.PositionPressed, false);
 
         // Take-offs from the bed, from whatever plays.
         var takeOffs = new List<AnimatorState>();
-        foreach (var name in new[] { "StandingJump", "StomachJump", "BackJump" })
+        foreach (var name in new[] { JumperAnimation.StandingJump, JumperAnimation.StomachJump, JumperAnimation.BackJump })
         {
             var state = c.AddState(name, clip(name));
             c.AddAnyStateTransition(state).When(name).duration = 0.06f;
@@ -81,67 +82,67 @@ public static class JumperAnimatorController
 
         var sideLeft = c.AddState("SideJump", clip("SideJump"));
         var sideRight = c.AddState("SideJumpRight", clip("SideJumpRight"));
-        c.AddAnyStateTransition(sideLeft).When("SideJump").When("SideLandedRight", false).duration = 0.06f;
-        c.AddAnyStateTransition(sideRight).When("SideJump").When("SideLandedRight").duration = 0.06f;
+        c.AddAnyStateTransition(sideLeft).When(JumperAnimation.SideJump).When(JumperAnimation.SideLandedRight, false).duration = 0.06f;
+        c.AddAnyStateTransition(sideRight).When(JumperAnimation.SideJump).When(JumperAnimation.SideLandedRight).duration = 0.06f;
         takeOffs.Add(sideLeft);
         takeOffs.Add(sideRight);
 
         // Ground. The hard landing is tested first; the soft one takes every other "Land".
         var land = c.AddState("Land", clip("Land"));
-        var landHard = c.AddState("LandHard", clip("LandHard"));
+        var landHard = c.AddState(JumperAnimation.LandHardState, clip("LandHard"));
         var standUp = c.AddState("StandUp", clip("StandUp"));
         var idle = c.AddState("Idle", clip("Idle"));
         var walking = c.AddState("Walking", GaitTree());
         var jump = c.AddState("Jump", clip("Jump"));
-        var hard = c.AddAnyStateTransition(landHard).When("Land");
-        hard.AddCondition(AnimatorConditionMode.Greater, HardLandingSpeed, "LandingVelo");
+        var hard = c.AddAnyStateTransition(landHard).When(JumperAnimation.Land);
+        hard.AddCondition(AnimatorConditionMode.Greater, HardLandingSpeed, JumperAnimation.LandingVelo);
         hard.duration = 0.05f;
-        c.AddAnyStateTransition(land).When("Land").duration = 0.06f;
+        c.AddAnyStateTransition(land).When(JumperAnimation.Land).duration = 0.06f;
 
         foreach (var landing in new[] { land, landHard })
         {
-            landing.AddStateMachineBehaviour(new SetBool { name = "isReadyToWalk", value = false });
-            Fade(landing, inAir, 0.2f).When("isGrounded", false);
+            landing.AddStateMachineBehaviour(new SetBool { name = JumperAnimation.IsReadyToWalk, value = false });
+            Fade(landing, inAir, 0.2f).When(JumperAnimation.IsGrounded, false);
         }
 
-        standUp.AddStateMachineBehaviour(new SetBool { name = "isReadyToWalk", value = true, onExit = true });
+        standUp.AddStateMachineBehaviour(new SetBool { name = JumperAnimation.IsReadyToWalk, value = true, onExit = true });
         AfterEnd(land, standUp, 0.15f);
         AfterEnd(landHard, standUp, 0.25f);
         AfterEnd(standUp, idle, 0.2f);
-        Fade(standUp, inAir, 0.2f).When("isGrounded", false);
+        Fade(standUp, inAir, 0.2f).When(JumperAnimation.IsGrounded, false);
 
-        walking.AddStateMachineBehaviour(new SetBool { name = "Walking", value = true });
-        walking.AddStateMachineBehaviour(new SetBool { name = "Walking", value = false, onExit = true });
+        walking.AddStateMachineBehaviour(new SetBool { name = JumperAnimation.Walking, value = true });
+        walking.AddStateMachineBehaviour(new SetBool { name = JumperAnimation.Walking, value = false, onExit = true });
         foreach (var (parameter, mode, threshold) in new[]
                  {
-                     ("RunSpeedY", AnimatorConditionMode.Greater, 0.02f), ("RunSpeedY", AnimatorConditionMode.Less, -0.02f),
-                     ("RunSpeedX", AnimatorConditionMode.Greater, 0.02f), ("RunSpeedX", AnimatorConditionMode.Less, -0.02f),
+                     (JumperAnimation.RunSpeedY, AnimatorConditionMode.Greater, 0.02f), (JumperAnimation.RunSpeedY, AnimatorConditionMode.Less, -0.02f),
+                     (JumperAnimation.RunSpeedX, AnimatorConditionMode.Greater, 0.02f), (JumperAnimation.RunSpeedX, AnimatorConditionMode.Less, -0.02f),
                  })
         {
             Fade(idle, walking, 0.2f).AddCondition(mode, threshold, parameter);
         }
 
         Fade(walking, idle, 0.25f)
-            .AddCondition(AnimatorConditionMode.Less, 0.02f, "RunSpeedY")
-            .AddCondition(AnimatorConditionMode.Greater, -0.02f, "RunSpeedY")
-            .AddCondition(AnimatorConditionMode.Less, 0.02f, "RunSpeedX")
-            .AddCondition(AnimatorConditionMode.Greater, -0.02f, "RunSpeedX");
+            .AddCondition(AnimatorConditionMode.Less, 0.02f, JumperAnimation.RunSpeedY)
+            .AddCondition(AnimatorConditionMode.Greater, -0.02f, JumperAnimation.RunSpeedY)
+            .AddCondition(AnimatorConditionMode.Less, 0.02f, JumperAnimation.RunSpeedX)
+            .AddCondition(AnimatorConditionMode.Greater, -0.02f, JumperAnimation.RunSpeedX);
 
-        jump.AddStateMachineBehaviour(new SetBool { name = "Jump", value = false });
+        jump.AddStateMachineBehaviour(new SetBool { name = JumperAnimation.Jump, value = false });
         foreach (var ground in new[] { idle, walking, standUp })
         {
-            Fade(ground, jump, 0.05f).When("Jump");
+            Fade(ground, jump, 0.05f).When(JumperAnimation.Jump);
         }
 
-        Fade(idle, inAir, 0.3f).When("isGrounded", false);
-        Fade(walking, inAir, 0.3f).When("isGrounded", false);
+        Fade(idle, inAir, 0.3f).When(JumperAnimation.IsGrounded, false);
+        Fade(walking, inAir, 0.3f).When(JumperAnimation.IsGrounded, false);
         takeOffs.Add(jump);
 
         // A take-off plays its first part, then gives way to what the pad asks for, or to flight.
         foreach (var state in takeOffs)
         {
-            Fade(state, twist, 0.15f).When("Twist");
-            var pressed = Fade(state, position, 0.12f).When("PositionPressed");
+            Fade(state, twist, 0.15f).When(JumperAnimation.Twist);
+            var pressed = Fade(state, position, 0.12f).When(JumperAnimation.PositionPressed);
             pressed.hasExitTime = true;
             pressed.exitTime = 0.3f;
             AfterEnd(state, inAir, 0.25f);
@@ -165,7 +166,7 @@ public static class JumperAnimatorController
     /// </summary>
     public static BlendTree PositionTree()
     {
-        var tree = new BlendTree("Positions", "Freestyle", "TuckPikeStraight");
+        var tree = new BlendTree("Positions", JumperAnimation.Freestyle, JumperAnimation.TuckPikeStraight);
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
@@ -187,7 +188,7 @@ public static class JumperAnimatorController
     /// <summary>Standing, walking and running in every direction by "RunSpeedX" (sideways) and "RunSpeedY" (forward).</summary>
     public static BlendTree GaitTree()
     {
-        var tree = new BlendTree("Gait", "RunSpeedX", "RunSpeedY");
+        var tree = new BlendTree("Gait", JumperAnimation.RunSpeedX, JumperAnimation.RunSpeedY);
         var clip = JumperPoses.Clip;
         tree.AddChild(clip("Idle"), Vector2.Zero);
         tree.AddChild(clip("WalkForward"), new Vector2(0f, WalkSpeed));
