@@ -37,9 +37,16 @@ public static partial class JumpScene
     /// <summary>The world z of the main frame's short ends (half the frame's length).</summary>
     private static readonly float MainEndZ = TrampolineSize.Competition.FrameWidth / 2f;
 
+    /// <summary>The partners the scene's components must find; a missing one is a wiring fault, logged as an error.</summary>
+    public static readonly string[] RequiredParts = ["Bounce", "BodyController", "TouchControl", "Orbit"];
+
     public static void Build(Scene scene)
     {
-        _ = scene;
+        foreach (var part in RequiredParts)
+        {
+            scene.RequirePart(part);
+        }
+
         BuildSky();
         BuildGround();
         var main = TrampolineModel.Build("Trampoline", Vector3.Zero, MainTrampolineYaw);
