@@ -134,12 +134,7 @@ public class Orbit : OrbitCameraRig
     /// <summary>The first grounded look-around input; ignored during a hard landing.</summary>
     public void startLookingAround()
     {
-        if (lookAround)
-        {
-            return;
-        }
-
-        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.LandHardState))
+        if (!CanStartLookingAround())
         {
             return;
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
@@ -93,12 +92,7 @@ public class Orbit2 : OrbitCameraRig
 
     public void startLookingAround()
     {
-        if (lookAround)
-        {
-            return;
-        }
-
-        if (JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.LandHardState))
+        if (!CanStartLookingAround())
         {
             return;
         }

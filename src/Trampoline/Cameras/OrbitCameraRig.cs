@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
@@ -99,4 +100,8 @@ public abstract class OrbitCameraRig : Behaviour
 
         return Mathx.Clamp(angle, min, max);
     }
+
+    /// <summary>Look-around input starts once: not while it already runs, and not during a hard landing.</summary>
+    private protected bool CanStartLookingAround() =>
+        !lookAround && !(JumperAnimator is { } animator && animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.LandHardState));
 }
