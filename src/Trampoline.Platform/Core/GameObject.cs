@@ -89,7 +89,7 @@ public sealed class GameObject
 
         var wasActive = activeInHierarchy;
         selfActive = value;
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
         if (wasActive != activeInHierarchy)
         {
             Engine.Lifecycle.HierarchyActiveChanged(this, activeInHierarchy);
@@ -308,23 +308,23 @@ public sealed class GameObject
 
         Engine.Lifecycle.ComponentDestroyed(component);
         components.Remove(component);
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
     }
 
     internal void SetActiveSilently(bool value)
     {
         selfActive = value;
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
     }
 
     private void NoteAdded(Component component)
     {
-        if (component is UI.RectTransform)
+        if (component.StampsTransformMoves)
         {
-            transform.IsLaidOut = true;
+            transform.StampsMoves = true;
         }
 
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
     }
 
     public override string ToString() => name;
