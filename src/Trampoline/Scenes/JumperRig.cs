@@ -14,7 +14,7 @@ namespace Trampoline.Scenes;
 public sealed class JumperRig
 {
     /// <summary>The layer of every collider of the jumper ("Jumper").</summary>
-    public static int JumperLayer => LayerMask.NameToLayer("Jumper");
+    public static int JumperLayer => GameLayers.Jumper;
 
     /// <summary>Mass of the outer rigid body.</summary>
     public const float Mass = 70f;

@@ -6,9 +6,11 @@ namespace Trampoline.Scenes;
 /// <summary>Every scene the game can load, by name.</summary>
 public static class SceneCatalog
 {
+    /// <summary>Registers the game's scenes with <paramref name="scenes"/>, and its layers and packaged resources with the platform.</summary>
     public static void RegisterAll(SceneDirector scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        GameLayers.Register();
         Resources.AddSource(typeof(SceneCatalog).Assembly);
         scenes.Register(SampleScene.Name, SampleScene.Build);
         scenes.Register(PoseScene.Name, PoseScene.Build);

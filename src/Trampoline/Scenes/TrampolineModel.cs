@@ -88,7 +88,7 @@ public sealed class TrampolineModel
         bed.transform.SetParent(root.transform, false);
         bed.transform.localPosition = new Vector3(0f, bedHeight, 0f);
         bed.tag = RayCasts.TrampTag;
-        bed.layer = LayerMask.NameToLayer("Bed");
+        bed.layer = GameLayers.Bed;
         var collider = bed.AddComponent<BoxCollider>();
         collider.isTrigger = true;
         collider.center = new Vector3(0f, -TriggerDepth / 2f, 0f);
