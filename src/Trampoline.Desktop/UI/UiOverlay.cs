@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
@@ -25,16 +26,19 @@ namespace Trampoline.Desktop.UI;
 internal sealed class UiOverlay : IOverlayPass, IDisposable
 {
     private readonly UiFontCache fonts;
+    private readonly TextMeasurement measurement;
     private readonly Vector3[] corners = new Vector3[4];
     private Rect? activeClip;
     private Camera? worldCamera;
     private System.Numerics.Matrix4x4 screenProjection;
     private System.Numerics.Matrix4x4 screenModelView;
 
-    public UiOverlay()
+    /// <summary>Loads the fonts and makes them the measurer of <paramref name="engine"/>'s texts, before its first layout.</summary>
+    public UiOverlay(Engine engine)
     {
         fonts = new UiFontCache(InterFonts.Load());
-        TextMeasurement.Measurer = fonts;
+        measurement = engine.GetSystem<TextMeasurement>();
+        measurement.Measurer = fonts;
     }
 
     public int Order => 0;
@@ -283,7 +287,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         {
             foreach (var run in line.Runs)
             {
-                var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
+                var lineHeight = measurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
                 var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
                 var left = rect.xMin + run.X;
                 var anchor = Vector3.Transform(new Vector3(left, localTop, 0f), matrix);

@@ -117,7 +117,7 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    private LayoutStamp Stamp() => new(Engine.ChangeStamp, UiChanges.Shared, Engine.Input.ScreenSize);
+    private LayoutStamp Stamp() => new(Engine.ChangeStamp, Engine.Input.ScreenSize);
 
     /// <summary>
     /// Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order;

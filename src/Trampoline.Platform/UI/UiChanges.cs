@@ -7,30 +7,11 @@ namespace Trampoline.Platform.UI;
 /// and the settings of texts, images, layout components, canvases and scalers. They go into the engine's change
 /// stamp (<see cref="Engine.ChangeStamp"/>), which the core already moves when an object is shown or hidden,
 /// reparented or reordered, a component is added, removed, enabled or disabled, and a UI transform moves or scales
-/// (<see cref="RectTransform"/> asks for that). What belongs to no engine (a padding, the text measurer) goes into
-/// a count shared by all. The event system lays out and raycasts again only when one of these counts moved since
-/// it last looked.
+/// (<see cref="RectTransform"/> asks for that); swapping an engine's text measurer moves it too. The event system
+/// lays out and raycasts again only when the stamp moved since it last looked.
 /// </summary>
 internal static class UiChanges
 {
-    private static long shared;
-
-    /// <summary>Changes to things that belong to no engine.</summary>
-    internal static long Shared => Interlocked.Read(ref shared);
-
-    /// <summary>Records a change of something in <paramref name="engine"/> (in the shared count when null).</summary>
-    internal static void Note(Engine? engine)
-    {
-        if (engine is null)
-        {
-            Interlocked.Increment(ref shared);
-        }
-        else
-        {
-            engine.NoteChange();
-        }
-    }
-
     /// <summary>Records a change of <paramref name="owner"/>; a component on no object yet needs none, adding it to one is a change.</summary>
     internal static void Note(Component owner) => owner.NoteChange();
 
@@ -41,16 +22,6 @@ internal static class UiChanges
         {
             field = value;
             Note(owner);
-        }
-    }
-
-    /// <summary>Stores <paramref name="value"/> in <paramref name="field"/> and records a shared change when it differs.</summary>
-    internal static void SetShared<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            Note((Engine?)null);
         }
     }
 }

@@ -13,7 +13,7 @@ namespace Trampoline.Scenes;
 /// "Walking") or any clip of <see cref="JumperPoses"/> ("RunForward"), matched without regard to case and
 /// optionally followed by "@" and a normalised time ("Walking@0.25"); the default time is the middle of the
 /// motion. Ground poses stand on the bed, the others float above it. "Trampoline" shows the whole trampoline
-/// with the jumper standing on it.
+/// with the jumper standing on it. The engine's <see cref="PoseSelection"/> says which pose to show.
 /// </summary>
 public static class PoseScene
 {
@@ -24,9 +24,6 @@ public static class PoseScene
 
     /// <summary>How far above the bed the lowest bone of a flying pose is held.</summary>
     public const float FlightClearance = 1.4f;
-
-    /// <summary>The pose the next load of the scene shows (the command line's --pose).</summary>
-    public static string pose { get; set; } = "InAir";
 
     private static readonly HashSet<string> GroundMotions = new(StringComparer.Ordinal)
     {
@@ -39,8 +36,8 @@ public static class PoseScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var (requested, time) = Parse(pose);
+        ArgumentNullException.ThrowIfNull(scene);
+        var (requested, time) = Parse(scene.Engine.GetSystem<PoseSelection>().Pose);
         var wholeTrampoline = string.Equals(requested, TrampolineView, StringComparison.OrdinalIgnoreCase);
         var name = wholeTrampoline ? "Idle" : Canonical(requested);
         if (!TryResolve(name, out var motion, out var parameters))
