@@ -47,11 +47,11 @@ public static class PoseScene
             TryResolve(name, out motion, out parameters);
         }
 
-        BuildStage();
-        var trampoline = TrampolineModel.Build("Trampoline", Vector3.Zero);
+        BuildStage(scene);
+        var trampoline = TrampolineModel.Build(scene, "Trampoline", Vector3.Zero);
         var bedTop = trampoline.Bed.transform.position.Y;
 
-        var rig = JumperRig.Build();
+        var rig = JumperRig.Build(scene);
         rig.Body.isKinematic = true;
         rig.Body.useGravity = false;
         var animator = rig.TwistBody.gameObject.AddComponent<Animator>();
@@ -73,7 +73,7 @@ public static class PoseScene
         rig.Diver.transform.position = new Vector3(0f, lift, 0f);
         rig.Body.position = rig.Diver.transform.position;
 
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var camera = new GameObject("Main Camera", scene) { tag = "MainCamera" }.AddComponent<Camera>();
         camera.fieldOfView = 32f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 400f;
@@ -173,7 +173,7 @@ public static class PoseScene
         camera.transform.LookAt(centre);
     }
 
-    private static void BuildStage()
+    private static void BuildStage(Scene scene)
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_SkyColor", new Color(0.3f, 0.5f, 0.82f));
@@ -183,14 +183,14 @@ public static class PoseScene
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.46f, 0.48f, 0.54f);
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
+        var sun = new GameObject("Sun", scene).AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.96f, 0.9f);
         sun.intensity = 1.1f;
         sun.shadows = LightShadows.Soft;
         sun.transform.rotation = Rotations.Euler(48f, 150f, 0f);
 
-        var floor = new GameObject("Floor") { tag = "Floor" };
+        var floor = new GameObject("Floor", scene) { tag = "Floor" };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(400f, 1f, 400f));
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = "Floor", color = new Color(0.42f, 0.56f, 0.36f) };
