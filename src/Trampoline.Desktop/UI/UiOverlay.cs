@@ -56,10 +56,11 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            var items = system.DrawList();
+            var items = system.GetCachedDrawList();
             DrawIntoRenderTextures(context, items);
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 var root = item.Canvas.rootCanvas;
                 var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
                 if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null, isActiveAndEnabled: true } && Sees(camera, root)))
@@ -80,7 +81,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     public void Dispose() => fonts.Dispose();
 
     /// <summary>World-space panels as the cameras that draw into render textures see them, before anything shows those pictures.</summary>
-    private void DrawIntoRenderTextures(OverlayContext context, List<UIDrawItem> items)
+    private void DrawIntoRenderTextures(OverlayContext context, IReadOnlyList<UIDrawItem> items)
     {
         var registry = context.Engine.FindSystem<RenderRegistry>();
         if (registry is null || !items.Any(static i => i.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace))
@@ -96,8 +97,9 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             }
 
             var drawn = false;
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 var root = item.Canvas.rootCanvas;
                 if (root.renderMode != RenderMode.WorldSpace || !Sees(camera, root))
                 {

@@ -71,6 +71,24 @@ public class LayoutOnChangeTests : UiTest
     }
 
     [Fact]
+    public void CachedDrawList_IsTheDrawList_KeptWithoutCostWhileNothingChanges_AndFollowsAChange()
+    {
+        var events = Engine.FindSystem<EventSystem>()!;
+        var first = events.GetCachedDrawList();
+        Assert.Equal(events.GetDrawList(), first);
+        Assert.Contains(first, i => i.Graphic == label);
+        Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = events.GetCachedDrawList();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, again);
+
+        label.gameObject.SetActive(false);
+        Assert.DoesNotContain(events.GetCachedDrawList(), i => i.Graphic == label);
+    }
+
+    [Fact]
     public void APaddingGivenToTheGroupLater_LaysOutAgainWhenItChanges()
     {
         var padding = new RectOffset();
