@@ -32,13 +32,13 @@ internal static partial class DesktopEntry
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
         }
 
-        if (options.Pose is not null)
-        {
-            PoseScene.pose = options.Pose;
-        }
-
         using var engine = new Engine();
         engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
+        if (options.Pose is not null)
+        {
+            engine.GetSystem<PoseSelection>().Pose = options.Pose;
+        }
+
         SceneCatalog.RegisterAll(engine.Scenes);
         var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
         if (scene is null || !engine.Scenes.IsRegistered(scene))
@@ -82,13 +82,13 @@ internal static partial class DesktopEntry
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();
-            ImageDecoding.Register(new RaylibImageDecoder());
+            engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
 
             var overlays = new List<IOverlayPass>();
-            AddOverlayPasses(overlays);
+            AddOverlayPasses(engine, overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
             var loop = new FrameLoop(engine, renderer, overlays, options, script);
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
@@ -106,7 +106,7 @@ internal static partial class DesktopEntry
     }
 
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>
-    static partial void AddOverlayPasses(List<IOverlayPass> passes);
+    static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes);
 
     private static void OpenAudio()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
@@ -25,16 +26,19 @@ namespace Trampoline.Desktop.UI;
 internal sealed class UiOverlay : IOverlayPass, IDisposable
 {
     private readonly UiFontCache fonts;
+    private readonly TextMeasurement measurement;
     private readonly Vector3[] corners = new Vector3[4];
     private Rect? activeClip;
     private Camera? worldCamera;
     private System.Numerics.Matrix4x4 screenProjection;
     private System.Numerics.Matrix4x4 screenModelView;
 
-    public UiOverlay()
+    /// <summary>Loads the fonts and makes them the measurer of <paramref name="engine"/>'s texts, before its first layout.</summary>
+    public UiOverlay(Engine engine)
     {
         fonts = new UiFontCache(InterFonts.Load());
-        TextMeasurement.Measurer = fonts;
+        measurement = engine.GetSystem<TextMeasurement>();
+        measurement.Measurer = fonts;
     }
 
     public int Order => 0;
@@ -52,10 +56,11 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            var items = system.DrawList();
+            var items = system.GetCachedDrawList();
             DrawIntoRenderTextures(context, items);
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 var root = item.Canvas.rootCanvas;
                 var camera = root.renderMode == RenderMode.WorldSpace ? root.worldCamera ?? Camera.main : null;
                 if (root.renderMode != RenderMode.WorldSpace || (camera is { targetTexture: null, isActiveAndEnabled: true } && Sees(camera, root)))
@@ -76,7 +81,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     public void Dispose() => fonts.Dispose();
 
     /// <summary>World-space panels as the cameras that draw into render textures see them, before anything shows those pictures.</summary>
-    private void DrawIntoRenderTextures(OverlayContext context, List<UIDrawItem> items)
+    private void DrawIntoRenderTextures(OverlayContext context, IReadOnlyList<UIDrawItem> items)
     {
         var registry = context.Engine.FindSystem<RenderRegistry>();
         if (registry is null || !items.Any(static i => i.Canvas.rootCanvas.renderMode == RenderMode.WorldSpace))
@@ -92,8 +97,9 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             }
 
             var drawn = false;
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 var root = item.Canvas.rootCanvas;
                 if (root.renderMode != RenderMode.WorldSpace || !Sees(camera, root))
                 {
@@ -283,7 +289,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         {
             foreach (var run in line.Runs)
             {
-                var lineHeight = TextMeasurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
+                var lineHeight = measurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
                 var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
                 var left = rect.xMin + run.X;
                 var anchor = Vector3.Transform(new Vector3(left, localTop, 0f), matrix);

@@ -1,7 +1,9 @@
+using Trampoline.Platform.Core;
+
 namespace Trampoline.Desktop;
 
 /// <summary>Adds the UI drawing to the window's overlays.</summary>
 internal static partial class DesktopEntry
 {
-    static partial void AddOverlayPasses(List<IOverlayPass> passes) => passes.Add(new UI.UiOverlay());
+    static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes) => passes.Add(new UI.UiOverlay(engine));
 }

@@ -42,7 +42,7 @@ public abstract class Behaviour : Component
             }
 
             enabledSelf = value;
-            UI.UiChanges.Note(this);
+            NoteChange();
             if (IsAttached && !IsDestroyed)
             {
                 gameObject.Engine.Lifecycle.RefreshEnabled(this);
@@ -182,7 +182,6 @@ public abstract class Behaviour : Component
         awoken = false;
         started = false;
         enabledCalled = false;
-        UI.UiChanges.Note(this);
         updateSlot = -1;
         fixedSlot = -1;
         lateSlot = -1;

@@ -51,6 +51,16 @@ public abstract class Component
     internal void Attach(GameObject target) => owner = target;
 
     /// <summary>
+    /// Whether moves of this component's transform change what it stands for (a UI rectangle's placement), so
+    /// that once it is on an object every move of that transform moves the engine's change stamp. Most
+    /// components do not care, and a moving 3D object then costs no stamp at all.
+    /// </summary>
+    internal virtual bool StampsTransformMoves => false;
+
+    /// <summary>Moves the change stamp of the engine this component lives in; a loose component has none to move (attaching it notes the change).</summary>
+    internal void NoteChange() => owner?.Engine.NoteChange();
+
+    /// <summary>
     /// Called on the copy after <see cref="GameObject.Instantiate(GameObject, Transform?)"/> cloned this
     /// component field by field and pointed references inside the copied hierarchy at the copies. Override to
     /// deep-copy owned data (meshes, material instances, lists the copy must not share).

@@ -20,7 +20,7 @@ public sealed class Engine : IDisposable
     private readonly List<PendingDestroy> destroyQueue = [];
     private readonly List<PendingDestroy> destroyBatch = [];
     private double fixedAccumulatedUntil;
-    private long uiChanges;
+    private long changeStamp;
 
     public Engine()
     {
@@ -58,10 +58,17 @@ public sealed class Engine : IDisposable
     /// <summary>Whether the frame loop is inside <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Changes of this engine's objects that can alter a UI layout, draw list or raycast.</summary>
-    internal long UiChanges => Interlocked.Read(ref uiChanges);
+    /// <summary>
+    /// Moves on every change of this engine's scene graph that a cache built from it may depend on: an object
+    /// activated or deactivated, reparented or reordered, a component added, removed, enabled or disabled, and a
+    /// move of a transform whose components asked for it (<see cref="Component.StampsTransformMoves"/>). Layers
+    /// above the core add their own settings through <see cref="NoteChange"/>. A cache keeps the stamp it was
+    /// built at and is current while the stamp has not moved.
+    /// </summary>
+    internal long ChangeStamp => Interlocked.Read(ref changeStamp);
 
-    internal void NoteUiChange() => Interlocked.Increment(ref uiChanges);
+    /// <summary>Moves <see cref="ChangeStamp"/>: something a cache of this engine's scene graph may depend on changed.</summary>
+    internal void NoteChange() => Interlocked.Increment(ref changeStamp);
 
     internal static Engine Require() => current ?? throw new InvalidOperationException("No engine is running on this thread.");
 

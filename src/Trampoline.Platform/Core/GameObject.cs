@@ -2,7 +2,8 @@ namespace Trampoline.Platform.Core;
 
 /// <summary>
 /// A named object in a scene: a transform plus components, with a tag, a layer (0..31) and an active flag.
-/// Created objects join the scene being built, or else the active scene of the engine on this thread.
+/// An object made with a scene joins that scene, one made under a parent joins its parent's scene; one made with
+/// neither joins the scene being built, or else the active scene, of the engine on this thread.
 /// </summary>
 public sealed class GameObject
 {
@@ -13,17 +14,27 @@ public sealed class GameObject
     private int layerIndex;
 
     public GameObject(string name = "GameObject")
-        : this(name, Engine.Current ?? throw new InvalidOperationException("No engine is running on this thread."))
+        : this(name, RequireEngine())
     {
     }
 
+    /// <summary>Creates an object under <paramref name="parent"/>, in its engine and scene (with none, as <see cref="GameObject(string)"/>).</summary>
     public GameObject(string name, Transform? parent)
-        : this(name)
+        : this(name, parent is null ? RequireEngine() : parent.gameObject.Engine, parent?.gameObject.scene)
     {
         if (parent is not null)
         {
             transform.SetParent(parent, false);
         }
+    }
+
+    /// <summary>
+    /// Creates a root object in <paramref name="scene"/> and its engine, whichever engine runs on this thread. In a
+    /// scene still being built the object's components wait with Awake and OnEnable until the scene activates.
+    /// </summary>
+    public GameObject(string name, Scene scene)
+        : this(name, (scene ?? throw new ArgumentNullException(nameof(scene))).Engine, scene)
+    {
     }
 
     internal GameObject(string name, Engine engine, Scene? scene = null)
@@ -89,7 +100,7 @@ public sealed class GameObject
 
         var wasActive = activeInHierarchy;
         selfActive = value;
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
         if (wasActive != activeInHierarchy)
         {
             Engine.Lifecycle.HierarchyActiveChanged(this, activeInHierarchy);
@@ -308,24 +319,26 @@ public sealed class GameObject
 
         Engine.Lifecycle.ComponentDestroyed(component);
         components.Remove(component);
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
     }
 
     internal void SetActiveSilently(bool value)
     {
         selfActive = value;
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
     }
 
     private void NoteAdded(Component component)
     {
-        if (component is UI.RectTransform)
+        if (component.StampsTransformMoves)
         {
-            transform.IsLaidOut = true;
+            transform.StampsMoves = true;
         }
 
-        UI.UiChanges.Note(Engine);
+        Engine.NoteChange();
     }
 
     public override string ToString() => name;
+
+    private static Engine RequireEngine() => Engine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
 }

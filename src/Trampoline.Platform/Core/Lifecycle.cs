@@ -116,7 +116,7 @@ internal sealed class Lifecycle(Engine engine)
         }
 
         component.IsDestroyed = true;
-        UI.UiChanges.Note(component);
+        component.NoteChange();
     }
 
     /// <summary>Runs Start for behaviours enabled since the last call (before their first step or update).</summary>
@@ -198,7 +198,7 @@ internal sealed class Lifecycle(Engine engine)
     private void Enable(Behaviour behaviour)
     {
         behaviour.enabledCalled = true;
-        UI.UiChanges.Note(behaviour);
+        behaviour.NoteChange();
         var overrides = OverridesOf(behaviour.GetType());
         if ((overrides & Overrides.Update) != 0)
         {
@@ -226,7 +226,7 @@ internal sealed class Lifecycle(Engine engine)
     private void Disable(Behaviour behaviour)
     {
         behaviour.enabledCalled = false;
-        UI.UiChanges.Note(behaviour);
+        behaviour.NoteChange();
         updates.Remove(ref behaviour.updateSlot);
         fixedUpdates.Remove(ref behaviour.fixedSlot);
         lateUpdates.Remove(ref behaviour.lateSlot);

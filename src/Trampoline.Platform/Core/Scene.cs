@@ -10,13 +10,17 @@ public sealed class Scene
 
     private readonly HashSet<string> requiredParts = new(StringComparer.Ordinal);
 
-    internal Scene(string name, bool live)
+    internal Scene(string name, Engine engine, bool live)
     {
         this.name = name;
+        Engine = engine;
         IsLive = live;
     }
 
     public string name { get; }
+
+    /// <summary>The engine the scene belongs to; a scene builder reaches the engine's services through it.</summary>
+    public Engine Engine { get; }
 
     /// <summary>True once the scene is activated (its components have lifecycles).</summary>
     public bool IsLive { get; internal set; }

@@ -18,9 +18,12 @@ public sealed class SceneDirector
     internal SceneDirector(Engine engine)
     {
         this.engine = engine;
-        Active = new Scene("Untitled", live: true);
-        Persistent = new Scene(PersistentSceneName, live: true);
+        Active = new Scene("Untitled", engine, live: true);
+        Persistent = new Scene(PersistentSceneName, engine, live: true);
     }
+
+    /// <summary>The engine these scenes belong to.</summary>
+    public Engine Engine => engine;
 
     /// <summary>The scene new objects join and <see cref="GameObject.Find"/> searches (with the persistent one).</summary>
     public Scene Active { get; private set; }
@@ -124,7 +127,7 @@ public sealed class SceneDirector
 
     private Scene Build(string name, Action<Scene> builder)
     {
-        var scene = new Scene(name, live: false);
+        var scene = new Scene(name, engine, live: false);
         var previous = building;
         building = scene;
         try

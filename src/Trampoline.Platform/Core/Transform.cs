@@ -33,8 +33,8 @@ public sealed class Transform : Component
     /// <summary>Set whenever the world placement changes; game code may clear it.</summary>
     public bool hasChanged { get; set; }
 
-    /// <summary>Carries a UI rectangle: its moves count as UI changes.</summary>
-    internal bool IsLaidOut { get; set; }
+    /// <summary>Carries a component that asked for its moves to count (<see cref="Component.StampsTransformMoves"/>): each move notes a change.</summary>
+    internal bool StampsMoves { get; set; }
 
     public Transform? parent
     {
@@ -395,14 +395,14 @@ public sealed class Transform : Component
         if (parentTransform is null)
         {
             gameObject.scene.MoveRoot(gameObject, index);
-            UI.UiChanges.Note(this);
+            NoteChange();
             return;
         }
 
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        UI.UiChanges.Note(this);
+        NoteChange();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -442,7 +442,7 @@ public sealed class Transform : Component
 
         parentTransform = newParent;
         Interlocked.Increment(ref hierarchyChanges);
-        UI.UiChanges.Note(this);
+        NoteChange();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -490,7 +490,7 @@ public sealed class Transform : Component
 
         parentTransform = newParent;
         Interlocked.Increment(ref hierarchyChanges);
-        UI.UiChanges.Note(this);
+        NoteChange();
         newParent.children.Add(this);
         SetSceneRecursive(newParent.gameObject.scene);
         Invalidate();
@@ -508,7 +508,7 @@ public sealed class Transform : Component
     {
         parentTransform?.children.Remove(this);
         Interlocked.Increment(ref hierarchyChanges);
-        UI.UiChanges.Note(this);
+        NoteChange();
     }
 
     private void SetSceneRecursive(Scene scene)
@@ -526,9 +526,9 @@ public sealed class Transform : Component
     {
         WorldVersion++;
         hasChanged = true;
-        if (IsLaidOut)
+        if (StampsMoves)
         {
-            UI.UiChanges.Note(this);
+            NoteChange();
         }
 
         if (worldDirty)
@@ -554,9 +554,9 @@ public sealed class Transform : Component
     {
         WorldVersion++;
         hasChanged = true;
-        if (IsLaidOut)
+        if (StampsMoves)
         {
-            UI.UiChanges.Note(this);
+            NoteChange();
         }
 
         foreach (var child in children)

@@ -1,28 +1,16 @@
+using Trampoline.Platform.Core;
+
 namespace Trampoline.Platform.Rendering;
 
 /// <summary>
 /// Turns PNG and JPEG bytes into pixels. PNG is decoded here, in managed code (every colour type, bit depth and
-/// Adam7 interlacing, with transparency chunks). Other formats (JPEG) go to the decoders a backend registers;
-/// the desktop registers one backed by its native image library. Headless runs without a registered decoder
-/// report JPEG pictures as undecodable, and textures show the checker.
+/// Adam7 interlacing, with transparency chunks). Other formats (JPEG) go to the <see cref="ImageDecoders"/> of the
+/// engine running on this thread; the desktop adds one backed by its native image library. Headless runs, and
+/// code with no engine, have none: JPEG pictures are reported as undecodable, and textures show the checker.
 /// </summary>
 public static class ImageDecoding
 {
-    private static readonly List<IImageDecoder> Decoders = [];
-
-    /// <summary>Adds a decoder tried (after the built-in PNG decoder) for pictures it claims.</summary>
-    public static void Register(IImageDecoder decoder)
-    {
-        ArgumentNullException.ThrowIfNull(decoder);
-        lock (Decoders)
-        {
-            if (!Decoders.Contains(decoder))
-            {
-                Decoders.Add(decoder);
-            }
-        }
-    }
-
+    /// <summary>Decodes <paramref name="data"/>; on failure <paramref name="error"/> says why, for the log.</summary>
     public static bool TryDecode(byte[]? data, out DecodedImage image, out string error)
     {
         image = default;
@@ -47,18 +35,9 @@ public static class ImageDecoding
             }
         }
 
-        IImageDecoder[] decoders;
-        lock (Decoders)
+        if (Engine.Current?.FindSystem<ImageDecoders>()?.For(data) is { } decoder)
         {
-            decoders = [.. Decoders];
-        }
-
-        foreach (var decoder in decoders)
-        {
-            if (decoder.CanDecode(data))
-            {
-                return decoder.TryDecode(data, out image, out error);
-            }
+            return decoder.TryDecode(data, out image, out error);
         }
 
         error = IsJpeg(data) ? "no JPEG decoder is available" : "unknown picture format";

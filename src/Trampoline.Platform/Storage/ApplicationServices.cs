@@ -30,11 +30,11 @@ public sealed class ApplicationServices : EngineSystem
 
     /// <summary>
     /// The application's version string. Unless set: the version of the first assembly registered with
-    /// <see cref="Resources.AddSource"/> (the game's), else of the entry assembly.
+    /// <see cref="ResourceLibrary.AddSource"/> of this engine (the game's), else of the entry assembly.
     /// </summary>
     public string Version
     {
-        get => version ??= Application.VersionOf(Resources.Sources.Count > 0 ? Resources.Sources[0] : System.Reflection.Assembly.GetEntryAssembly());
+        get => version ??= Application.VersionOf(Engine.GetSystem<ResourceLibrary>().Sources is { Count: > 0 } sources ? sources[0] : System.Reflection.Assembly.GetEntryAssembly());
         set => version = value;
     }
 

@@ -16,10 +16,14 @@ public static class DefaultControls
     public static readonly Color FillColor = new(0.33f, 0.62f, 1f, 1f);
     public static readonly Color FieldColor = new(0.20f, 0.21f, 0.25f, 1f);
 
-    /// <summary>A screen-space canvas scaled from 1920 x 1080 by the window's height.</summary>
-    public static Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0)
+    /// <summary>A screen-space canvas scaled from 1920 x 1080 by the window's height, in the scene being built (or the active one).</summary>
+    public static Canvas CreateCanvas(string name = "Canvas", int sortingOrder = 0) => SetUpCanvas(new GameObject(name), sortingOrder);
+
+    /// <summary>A screen-space canvas scaled from 1920 x 1080 by the window's height, a root of <paramref name="scene"/>.</summary>
+    public static Canvas CreateCanvas(Scene scene, string name = "Canvas", int sortingOrder = 0) => SetUpCanvas(new GameObject(name, scene), sortingOrder);
+
+    private static Canvas SetUpCanvas(GameObject go, int sortingOrder)
     {
-        var go = new GameObject(name);
         go.layer = 5;
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();

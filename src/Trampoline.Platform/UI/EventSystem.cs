@@ -117,7 +117,7 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    private LayoutStamp Stamp() => new(Engine.UiChanges, UiChanges.Shared, Engine.Input.ScreenSize);
+    private LayoutStamp Stamp() => new(Engine.ChangeStamp, Engine.Input.ScreenSize);
 
     /// <summary>
     /// Every visible graphic, bottom first: world-space canvases, then screen-space ones, each by sorting order;
@@ -127,9 +127,13 @@ public sealed class EventSystem : EngineSystem
     public List<UIDrawItem> GetDrawList() => [.. DrawList()];
 
     /// <summary>
-    /// The draw list of <see cref="GetDrawList"/>, kept until a UI change or a new screen size; made anew on every
-    /// call while a world-space canvas is in it, whose order follows the camera. Read it, do not keep or change it.
+    /// The draw list of <see cref="GetDrawList"/> without a copy, for a renderer that draws it every frame: kept until
+    /// a UI change or a new screen size, and sorted again on every call while a world-space canvas is in it, whose
+    /// order follows the camera. Read it at once; the next call may reuse or replace it.
     /// </summary>
+    public IReadOnlyList<UIDrawItem> GetCachedDrawList() => DrawList();
+
+    /// <summary>The list <see cref="GetCachedDrawList"/> hands out.</summary>
     internal List<UIDrawItem> DrawList()
     {
         var stamp = Stamp();

@@ -24,6 +24,9 @@ public sealed class RectTransform : Component
     private Vector2 appliedLocal;
     private bool applied;
 
+    /// <summary>The transform's moves and scalings move this rectangle, so they count as UI changes.</summary>
+    internal override bool StampsTransformMoves => true;
+
     public enum Axis
     {
         Horizontal,

@@ -7,7 +7,7 @@ namespace Trampoline.Platform.UI;
 /// A text label: <see cref="text"/> in <see cref="font"/> at <see cref="fontSize"/> canvas units, tinted with
 /// <see cref="Graphic.color"/>, aligned in its rectangle, wrapped at word boundaries (see
 /// <see cref="horizontalOverflow"/>), with rich-text tags (see <see cref="RichText"/>) unless
-/// <see cref="supportRichText"/> is off. Measured through <see cref="TextMeasurement.Measurer"/>. Like every
+/// <see cref="supportRichText"/> is off. Measured by its engine's <see cref="TextMeasurement.Measurer"/>. Like every
 /// graphic it is a raycast target (a label on a button passes its pointer events up to the button).
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
@@ -97,11 +97,13 @@ public sealed class Text : Graphic, ILayoutElement
 
     public float GetPreferredHeight(float width) => Layout(width, float.PositiveInfinity, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
 
+    private ITextMeasurer Measurer => TextMeasurement.For(IsAttached ? gameObject.Engine : null);
+
     /// <summary>The text laid out in the current rectangle (cached until something changes).</summary>
     public TextLayout GetLayout()
     {
         var r = rectTransform.rect;
-        var key = (content, r.width, r.height, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, TextMeasurement.Measurer, color);
+        var key = (content, r.width, r.height, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, Measurer, color);
         if (cached is not null && cacheKey == key)
         {
             return cached;
@@ -151,7 +153,7 @@ public sealed class Text : Graphic, ILayoutElement
     private TextLayout Layout(float maxWidth, float maxHeight, bool wrap)
     {
         _ = maxHeight;
-        var measurer = TextMeasurement.Measurer;
+        var measurer = Measurer;
         var spans = supportRichText ? RichText.Parse(content) : [new RichSpan(content, null, false, null)];
         var lines = new List<TextLine>();
         var runs = new List<TextRun>();

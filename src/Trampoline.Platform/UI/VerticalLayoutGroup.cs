@@ -18,10 +18,16 @@ public sealed class VerticalLayoutGroup : Behaviour, ILayoutElement
     private bool controlHeight;
     private bool expandWidth = true;
 
+    public VerticalLayoutGroup() => paddingValue.Owner = this;
+
     public RectOffset padding
     {
         get => paddingValue;
-        set => UiChanges.Set(this, ref paddingValue, value);
+        set
+        {
+            UiChanges.Set(this, ref paddingValue, value);
+            paddingValue.Owner = this;
+        }
     }
 
     /// <summary>Gap between children in canvas units.</summary>

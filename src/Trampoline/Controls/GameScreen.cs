@@ -64,13 +64,16 @@ public sealed class GameScreen
 
     /// <summary>
     /// Builds the screen for a jumper's bounce component; the twist joystick looks around with
-    /// <paramref name="orbit"/> (else with the scene's orbit camera once loaded). The scene connects the buttons
-    /// (<see cref="Reset"/>, <see cref="Pin"/>, <see cref="Restart"/>, <see cref="Record"/>) to the game and the touch
-    /// controls to the jumper's events.
+    /// <paramref name="orbit"/> (else with the scene's orbit camera once loaded).
     /// </summary>
-    public static GameScreen Build(Bounce? bounce, Orbit? orbit = null)
+    /// <remarks>
+    /// The scene connects the buttons (<see cref="Reset"/>, <see cref="Pin"/>, <see cref="Restart"/>,
+    /// <see cref="Record"/>) to the game and the touch controls to the jumper's events. The canvas is a root of
+    /// <paramref name="scene"/>, else of the scene being built or played.
+    /// </remarks>
+    public static GameScreen Build(Bounce? bounce, Orbit? orbit = null, Scene? scene = null)
     {
-        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var canvas = scene is null ? DefaultControls.CreateCanvas("Canvas") : DefaultControls.CreateCanvas(scene, "Canvas");
         var touch = canvas.gameObject.AddComponent<TouchControl>();
         touch.BounceProperties = bounce;
         touch.view = orbit;

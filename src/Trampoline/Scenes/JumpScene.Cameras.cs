@@ -24,7 +24,7 @@ public static partial class JumpScene
     static partial void AddCameras(JumpSceneParts parts)
     {
         var main = parts.MainCamera;
-        var pivot = new GameObject("CameraPivot");
+        var pivot = new GameObject("CameraPivot", parts.Scene);
         pivot.transform.position = parts.Rig.Diver.transform.position;
         main.transform.SetParent(pivot.transform, false);
         main.transform.localPosition = BounceView;
@@ -40,12 +40,12 @@ public static partial class JumpScene
         orbit.LerpSpeed = 4f;
 
         var notJumper = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
-        var side = SmallCamera("SideCamera", parts.Rig.Diver.transform.position - 20f * Vector3.UnitX);
+        var side = SmallCamera(parts.Scene, "SideCamera", parts.Rig.Diver.transform.position - 20f * Vector3.UnitX);
         var sideMovement = side.gameObject.AddComponent<SideCameraMovement>();
         sideMovement.diver = parts.Rig.Diver;
         sideMovement.IgnoreMe = notJumper;
 
-        var front = SmallCamera("FrontCamera", new Vector3(0f, 7f, 22f));
+        var front = SmallCamera(parts.Scene, "FrontCamera", new Vector3(0f, 7f, 22f));
         front.farClipPlane = 200f;
         front.gameObject.AddComponent<FrontCameraMovement>().Diver = parts.Rig.Diver;
 
@@ -53,15 +53,15 @@ public static partial class JumpScene
         manager.SideCamera = side;
         manager.FollowCamera = main;
 
-        AddSmallViews(side, front);
+        AddSmallViews(parts.Scene, side, front);
         var trace = pivot.AddComponent<CameraTrace>();
         trace.side = side;
         trace.front = front;
     }
 
-    private static Camera SmallCamera(string name, Vector3 position)
+    private static Camera SmallCamera(Scene scene, string name, Vector3 position)
     {
-        var camera = new GameObject(name).AddComponent<Camera>();
+        var camera = new GameObject(name, scene).AddComponent<Camera>();
         camera.transform.position = position;
         camera.fieldOfView = 40f;
         camera.targetTexture = new RenderTexture((int)SmallViewSize.X, (int)SmallViewSize.Y) { name = name };
@@ -69,9 +69,9 @@ public static partial class JumpScene
     }
 
     /// <summary>The side and front pictures side by side at the top right of the game screen, under its help button; F2 and F4 switch them (F3 is the frame-rate line).</summary>
-    private static void AddSmallViews(Camera side, Camera front)
+    private static void AddSmallViews(Scene scene, Camera side, Camera front)
     {
-        var canvas = DefaultControls.CreateCanvas("CameraViews", sortingOrder: 5);
+        var canvas = DefaultControls.CreateCanvas(scene, "CameraViews", sortingOrder: 5);
         var views = canvas.gameObject.AddComponent<PictureInPicture>();
         views.sideCamera = side;
         views.sideView = SmallView(canvas.transform, "SideView", "Side", views.sideKey, side.targetTexture!, 1);

@@ -47,25 +47,25 @@ public static partial class JumpScene
             scene.RequirePart(part);
         }
 
-        BuildSky();
-        BuildGround();
-        var main = TrampolineModel.Build("Trampoline", Vector3.Zero, MainTrampolineYaw);
-        TrampolineModel.Build("Trampoline East", new Vector3(24f, 0f, 8f), 90f);
-        TrampolineModel.Build("Trampoline West", new Vector3(-24f, 0f, 8f), 90f);
-        TrampolineModel.Build("Trampoline North", new Vector3(0f, 0f, 32f));
-        BuildSafetyMats();
+        BuildSky(scene);
+        BuildGround(scene);
+        var main = TrampolineModel.Build(scene, "Trampoline", Vector3.Zero, MainTrampolineYaw);
+        TrampolineModel.Build(scene, "Trampoline East", new Vector3(24f, 0f, 8f), 90f);
+        TrampolineModel.Build(scene, "Trampoline West", new Vector3(-24f, 0f, 8f), 90f);
+        TrampolineModel.Build(scene, "Trampoline North", new Vector3(0f, 0f, 32f));
+        BuildSafetyMats(scene);
 
-        var demoSpawn = new GameObject("DemoSpawn");
+        var demoSpawn = new GameObject("DemoSpawn", scene);
         demoSpawn.transform.position = DemoSpawnPosition;
-        var lobbySpawn = new GameObject("LobbySpawn");
+        var lobbySpawn = new GameObject("LobbySpawn", scene);
         lobbySpawn.transform.position = LobbySpawnPosition;
 
-        var eventSystem = new GameObject("EventSystem");
-        var rig = BuildJumper(demoSpawn.transform);
+        var eventSystem = new GameObject("EventSystem", scene);
+        var rig = BuildJumper(scene, demoSpawn.transform);
         rig.Diver.AddComponent<JumperTrace>();
-        var camera = BuildCamera(main.Bed.transform.position);
+        var camera = BuildCamera(scene, main.Bed.transform.position);
 
-        var parts = new JumpSceneParts(rig, eventSystem, main, demoSpawn.transform, lobbySpawn.transform, camera);
+        var parts = new JumpSceneParts(rig, eventSystem, main, demoSpawn.transform, lobbySpawn.transform, camera, scene);
         AddGameSystems(parts);
         AddCameras(parts);
         AddControls(parts);
@@ -85,9 +85,9 @@ public static partial class JumpScene
     /// <summary>The game screen: the touch controls and their canvas.</summary>
     static partial void AddControls(JumpSceneParts parts);
 
-    private static JumperRig BuildJumper(Transform spawn)
+    private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
-        var rig = JumperRig.Build();
+        var rig = JumperRig.Build(scene);
         var diver = rig.Diver;
         diver.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
 
@@ -103,7 +103,7 @@ public static partial class JumpScene
         return rig;
     }
 
-    private static void BuildSky()
+    private static void BuildSky(Scene scene)
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_SkyColor", new Color(0.24f, 0.48f, 0.86f));
@@ -117,7 +117,7 @@ public static partial class JumpScene
         RenderSettings.fogStartDistance = 30f;
         RenderSettings.fogEndDistance = 130f;
 
-        var sun = new GameObject("Sun");
+        var sun = new GameObject("Sun", scene);
         sun.transform.rotation = Rotations.Euler(52f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
@@ -126,9 +126,9 @@ public static partial class JumpScene
         light.shadows = LightShadows.Soft;
     }
 
-    private static void BuildGround()
+    private static void BuildGround(Scene scene)
     {
-        var ground = Slab("Ground", new Vector3(240f, 1f, 240f), new Vector3(0f, -0.5f, 0f), new Color(1f, 1f, 1f));
+        var ground = Slab(scene, "Ground", new Vector3(240f, 1f, 240f), new Vector3(0f, -0.5f, 0f), new Color(1f, 1f, 1f));
         ground.tag = RayCasts.FloorTag;
         // Nothing lies below the ground to be shadowed by it; drawn into the shadow map it would fill all of it.
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
@@ -140,11 +140,11 @@ public static partial class JumpScene
         var trackEnd = -MainEndZ - EndMatGap - EndMatLength;
         var trackLength = trackEnd - TrackHeadZ;
         var trackMiddle = new Vector3(0f, 0f, (TrackHeadZ + trackEnd) / 2f);
-        var track = Slab("RunUpTrack", new Vector3(4.5f, 0.04f, trackLength), trackMiddle + new Vector3(0f, 0.02f, 0f), new Color(0.62f, 0.22f, 0.16f));
+        var track = Slab(scene, "RunUpTrack", new Vector3(4.5f, 0.04f, trackLength), trackMiddle + new Vector3(0f, 0.02f, 0f), new Color(0.62f, 0.22f, 0.16f));
         track.tag = RayCasts.FloorTag;
         foreach (var x in (ReadOnlySpan<float>)[-2.1f, 2.1f])
         {
-            Slab("TrackLine", new Vector3(0.12f, 0.045f, trackLength), trackMiddle + new Vector3(x, 0.025f, 0f), Color.white).tag = RayCasts.FloorTag;
+            Slab(scene, "TrackLine", new Vector3(0.12f, 0.045f, trackLength), trackMiddle + new Vector3(x, 0.025f, 0f), Color.white).tag = RayCasts.FloorTag;
         }
     }
 
@@ -156,20 +156,20 @@ public static partial class JumpScene
     private const float EndMatGap = 0.35f;
 
     /// <summary>Blue landing mats on the ground at the main trampoline's short ends: the near one at the track's end.</summary>
-    private static void BuildSafetyMats()
+    private static void BuildSafetyMats(Scene scene)
     {
         var blue = new Color(0.1f, 0.33f, 0.8f);
         var width = TrampolineSize.Competition.FrameDepth + 1.3f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var z = side * (MainEndZ + EndMatGap + EndMatLength / 2f);
-            Slab("SafetyMat", new Vector3(width, 0.3f, EndMatLength), new Vector3(0f, 0.15f, z), blue).tag = RayCasts.FloorTag;
+            Slab(scene, "SafetyMat", new Vector3(width, 0.3f, EndMatLength), new Vector3(0f, 0.15f, z), blue).tag = RayCasts.FloorTag;
         }
     }
 
-    private static GameObject Slab(string name, Vector3 size, Vector3 position, Color color)
+    private static GameObject Slab(Scene scene, string name, Vector3 size, Vector3 position, Color color)
     {
-        var slab = new GameObject(name);
+        var slab = new GameObject(name, scene);
         slab.transform.position = position;
         slab.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(size);
         slab.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = name, color = color };
@@ -200,9 +200,9 @@ public static partial class JumpScene
     }
 
     /// <summary>Until the orbit camera exists: a fixed camera beside the main bed that frames a full bounce.</summary>
-    private static Camera BuildCamera(Vector3 bed)
+    private static Camera BuildCamera(Scene scene, Vector3 bed)
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = new GameObject("Main Camera", scene) { tag = "MainCamera" };
         camera.transform.position = bed + new Vector3(9f, 5f, -30f);
         camera.transform.LookAt(bed + new Vector3(0f, 6f, 0f));
         var lens = camera.AddComponent<Camera>();

@@ -9,12 +9,12 @@ namespace Trampoline.Scenes;
 /// <summary>
 /// The jumper: the outer object "Diver" with its rigid body and standing capsule, the inner twist body, the
 /// skeleton with the twelve ragdoll bones' colliders, and the 37 skinned mesh objects of both bodies and every
-/// garment, dressed in the default outfit. <see cref="Build"/> makes one; the record keeps the references.
+/// garment, dressed in the default outfit. <see cref="Build(Transform?)"/> makes one; the record keeps the references.
 /// </summary>
 public sealed class JumperRig
 {
     /// <summary>The layer of every collider of the jumper ("Jumper").</summary>
-    public static int JumperLayer => LayerMask.NameToLayer("Jumper");
+    public static int JumperLayer => GameLayers.Jumper;
 
     /// <summary>Mass of the outer rigid body.</summary>
     public const float Mass = 70f;
@@ -101,13 +101,15 @@ public sealed class JumperRig
     public GameObject this[string meshObjectName] => meshObjects[meshObjectName];
 
     /// <summary>Builds a jumper standing at the parent's origin (or at the world origin).</summary>
-    public static JumperRig Build(Transform? parent = null)
+    public static JumperRig Build(Transform? parent = null) => Assemble(new GameObject("Diver", parent));
+
+    /// <summary>Builds a jumper standing at the world origin, a root of <paramref name="scene"/>.</summary>
+    public static JumperRig Build(Scene scene) => Assemble(new GameObject("Diver", scene));
+
+    private static JumperRig Assemble(GameObject diver)
     {
-        var diver = new GameObject("Diver", parent)
-        {
-            tag = "Diver",
-            layer = JumperLayer,
-        };
+        diver.tag = "Diver";
+        diver.layer = JumperLayer;
         var body = diver.AddComponent<Rigidbody>();
         body.mass = Mass;
         var capsule = diver.AddComponent<CapsuleCollider>();

@@ -13,7 +13,7 @@ namespace Trampoline.Scenes;
 /// "Walking") or any clip of <see cref="JumperPoses"/> ("RunForward"), matched without regard to case and
 /// optionally followed by "@" and a normalised time ("Walking@0.25"); the default time is the middle of the
 /// motion. Ground poses stand on the bed, the others float above it. "Trampoline" shows the whole trampoline
-/// with the jumper standing on it.
+/// with the jumper standing on it. The engine's <see cref="PoseSelection"/> says which pose to show.
 /// </summary>
 public static class PoseScene
 {
@@ -24,9 +24,6 @@ public static class PoseScene
 
     /// <summary>How far above the bed the lowest bone of a flying pose is held.</summary>
     public const float FlightClearance = 1.4f;
-
-    /// <summary>The pose the next load of the scene shows (the command line's --pose).</summary>
-    public static string pose { get; set; } = "InAir";
 
     private static readonly HashSet<string> GroundMotions = new(StringComparer.Ordinal)
     {
@@ -39,8 +36,8 @@ public static class PoseScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var (requested, time) = Parse(pose);
+        ArgumentNullException.ThrowIfNull(scene);
+        var (requested, time) = Parse(scene.Engine.GetSystem<PoseSelection>().Pose);
         var wholeTrampoline = string.Equals(requested, TrampolineView, StringComparison.OrdinalIgnoreCase);
         var name = wholeTrampoline ? "Idle" : Canonical(requested);
         if (!TryResolve(name, out var motion, out var parameters))
@@ -50,11 +47,11 @@ public static class PoseScene
             TryResolve(name, out motion, out parameters);
         }
 
-        BuildStage();
-        var trampoline = TrampolineModel.Build("Trampoline", Vector3.Zero);
+        BuildStage(scene);
+        var trampoline = TrampolineModel.Build(scene, "Trampoline", Vector3.Zero);
         var bedTop = trampoline.Bed.transform.position.Y;
 
-        var rig = JumperRig.Build();
+        var rig = JumperRig.Build(scene);
         rig.Body.isKinematic = true;
         rig.Body.useGravity = false;
         var animator = rig.TwistBody.gameObject.AddComponent<Animator>();
@@ -76,7 +73,7 @@ public static class PoseScene
         rig.Diver.transform.position = new Vector3(0f, lift, 0f);
         rig.Body.position = rig.Diver.transform.position;
 
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var camera = new GameObject("Main Camera", scene) { tag = "MainCamera" }.AddComponent<Camera>();
         camera.fieldOfView = 32f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 400f;
@@ -176,7 +173,7 @@ public static class PoseScene
         camera.transform.LookAt(centre);
     }
 
-    private static void BuildStage()
+    private static void BuildStage(Scene scene)
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_SkyColor", new Color(0.3f, 0.5f, 0.82f));
@@ -186,14 +183,14 @@ public static class PoseScene
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.46f, 0.48f, 0.54f);
 
-        var sun = new GameObject("Sun").AddComponent<Light>();
+        var sun = new GameObject("Sun", scene).AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.96f, 0.9f);
         sun.intensity = 1.1f;
         sun.shadows = LightShadows.Soft;
         sun.transform.rotation = Rotations.Euler(48f, 150f, 0f);
 
-        var floor = new GameObject("Floor") { tag = "Floor" };
+        var floor = new GameObject("Floor", scene) { tag = "Floor" };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(400f, 1f, 400f));
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = "Floor", color = new Color(0.42f, 0.56f, 0.36f) };

@@ -24,12 +24,11 @@ public static class RenderTestScene
     public static void BuildWithMonitor(Scene scene)
     {
         Build(scene);
-        Monitor();
+        Monitor(scene);
     }
 
     public static void Build(Scene scene)
     {
-        _ = scene;
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_Tint", new Color(1f, 0.93f, 0.85f));
         RenderSettings.skybox = sky;
@@ -38,7 +37,7 @@ public static class RenderTestScene
         RenderSettings.fogStartDistance = 15f;
         RenderSettings.fogEndDistance = 60f;
 
-        var sunObject = new GameObject("Sun");
+        var sunObject = new GameObject("Sun", scene);
         sunObject.transform.rotation = Rotations.Euler(50f, -35f, 0f);
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightType.Directional;
@@ -47,7 +46,7 @@ public static class RenderTestScene
         sun.shadows = LightShadows.Soft;
         sun.shadowStrength = 0.85f;
 
-        var lampObject = new GameObject("Lamp");
+        var lampObject = new GameObject("Lamp", scene);
         lampObject.transform.position = new Vector3(-5f, 1.5f, 3f);
         var lamp = lampObject.AddComponent<Light>();
         lamp.type = LightType.Point;
@@ -55,7 +54,7 @@ public static class RenderTestScene
         lamp.intensity = 1.6f;
         lamp.range = 7f;
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", scene) { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0f, 6f, -14f);
         cameraObject.transform.LookAt(new Vector3(0f, 1.2f, 2f));
         var camera = cameraObject.AddComponent<Camera>();
@@ -64,26 +63,26 @@ public static class RenderTestScene
         camera.farClipPlane = 300f;
 
         var floorTexture = Checker(256, 32, new Color32(214, 214, 206, 255), new Color32(150, 160, 150, 255));
-        var floor = Solid("Floor", MeshBuilders.PlaneGrid(40f, 40f, 4, 4), Vector3.Zero, new Material(ShaderKind.Lit) { mainTexture = floorTexture });
+        var floor = Solid(scene, "Floor", MeshBuilders.PlaneGrid(40f, 40f, 4, 4), Vector3.Zero, new Material(ShaderKind.Lit) { mainTexture = floorTexture });
         floor.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTextureScale = new Vector2(5f, 5f);
         // Nothing lies below the floor to be shadowed; drawn into the shadow map it would cover all of it.
         floor.GetComponent<MeshRenderer>()!.castShadows = false;
 
         var crate = Crate();
         var box = MeshBuilders.Box(new Vector3(2f, 2f, 2f));
-        Solid("Red Box (+x)", box, new Vector3(4f, 1f, 2f), Tinted(crate, new Color(1f, 0.45f, 0.4f))).transform.rotation = Rotations.Euler(0f, 25f, 0f);
-        Solid("Blue Box (-x)", box, new Vector3(-4f, 1f, 2f), Tinted(crate, new Color(0.45f, 0.6f, 1f)));
-        Solid("Tall Box", MeshBuilders.Box(new Vector3(1.5f, 4f, 1.5f)), new Vector3(0f, 2f, 7f), Tinted(crate, Color.white));
+        Solid(scene, "Red Box (+x)", box, new Vector3(4f, 1f, 2f), Tinted(crate, new Color(1f, 0.45f, 0.4f))).transform.rotation = Rotations.Euler(0f, 25f, 0f);
+        Solid(scene, "Blue Box (-x)", box, new Vector3(-4f, 1f, 2f), Tinted(crate, new Color(0.45f, 0.6f, 1f)));
+        Solid(scene, "Tall Box", MeshBuilders.Box(new Vector3(1.5f, 4f, 1.5f)), new Vector3(0f, 2f, 7f), Tinted(crate, Color.white));
 
         var stripes = Stripes();
         var capsule = MeshBuilders.Capsule(0.6f, 3f, 24);
-        Solid("Capsule A", capsule, new Vector3(-1.5f, 1.5f, -1f), Tinted(stripes, new Color(1f, 0.85f, 0.4f)));
-        Solid("Capsule B", capsule, new Vector3(1.7f, 0.6f, -2f), Tinted(stripes, new Color(0.5f, 1f, 0.6f))).transform.rotation = Rotations.Euler(0f, 30f, 90f);
-        Solid("Sphere", MeshBuilders.Sphere(0.9f, 32), new Vector3(-6.5f, 0.9f, -1f), new Material(ShaderKind.Lit) { color = new Color(0.9f, 0.9f, 0.95f) });
-        Solid("Post", MeshBuilders.Cylinder(0.3f, 3f, 20), new Vector3(6.5f, 1.5f, -1f), new Material(ShaderKind.Lit) { color = new Color(0.55f, 0.4f, 0.3f) });
+        Solid(scene, "Capsule A", capsule, new Vector3(-1.5f, 1.5f, -1f), Tinted(stripes, new Color(1f, 0.85f, 0.4f)));
+        Solid(scene, "Capsule B", capsule, new Vector3(1.7f, 0.6f, -2f), Tinted(stripes, new Color(0.5f, 1f, 0.6f))).transform.rotation = Rotations.Euler(0f, 30f, 90f);
+        Solid(scene, "Sphere", MeshBuilders.Sphere(0.9f, 32), new Vector3(-6.5f, 0.9f, -1f), new Material(ShaderKind.Lit) { color = new Color(0.9f, 0.9f, 0.95f) });
+        Solid(scene, "Post", MeshBuilders.Cylinder(0.3f, 3f, 20), new Vector3(6.5f, 1.5f, -1f), new Material(ShaderKind.Lit) { color = new Color(0.55f, 0.4f, 0.3f) });
 
         var glass = new Material(ShaderKind.Transparent) { color = new Color(0.4f, 0.8f, 1f, 0.35f) };
-        Solid("Glass", MeshBuilders.Box(new Vector3(3f, 2f, 0.1f)), new Vector3(3.5f, 1f, -4.5f), glass).GetComponent<MeshRenderer>()!.castShadows = false;
+        Solid(scene, "Glass", MeshBuilders.Box(new Vector3(3f, 2f, 0.1f)), new Vector3(3.5f, 1f, -4.5f), glass).GetComponent<MeshRenderer>()!.castShadows = false;
     }
 
     /// <summary>
@@ -91,10 +90,10 @@ public static class RenderTestScene
     /// at the back left shows (unlit). The screen is on a layer that camera does not draw, so it never samples the
     /// picture it is drawing into. Its picture must be upright and unmirrored: the red crate on the right.
     /// </summary>
-    private static void Monitor()
+    private static void Monitor(Scene scene)
     {
         var picture = new RenderTexture(320, 180) { name = "Monitor" };
-        var cameraObject = new GameObject("Monitor Camera");
+        var cameraObject = new GameObject("Monitor Camera", scene);
         cameraObject.transform.position = new Vector3(-3f, 9f, -6f);
         cameraObject.transform.LookAt(new Vector3(0f, 1f, 2f));
         var camera = cameraObject.AddComponent<Camera>();
@@ -106,18 +105,18 @@ public static class RenderTestScene
         camera.cullingMask = ~(1 << screenLayer);
 
         // A 3.2 x 1.8 screen facing the main camera (its front is -z), and its frame.
-        var screen = Solid("Monitor Screen", MeshBuilders.Box(new Vector3(3.2f, 1.8f, 0.02f)), new Vector3(-9f, 3.6f, 4f), new Material(ShaderKind.Unlit) { mainTexture = picture });
+        var screen = Solid(scene, "Monitor Screen", MeshBuilders.Box(new Vector3(3.2f, 1.8f, 0.02f)), new Vector3(-9f, 3.6f, 4f), new Material(ShaderKind.Unlit) { mainTexture = picture });
         screen.layer = screenLayer;
         screen.transform.rotation = Rotations.Euler(0f, -20f, 0f);
-        var frame = Solid("Monitor Frame", MeshBuilders.Box(new Vector3(3.4f, 2f, 0.1f)), new Vector3(0f, 0f, 0.07f), new Material(ShaderKind.Lit) { color = new Color(0.15f, 0.15f, 0.17f) });
+        var frame = Solid(scene, "Monitor Frame", MeshBuilders.Box(new Vector3(3.4f, 2f, 0.1f)), new Vector3(0f, 0f, 0.07f), new Material(ShaderKind.Lit) { color = new Color(0.15f, 0.15f, 0.17f) });
         frame.transform.SetParent(screen.transform, false);
-        var post = Solid("Monitor Post", MeshBuilders.Cylinder(0.1f, 2.7f, 12), new Vector3(0f, -2.25f, 0.1f), new Material(ShaderKind.Lit) { color = new Color(0.3f, 0.3f, 0.32f) });
+        var post = Solid(scene, "Monitor Post", MeshBuilders.Cylinder(0.1f, 2.7f, 12), new Vector3(0f, -2.25f, 0.1f), new Material(ShaderKind.Lit) { color = new Color(0.3f, 0.3f, 0.32f) });
         post.transform.SetParent(screen.transform, false);
     }
 
-    private static GameObject Solid(string name, Mesh mesh, Vector3 position, Material material)
+    private static GameObject Solid(Scene scene, string name, Mesh mesh, Vector3 position, Material material)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, scene);
         go.transform.position = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;

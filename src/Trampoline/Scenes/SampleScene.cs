@@ -14,12 +14,11 @@ public static class SampleScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var floor = new GameObject("Floor") { tag = "Floor" };
+        var floor = new GameObject("Floor", scene) { tag = "Floor" };
         floor.transform.localScale = new Vector3(20f, 1f, 20f);
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
 
-        var ball = new GameObject("Ball");
+        var ball = new GameObject("Ball", scene);
         var faller = ball.AddComponent<SampleFaller>();
         faller.start = new Vector3(0f, 5f, 0f);
         faller.floorHeight = 0f;

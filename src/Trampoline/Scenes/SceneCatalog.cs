@@ -6,10 +6,12 @@ namespace Trampoline.Scenes;
 /// <summary>Every scene the game can load, by name.</summary>
 public static class SceneCatalog
 {
+    /// <summary>Registers the game's scenes with <paramref name="scenes"/>, and its layers with the platform and its packaged resources with the scenes' engine.</summary>
     public static void RegisterAll(SceneDirector scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        Resources.AddSource(typeof(SceneCatalog).Assembly);
+        GameLayers.Register();
+        scenes.Engine.GetSystem<ResourceLibrary>().AddSource(typeof(SceneCatalog).Assembly);
         scenes.Register(SampleScene.Name, SampleScene.Build);
         scenes.Register(PoseScene.Name, PoseScene.Build);
         scenes.Register(RenderTestScene.Name, RenderTestScene.Build);

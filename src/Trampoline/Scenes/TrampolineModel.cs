@@ -64,15 +64,15 @@ public sealed class TrampolineModel
     /// Builds a trampoline standing on the floor at <paramref name="position"/>, turned <paramref name="yaw"/>
     /// degrees about world up (the bed's long side along the turned x axis).
     /// </summary>
-    public static TrampolineModel Build(string name, Vector3 position, float yaw = 0f, TrampolineSize? size = null, Transform? parent = null)
-    {
-        var s = size ?? TrampolineSize.Competition;
-        var root = new GameObject(name);
-        if (parent is not null)
-        {
-            root.transform.SetParent(parent, false);
-        }
+    public static TrampolineModel Build(string name, Vector3 position, float yaw = 0f, TrampolineSize? size = null, Transform? parent = null) =>
+        Assemble(new GameObject(name, parent), position, yaw, size ?? TrampolineSize.Competition);
 
+    /// <summary>As <see cref="Build(string, Vector3, float, TrampolineSize?, Transform?)"/>, a root of <paramref name="scene"/>.</summary>
+    public static TrampolineModel Build(Scene scene, string name, Vector3 position, float yaw = 0f, TrampolineSize? size = null) =>
+        Assemble(new GameObject(name, scene), position, yaw, size ?? TrampolineSize.Competition);
+
+    private static TrampolineModel Assemble(GameObject root, Vector3 position, float yaw, TrampolineSize s)
+    {
         root.transform.position = position;
         root.transform.rotation = Rotations.Euler(0f, yaw, 0f);
 
@@ -84,38 +84,33 @@ public sealed class TrampolineModel
         AddMesh(root.transform, "Springs", parts.Springs, parts.SpringSteel);
         AddPads(root.transform, s, parts);
 
-        var bed = new GameObject("Bed");
-        bed.transform.SetParent(root.transform, false);
+        var bed = new GameObject("Bed", root.transform);
         bed.transform.localPosition = new Vector3(0f, bedHeight, 0f);
         bed.tag = RayCasts.TrampTag;
-        bed.layer = LayerMask.NameToLayer("Bed");
+        bed.layer = GameLayers.Bed;
         var collider = bed.AddComponent<BoxCollider>();
         collider.isTrigger = true;
         collider.center = new Vector3(0f, -TriggerDepth / 2f, 0f);
         collider.size = new Vector3(s.BedWidth, TriggerDepth, s.BedDepth);
 
-        var armature = new GameObject("Armature");
-        armature.transform.SetParent(bed.transform, false);
+        var armature = new GameObject("Armature", bed.transform);
         armature.transform.localRotation = Rotations.Euler(-90f, 0f, 0f);
         armature.transform.localScale = new Vector3(ArmatureScale);
         var bones = new Transform[DeformBed.BoneNames.Length];
         for (var i = 0; i < bones.Length; i++)
         {
             // All four bones rest at the bed's middle; each carries one quarter of the bed.
-            var bone = new GameObject(DeformBed.BoneNames[i]);
-            bone.transform.SetParent(armature.transform, false);
+            var bone = new GameObject(DeformBed.BoneNames[i], armature.transform);
             bones[i] = bone.transform;
         }
 
         for (var i = 0; i < DeformBed.CornerNames.Length; i++)
         {
-            var corner = new GameObject(DeformBed.CornerNames[i]);
-            corner.transform.SetParent(bed.transform, false);
+            var corner = new GameObject(DeformBed.CornerNames[i], bed.transform);
             corner.transform.localPosition = new Vector3(CornerSign(i).X * s.BedWidth / 2f, 0f, CornerSign(i).Y * s.BedDepth / 2f);
         }
 
-        var plane = new GameObject("Plane");
-        plane.transform.SetParent(bed.transform, false);
+        var plane = new GameObject("Plane", bed.transform);
         var renderer = plane.AddComponent<SkinnedMeshRenderer>();
         Transform[] skeleton = [.. bones, armature.transform];
 
@@ -439,8 +434,7 @@ public sealed class TrampolineModel
 
     private static GameObject AddMesh(Transform parent, string name, Mesh mesh, Material material)
     {
-        var part = new GameObject(name);
-        part.transform.SetParent(parent, false);
+        var part = new GameObject(name, parent);
         part.AddComponent<MeshFilter>().sharedMesh = mesh;
         part.AddComponent<MeshRenderer>().sharedMaterial = material;
         return part;

@@ -21,9 +21,8 @@ public static class UiDemoScene
 
     public static void Build(Scene scene)
     {
-        _ = scene;
-        var (sideCamera, panelList) = BuildWorld();
-        var canvas = DefaultControls.CreateCanvas("Canvas");
+        var (sideCamera, panelList) = BuildWorld(scene);
+        var canvas = DefaultControls.CreateCanvas(scene, "Canvas");
         var root = canvas.transform;
         var status = DefaultControls.CreateText(root, "Status", "Ready", 30, TextAnchor.MiddleLeft);
         Place(status.rectTransform, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(40f, 20f), new Vector2(-40f, 80f));
@@ -132,42 +131,42 @@ public static class UiDemoScene
     }
 
     /// <summary>The 3D scene behind the UI; returns the side camera that draws into a render texture and the panel's list.</summary>
-    private static (Camera Side, ScrollRect PanelList) BuildWorld()
+    private static (Camera Side, ScrollRect PanelList) BuildWorld(Scene scene)
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
         sky.SetColor("_Tint", new Color(0.75f, 0.85f, 1f));
         RenderSettings.skybox = sky;
         RenderSettings.ambientLight = new Color(0.35f, 0.38f, 0.45f);
 
-        var sunObject = new GameObject("Sun");
+        var sunObject = new GameObject("Sun", scene);
         sunObject.transform.rotation = Platform.Mathematics.Rotations.Euler(50f, -30f, 0f);
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightType.Directional;
         sun.intensity = 1f;
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera", scene) { tag = "MainCamera" };
         cameraObject.transform.position = new Vector3(0f, 4f, -10f);
         cameraObject.transform.LookAt(new Vector3(0f, 2f, 2f));
         cameraObject.AddComponent<Camera>().fieldOfView = 55f;
 
-        var floor = new GameObject("Floor");
+        var floor = new GameObject("Floor", scene);
         floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.PlaneGrid(30f, 30f, 2, 2);
         floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.55f, 0.6f, 0.55f) };
 
         // The box and its panel stand in the gap between the two screen panels.
-        var box = new GameObject("Box");
+        var box = new GameObject("Box", scene);
         box.transform.position = new Vector3(1.3f, 1f, 2f);
         box.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(2f, 2f, 2f));
         box.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.85f, 0.45f, 0.35f) };
 
         // A post between the camera and the panel: the panel is depth-tested against the scene, so it hides a strip of it.
-        var post = new GameObject("Post");
+        var post = new GameObject("Post", scene);
         post.transform.position = new Vector3(-0.2f, 2.5f, 0.6f);
         post.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(0.2f, 5f, 0.2f));
         post.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { color = new Color(0.9f, 0.9f, 0.85f) };
 
         // A panel standing in the scene above the box, facing the camera.
-        var world = new GameObject("wCanvas");
+        var world = new GameObject("wCanvas", scene);
         world.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 330f);
         world.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
         world.transform.position = new Vector3(1.3f, 4.3f, 2f);
@@ -192,7 +191,7 @@ public static class UiDemoScene
             entry.GetComponent<Image>()!.color = i % 2 == 0 ? new Color(0.22f, 0.26f, 0.34f) : new Color(0.27f, 0.31f, 0.4f);
         }
 
-        var sideObject = new GameObject("Side Camera");
+        var sideObject = new GameObject("Side Camera", scene);
         sideObject.transform.position = new Vector3(5.5f, 3.6f, -3.5f);
         sideObject.transform.LookAt(new Vector3(1.3f, 2.4f, 2f));
         var side = sideObject.AddComponent<Camera>();

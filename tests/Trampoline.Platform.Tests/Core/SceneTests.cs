@@ -27,6 +27,28 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void Builder_CreatingInItsScene_FillsThatScenesEngine_WhicheverEngineIsCurrent()
+    {
+        Engine.Scenes.Register("s", scene =>
+        {
+            var root = new GameObject("root", scene);
+            var c = new GameObject("child", root.transform).AddComponent<ReadsFieldInAwake>();
+            c.Value = 7;
+        });
+        using var bystander = new Engine();
+
+        Engine.Scenes.LoadNow("s");
+
+        Assert.Equal(0, bystander.Scenes.Active.rootCount);
+        var root = Assert.Single(Engine.Scenes.Active.GetRootGameObjects());
+        var child = root.transform.GetChild(0).gameObject;
+        Assert.Same(Engine.Scenes.Active, child.scene);
+        Assert.Same(Engine, child.Engine);
+        Assert.Equal(7, child.GetComponent<ReadsFieldInAwake>()!.SeenInAwake);
+        Engine.MakeCurrent();
+    }
+
+    [Fact]
     public void LoadScene_ReplacesAtEndOfFrame_KeepingPersistentObjects()
     {
         Engine.Scenes.Register("one", _ => new GameObject("fromOne"));

@@ -10,10 +10,14 @@ namespace Trampoline.Platform.Tests.Physics;
 /// </summary>
 internal sealed class TestHumanoid
 {
+    /// <summary>The layer of every bone, named "Jumper" as in the game.</summary>
+    public const int BoneLayer = 8;
+
     private readonly Dictionary<string, GameObject> bones = [];
 
     public TestHumanoid(Vector3 feet, bool capsuleEnabled = false)
     {
+        LayerMask.Register(BoneLayer, "Jumper");
         Diver = new GameObject("Diver") { tag = "Diver" };
         Diver.transform.position = feet + new Vector3(0f, 2.5f, 0f);
         var capsule = Diver.AddComponent<CapsuleCollider>();
@@ -99,7 +103,7 @@ internal sealed class TestHumanoid
 
     private GameObject Bone(string name, GameObject parent, Vector3 localPosition)
     {
-        var bone = new GameObject(name, parent.transform) { layer = LayerMask.NameToLayer("Jumper") };
+        var bone = new GameObject(name, parent.transform) { layer = BoneLayer };
         bone.transform.localPosition = localPosition;
         bones[name] = bone;
         return bone;

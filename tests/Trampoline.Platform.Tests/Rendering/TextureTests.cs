@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Tests.Core;
 
@@ -73,6 +74,38 @@ public class TextureTests : EngineTest
         Assert.True(texture.Version > version);
         Assert.Equal(pixels, texture.GetPixels32());
         Assert.Throws<ArgumentException>(() => texture.SetPixels(new Color32[3]));
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_only_in_the_engine_whose_backend_added_a_decoder()
+    {
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 0];
+        using (var other = new Engine())
+        {
+            other.GetSystem<ImageDecoders>().Register(new OnePixelJpegDecoder());
+            Assert.True(new Texture2D(4, 4).LoadImage(jpeg));
+        }
+
+        Engine.MakeCurrent();
+        var texture = new Texture2D(4, 4) { name = "photo" };
+        Assert.False(texture.LoadImage(jpeg));
+        Assert.Contains(Errors, e => e.Contains("no JPEG decoder", StringComparison.Ordinal));
+
+        Engine.GetSystem<ImageDecoders>().Register(new OnePixelJpegDecoder());
+        Assert.True(texture.LoadImage(jpeg));
+        Assert.Equal((1, 1, false), (texture.width, texture.height, texture.IsPlaceholder));
+    }
+
+    private sealed class OnePixelJpegDecoder : IImageDecoder
+    {
+        public bool CanDecode(ReadOnlySpan<byte> data) => ImageDecoding.IsJpeg(data);
+
+        public bool TryDecode(byte[] data, out DecodedImage image, out string error)
+        {
+            image = new DecodedImage(1, 1, [new Color32(10, 20, 30, 255)]);
+            error = string.Empty;
+            return true;
+        }
     }
 
     private static byte[] EncodePng(int width, int height, byte[][] rows, byte filter)

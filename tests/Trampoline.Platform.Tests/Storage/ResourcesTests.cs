@@ -1,3 +1,4 @@
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Storage;
 using Trampoline.Platform.Tests.Core;
 
@@ -51,6 +52,23 @@ public sealed class ResourcesTests : EngineTest
         var sized = Resources.Load<Sized>("with_bom");
 
         Assert.Equal(new Sized("with_bom", 15), sized);
+    }
+
+    [Fact]
+    public void SourcesAndLoaders_BelongToTheirEngine_AndTheFacadeNeedsOne()
+    {
+        Resources.RegisterLoader((name, bytes) => new Sized(name, bytes.Length));
+        using (var other = new Engine())
+        {
+            Assert.Null(Resources.LoadText("greeting"));
+            other.GetSystem<ResourceLibrary>().AddSource(typeof(ResourcesTests).Assembly);
+            Assert.NotNull(Resources.LoadText("greeting"));
+            Assert.Null(Resources.Load<Sized>("greeting"));
+        }
+
+        Assert.Throws<InvalidOperationException>(() => Resources.LoadText("greeting"));
+        Engine.MakeCurrent();
+        Assert.Equal(new Sized("with_bom", 15), Resources.Load<Sized>("with_bom"));
     }
 
     private sealed record Sized(string Name, int Length);

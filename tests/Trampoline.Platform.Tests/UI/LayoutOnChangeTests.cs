@@ -6,10 +6,9 @@ namespace Trampoline.Platform.Tests.UI;
 
 /// <summary>
 /// The frame's layout and pointer raycasts run only after something that affects them changed, and what they
-/// produce is what a full layout from scratch would give. Runs alone: a text measurer swapped by another test is a
-/// real change for every engine and would lay this one out again.
+/// produce is what a full layout from scratch would give. Each engine keeps its own count of changes, so these
+/// tests run beside any other.
 /// </summary>
-[Collection(AloneCollection.Name)]
 public class LayoutOnChangeTests : UiTest
 {
     private readonly RectTransform panel;
@@ -39,6 +38,7 @@ public class LayoutOnChangeTests : UiTest
     [
         "text", "font size", "hidden child", "panel size", "padding", "spacing", "preferred height", "sibling order",
         "screen size", "scaler mode", "moved by its transform", "new child", "group disabled", "child alignment",
+        "text measurer",
     ];
 
     [Fact]
@@ -68,6 +68,40 @@ public class LayoutOnChangeTests : UiTest
         passes.Count = 0;
         Frames(5);
         Assert.Equal(0, passes.Count);
+    }
+
+    [Fact]
+    public void CachedDrawList_IsTheDrawList_KeptWithoutCostWhileNothingChanges_AndFollowsAChange()
+    {
+        var events = Engine.FindSystem<EventSystem>()!;
+        var first = events.GetCachedDrawList();
+        Assert.Equal(events.GetDrawList(), first);
+        Assert.Contains(first, i => i.Graphic == label);
+        Frames(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = events.GetCachedDrawList();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, again);
+
+        label.gameObject.SetActive(false);
+        Assert.DoesNotContain(events.GetCachedDrawList(), i => i.Graphic == label);
+    }
+
+    [Fact]
+    public void APaddingGivenToTheGroupLater_LaysOutAgainWhenItChanges()
+    {
+        var padding = new RectOffset();
+        group.padding = padding;
+        Frames(2);
+        var before = Placements();
+        passes.Count = 0;
+
+        padding.top = 30;
+        Frames(1);
+
+        Assert.True(passes.Count > 0, "no layout pass after the padding changed");
+        Assert.NotEqual(before, Placements());
     }
 
     /// <summary>What takes a widget away from under the mouse; a live widget hears its exit, a hidden or destroyed one gets no more events.</summary>
@@ -266,7 +300,17 @@ public class LayoutOnChangeTests : UiTest
             case "child alignment":
                 group.childAlignment = TextAnchor.MiddleCenter;
                 break;
+            case "text measurer":
+                Engine.GetSystem<TextMeasurement>().Measurer = new TallMeasurer();
+                break;
         }
+    }
+
+    private sealed class TallMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(string text, Font font, float fontSize, FontStyle style) => text.Length * fontSize * 0.5f;
+
+        public float LineHeight(Font font, float fontSize) => fontSize * 3f;
     }
 
     /// <summary>Every element's world position and size, in hierarchy order.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
@@ -84,19 +85,22 @@ public class TextTests : UiTest
     }
 
     [Fact]
-    public void MeasurerIsPluggable()
+    public void MeasurerIsPluggable_PerEngine()
     {
-        var previous = TextMeasurement.Measurer;
-        try
+        var text = DefaultControls.CreateText(CanvasObject.transform, "t", "ab", 10);
+        Assert.Equal(10f, text.preferredWidth, 3);
+
+        using (var other = new Engine())
         {
-            TextMeasurement.Measurer = new WideMeasurer();
-            var text = DefaultControls.CreateText(CanvasObject.transform, "t", "ab", 10);
-            Assert.Equal(40f, text.preferredWidth, 3);
+            other.GetSystem<TextMeasurement>().Measurer = new WideMeasurer();
+            Assert.Equal(10f, text.preferredWidth, 3);
         }
-        finally
-        {
-            TextMeasurement.Measurer = previous;
-        }
+
+        Engine.MakeCurrent();
+        Engine.GetSystem<TextMeasurement>().Measurer = new WideMeasurer();
+        Assert.Equal(40f, text.preferredWidth, 3);
+        Engine.GetSystem<TextMeasurement>().Measurer = null;
+        Assert.Equal(10f, text.preferredWidth, 3);
     }
 
     private sealed class WideMeasurer : ITextMeasurer

@@ -404,7 +404,7 @@ public sealed class JumperPoseTests : IDisposable
     [InlineData("no such pose", "InAir")]
     public void PoseScene_ShowsTheNamedPose_OrFlightForAnUnknownName(string requested, string shown)
     {
-        PoseScene.pose = requested;
+        engine.GetSystem<PoseSelection>().Pose = requested;
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.Scenes.LoadScene(PoseScene.Name);
         for (var i = 0; i < 3; i++)
@@ -416,7 +416,6 @@ public sealed class JumperPoseTests : IDisposable
         Assert.True(twistBody.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName(shown));
         Assert.Contains(logs, l => l.Text.StartsWith($"Pose: showing '{shown}'", StringComparison.Ordinal));
         Assert.Equal(requested == shown || requested.StartsWith(shown + "@", StringComparison.Ordinal), !logs.Any(l => l.Level == LogLevel.Error));
-        PoseScene.pose = "InAir";
     }
 
     [Theory]
@@ -426,7 +425,7 @@ public sealed class JumperPoseTests : IDisposable
     [InlineData("LandHard", true)]
     public void PoseScene_ShowsTheDressedJumperOnTheBed_WhollyInThePicture(string requested, bool standing)
     {
-        PoseScene.pose = requested;
+        engine.GetSystem<PoseSelection>().Pose = requested;
         SceneCatalog.RegisterAll(engine.Scenes);
         engine.Scenes.LoadScene(PoseScene.Name);
         for (var i = 0; i < 3; i++)
@@ -434,7 +433,6 @@ public sealed class JumperPoseTests : IDisposable
             engine.Tick(1d / 60d);
         }
 
-        PoseScene.pose = "InAir";
         var jumper = GameObject.Find("Diver")!;
         Assert.True(GameObject.Find("Sweater")!.activeInHierarchy);
         var bedTop = GameObject.FindWithTag("Tramp")!.transform.position.Y;
