@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Trampoline.Platform.Rendering;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Rendering;
 

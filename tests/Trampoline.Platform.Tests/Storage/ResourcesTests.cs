@@ -1,5 +1,4 @@
 using Trampoline.Platform.Storage;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Storage;
 
