@@ -31,14 +31,17 @@ internal static class OurAssemblies
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not one of our assemblies"),
     };
 
-    /// <summary>The assembly's main module as metadata, without loading anything it references.</summary>
+    /// <summary>
+    /// The assembly's main module as metadata, without loading anything it references. It is read whole at once:
+    /// Cecil's deferred reading is not safe for tests that run in parallel.
+    /// </summary>
     public static ModuleDefinition Module(Assembly assembly)
     {
         lock (Modules)
         {
             if (!Modules.TryGetValue(assembly.Location, out var module))
             {
-                module = ModuleDefinition.ReadModule(assembly.Location);
+                module = ModuleDefinition.ReadModule(assembly.Location, new ReaderParameters(ReadingMode.Immediate));
                 Modules[assembly.Location] = module;
             }
 
