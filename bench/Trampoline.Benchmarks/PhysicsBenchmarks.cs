@@ -7,7 +7,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
-using Trampoline.Platform.Tests.Physics;
+using Trampoline.TestSupport;
 using Collider = Trampoline.Platform.Physics.Collider;
 
 namespace Trampoline.Benchmarks;

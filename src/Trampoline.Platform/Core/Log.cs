@@ -69,7 +69,9 @@ public static class Log
 
         lock (FileLock)
         {
+#pragma warning disable RS0030 // the log file's time stamp says when a line was written on the user's machine; nothing reads it back
             file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}");
+#pragma warning restore RS0030
         }
 
         engine?.RaiseLog(entry);

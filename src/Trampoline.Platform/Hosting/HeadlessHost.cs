@@ -108,7 +108,9 @@ public static class HeadlessHost
 
     private static int Simulate(Engine engine, HeadlessOptions options, InputScript? script, TextWriter trace)
     {
+#pragma warning disable RS0030 // the run's wall time is a figure the host reports beside the simulated time; the simulation never reads it
         var watch = Stopwatch.StartNew();
+#pragma warning restore RS0030
         var services = engine.GetSystem<ApplicationServices>();
         services.Random.Seed(options.Seed);
         var telemetry = engine.GetSystem<TelemetrySystem>();
@@ -120,7 +122,9 @@ public static class HeadlessHost
         engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frameSeconds / engine.Time.fixedDeltaTime) + 1);
 
         engine.Scenes.LoadNow(options.Scene);
+#pragma warning disable RS0030 // wall time of the load, reported only
         var loadSeconds = Math.Round(watch.Elapsed.TotalSeconds, 3);
+#pragma warning restore RS0030
         var frames = (long)Math.Ceiling((options.Seconds * options.Fps) - 1e-6);
         for (long frame = 1; frame <= frames; frame++)
         {
@@ -130,7 +134,9 @@ public static class HeadlessHost
 
         var steps = engine.Time.fixedStepCount;
         var simSeconds = Math.Round(engine.Time.time, 6);
+#pragma warning disable RS0030 // wall time of the run, reported only
         var wallSeconds = Math.Round(watch.Elapsed.TotalSeconds, 3);
+#pragma warning restore RS0030
         telemetry.WriteRawLine(json =>
         {
             json.WriteStartObject();

@@ -42,7 +42,9 @@ public sealed class ApplicationServices : EngineSystem
     public ILocalClock Clock { get; set; } = SystemLocalClock.Instance;
 
     /// <summary>The random source of <see cref="Random"/>; seed it for a reproducible run.</summary>
+#pragma warning disable RS0030 // a fresh seed for a run that asks for none (the windowed game); a headless run seeds it from its options
     public RandomSource Random { get; } = new(Environment.TickCount);
+#pragma warning restore RS0030
 
     /// <summary>Opens a checked address in the user's browser; the default does nothing (the address is logged anyway).</summary>
     public Action<Uri> UrlOpener { get; set; } = static _ => { };

@@ -253,11 +253,13 @@ public sealed class PreferenceStore
 
     private static void MoveAside(string path, string reason)
     {
+#pragma warning disable RS0030 // the damaged file's name says when it was set aside, for the user who finds it; the game never reads it
         var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (var n = 2; File.Exists(aside); n++)
         {
             aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
         }
+#pragma warning restore RS0030
 
         try
         {

@@ -5,7 +5,7 @@ namespace Trampoline.Platform.Storage;
 /// <summary>
 /// Random numbers from the engine running on this thread (each engine has its own seedable sequence, so a
 /// seeded headless run is reproducible). Game code that also imports <c>System</c> names it through an alias
-/// or in full, because <see cref="System.Random"/> has the same short name.
+/// or in full, because <c>System.Random</c> has the same short name.
 /// </summary>
 public static class Random
 {

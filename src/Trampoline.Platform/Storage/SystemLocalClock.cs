@@ -9,5 +9,7 @@ public sealed class SystemLocalClock : ILocalClock
     {
     }
 
+#pragma warning disable RS0030 // the one seam to the machine's clock: the game reads it through LocalClock, which a test replaces
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }

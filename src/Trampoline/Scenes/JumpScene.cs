@@ -182,6 +182,7 @@ public static partial class JumpScene
     {
         const int size = 64;
         var pixels = new Color32[size * size];
+#pragma warning disable RS0030 // the grass's noise, drawn from a fixed seed once per build of the scene: pixels only, never the simulation; the engine's source would draw other pixels
         var random = new System.Random(7);
         for (var y = 0; y < size; y++)
         {
@@ -192,6 +193,7 @@ public static partial class JumpScene
                 pixels[y * size + x] = new Color32((byte)(62 + stripe / 2 + noise), (byte)(128 + stripe + noise), (byte)(52 + noise), 255);
             }
         }
+#pragma warning restore RS0030
 
         var texture = new Texture2D(size, size) { name = "Grass", wrapMode = TextureWrapMode.Repeat };
         texture.SetPixels(pixels);

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Hosting;
 

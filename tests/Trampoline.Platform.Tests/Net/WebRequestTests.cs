@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Text;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Net;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Net;
 

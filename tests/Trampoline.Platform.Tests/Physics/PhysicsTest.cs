@@ -1,7 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Physics;
 

@@ -1,5 +1,4 @@
 using Trampoline.Platform.Rendering;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Rendering;
 

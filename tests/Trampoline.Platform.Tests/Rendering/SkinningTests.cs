@@ -2,7 +2,6 @@ using System.Numerics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Rendering;
 

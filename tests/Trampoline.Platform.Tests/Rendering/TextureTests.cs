@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Rendering;
 

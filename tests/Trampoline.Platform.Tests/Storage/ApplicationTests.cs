@@ -1,6 +1,5 @@
 using System.Reflection;
 using Trampoline.Platform.Storage;
-using Trampoline.Platform.Tests.Core;
 using Random = Trampoline.Platform.Storage.Random;
 
 namespace Trampoline.Platform.Tests.Storage;

@@ -1,6 +1,5 @@
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Storage;
-using Trampoline.Platform.Tests.Core;
 
 namespace Trampoline.Platform.Tests.Storage;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Tests.Core;
 using Trampoline.Platform.UI;
 
 namespace Trampoline.Platform.Tests.UI;

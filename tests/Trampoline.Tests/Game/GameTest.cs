@@ -4,28 +4,11 @@ using Trampoline.Platform.Core;
 namespace Trampoline.Tests.Game;
 
 /// <summary>A fresh engine per test with its log lines captured, and frames of 1/50 s (one fixed step each).</summary>
-public abstract class GameTest : IDisposable
+public abstract class GameTest : EngineTest
 {
     protected GameTest()
+        : base(frameSeconds: 0.02d)
     {
-        Log.ConsoleEnabled = false;
-        Engine = new Engine();
-        Engine.LogWritten += entry => Logs.Add(entry);
-    }
-
-    protected Engine Engine { get; }
-
-    protected List<LogEntry> Logs { get; } = [];
-
-    protected IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-
-    /// <summary>Runs frames of one fixed step each (or of the given length).</summary>
-    protected void Frames(int count, double seconds = 0.02d)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Engine.Tick(seconds);
-        }
     }
 
     protected static Transform Child(Transform parent, string name, Vector3 localPosition)
@@ -33,11 +16,5 @@ public abstract class GameTest : IDisposable
         var child = new GameObject(name, parent).transform;
         child.localPosition = localPosition;
         return child;
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        GC.SuppressFinalize(this);
     }
 }

@@ -42,21 +42,7 @@ internal sealed class JumpScenario : IDisposable
     }
 
     /// <summary>tests/scenarios of the source tree.</summary>
-    public static string ScenarioFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Trampoline.slnx")))
-                {
-                    return Path.Combine(dir.FullName, "tests", "scenarios");
-                }
-            }
-
-            throw new DirectoryNotFoundException("no Trampoline.slnx above the test binaries");
-        }
-    }
+    public static string ScenarioFolder => SourceTree.Scenarios;
 
     public Rigidbody Body { get; }
 

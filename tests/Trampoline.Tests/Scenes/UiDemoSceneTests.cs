@@ -54,17 +54,5 @@ public sealed class UiDemoSceneTests : IDisposable
         Assert.Null(GameObject.Find("Dropdown List"));
     }
 
-    private static string Scenario(string name)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var path = Path.Combine(folder.FullName, "tests", "scenarios", name);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        throw new FileNotFoundException($"tests/scenarios/{name} was not found above {AppContext.BaseDirectory}");
-    }
+    private static string Scenario(string name) => Path.Combine(SourceTree.Scenarios, name);
 }

@@ -2,13 +2,13 @@ using System.Numerics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Physics;
 
-namespace Trampoline.Platform.Tests.Physics;
+namespace Trampoline.TestSupport;
 
 /// <summary>
 /// A small humanoid with twelve bone colliders under an outer body, like the game's jumper, and the ragdoll built on
-/// it. The physics tests and the physics benchmarks share it.
+/// it. The physics tests and the physics benchmarks share it, so the benchmarks step the bodies the tests check.
 /// </summary>
-internal sealed class TestHumanoid
+public sealed class TestHumanoid
 {
     /// <summary>The layer of every bone, named "Jumper" as in the game.</summary>
     public const int BoneLayer = 8;
