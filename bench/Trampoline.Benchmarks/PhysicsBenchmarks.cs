@@ -256,12 +256,12 @@ public class PhysicsBenchmarks
     }
 
     /// <summary>Listens to the jumper's contacts like the game's components do.</summary>
-    private sealed class ContactSink : Behaviour
+    private sealed class ContactSink : Behaviour, ICollisionHandler, ITriggerHandler
     {
         public int Count { get; private set; }
 
-        protected internal override void OnCollisionStay(Collision collision) => Count++;
+        void ICollisionHandler.OnCollisionStay(Collision collision) => Count++;
 
-        protected internal override void OnTriggerStay(Collider other) => Count++;
+        void ITriggerHandler.OnTriggerStay(Collider other) => Count++;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.UI;
 using Trampoline.Scenes;
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Input;
 
 namespace Trampoline.Desktop;
 

@@ -30,7 +30,7 @@ public class LayerTests
         AssertNoDependency(Types.InAssembly(OurAssemblies.Game).That().ResideInNamespace("Trampoline"), OurAssemblies.Game, Raylib);
     }
 
-    [Fact(Skip = "waits for the jumper to raise events instead of calling controls, cameras and the game manager")]
+    [Fact]
     public void Jumper_KnowsThePlatformOnly()
     {
         var jumper = Types.InAssembly(OurAssemblies.Game).That().ResideInNamespace("Trampoline.Jumper");

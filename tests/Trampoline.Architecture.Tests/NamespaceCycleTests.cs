@@ -6,13 +6,13 @@ namespace Trampoline.Architecture.Tests;
 /// </summary>
 public class NamespaceCycleTests
 {
-    [Fact(Skip = "waits for the core to stop using input, physics and UI (the engine holds the input state, a behaviour's callbacks take colliders and UI changes), which all build on it")]
+    [Fact]
     public void Platform_NamespacesFormNoCycle() => AssertNoCycle(OurAssemblies.PlatformName);
 
-    [Fact(Skip = "waits for the jumper to stop calling controls and the game manager, and for controls, the game manager and the game's UI to stop calling one another")]
+    [Fact]
     public void Game_NamespacesFormNoCycle() => AssertNoCycle(OurAssemblies.GameName);
 
-    [Fact(Skip = "waits for the desktop's UI overlay to stop using the overlay pass interface of the desktop's root namespace")]
+    [Fact]
     public void Desktop_NamespacesFormNoCycle() => AssertNoCycle(OurAssemblies.DesktopName);
 
     [Fact]

@@ -1,3 +1,4 @@
+using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 
 namespace Trampoline.Desktop;

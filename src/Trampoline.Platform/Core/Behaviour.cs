@@ -1,5 +1,4 @@
 using System.Collections;
-using Trampoline.Platform.Physics;
 
 namespace Trampoline.Platform.Core;
 
@@ -82,33 +81,6 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnDestroy()
-    {
-    }
-
-    /// <summary>First physics step in which this object's body touches <paramref name="collision"/>'s collider.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision)
-    {
-    }
-
-    /// <summary>Every later physics step in which the contact goes on.</summary>
-    protected internal virtual void OnCollisionStay(Collision collision)
-    {
-    }
-
-    /// <summary>First physics step after the contact ended.</summary>
-    protected internal virtual void OnCollisionExit(Collision collision)
-    {
-    }
-
-    protected internal virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerStay(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerExit(Collider other)
     {
     }
 

@@ -1,4 +1,3 @@
-using Trampoline.Platform.Input;
 
 namespace Trampoline.Platform.Core;
 
@@ -28,7 +27,6 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneDirector(this);
-        Input = new InputState();
         current = this;
     }
 
@@ -38,9 +36,6 @@ public sealed class Engine : IDisposable
     public GameClock Time { get; }
 
     public SceneDirector Scenes { get; }
-
-    /// <summary>The frame's input; hosts feed it, game code reads it through <see cref="Input.Input"/>.</summary>
-    public InputState Input { get; }
 
     /// <summary>Every log line written while this engine is current.</summary>
     public event Action<LogEntry>? LogWritten;
@@ -129,7 +124,6 @@ public sealed class Engine : IDisposable
         clock.time = clock.frameTime;
         clock.deltaTime = (float)delta;
 
-        Input.BeginFrame(clock.frameCount);
         foreach (var system in systemPhaseOrder)
         {
             system.FrameInput();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Platform.Core;
 
 namespace Trampoline.Platform.Input;
 
@@ -6,8 +7,14 @@ namespace Trampoline.Platform.Input;
 /// The input of one engine. Hosts queue raw events at any time; <see cref="BeginFrame"/> turns them into the
 /// frame's touches and key states, so everything game code reads stays the same for the whole frame.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : EngineSystem
 {
+    /// <summary>Runs first in the frame's input phase, so every other system and behaviour sees this frame's input.</summary>
+    public override int Order => int.MinValue;
+
+    /// <summary>The frame's input phase: the touches, keys and axes of the new frame take effect.</summary>
+    public override void FrameInput() => BeginFrame(Engine.Time.frameCount);
+
     private readonly List<RawEvent> queued = [];
     private readonly List<RawEvent> deferred = [];
     private readonly List<RawEvent> frameEvents = [];

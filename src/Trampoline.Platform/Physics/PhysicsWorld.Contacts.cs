@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -315,13 +314,13 @@ public sealed partial class PhysicsWorld
             switch (kind)
             {
                 case PairEventKind.TriggerEnter:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerEnter), other, static (b, o) => b.OnTriggerEnter(o));
+                    Lifecycle.Guard(behaviour, nameof(ITriggerHandler.OnTriggerEnter), other, static (b, o) => ((ITriggerHandler)b).OnTriggerEnter(o));
                     break;
                 case PairEventKind.TriggerStay:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerStay), other, static (b, o) => b.OnTriggerStay(o));
+                    Lifecycle.Guard(behaviour, nameof(ITriggerHandler.OnTriggerStay), other, static (b, o) => ((ITriggerHandler)b).OnTriggerStay(o));
                     break;
                 default:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnTriggerExit), other, static (b, o) => b.OnTriggerExit(o));
+                    Lifecycle.Guard(behaviour, nameof(ITriggerHandler.OnTriggerExit), other, static (b, o) => ((ITriggerHandler)b).OnTriggerExit(o));
                     break;
             }
         }
@@ -343,13 +342,13 @@ public sealed partial class PhysicsWorld
             switch (kind)
             {
                 case PairEventKind.CollisionEnter:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionEnter), collision, static (b, c) => b.OnCollisionEnter(c));
+                    Lifecycle.Guard(behaviour, nameof(ICollisionHandler.OnCollisionEnter), collision, static (b, c) => ((ICollisionHandler)b).OnCollisionEnter(c));
                     break;
                 case PairEventKind.CollisionStay:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionStay), collision, static (b, c) => b.OnCollisionStay(c));
+                    Lifecycle.Guard(behaviour, nameof(ICollisionHandler.OnCollisionStay), collision, static (b, c) => ((ICollisionHandler)b).OnCollisionStay(c));
                     break;
                 default:
-                    Lifecycle.Guard(behaviour, nameof(Behaviour.OnCollisionExit), collision, static (b, c) => b.OnCollisionExit(c));
+                    Lifecycle.Guard(behaviour, nameof(ICollisionHandler.OnCollisionExit), collision, static (b, c) => ((ICollisionHandler)b).OnCollisionExit(c));
                     break;
             }
         }
@@ -400,27 +399,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Which contact callbacks a behaviour type overrides (looked up once per type).</summary>
+    /// <summary>Which contact callbacks a behaviour type implements itself (looked up once per type).</summary>
     private static Listens ListensOf(Type type) => ListensByType.GetOrAdd(type, static t =>
     {
         var listens = Listens.None;
-        foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var handler in (ReadOnlySpan<Type>)[typeof(ICollisionHandler), typeof(ITriggerHandler)])
         {
-            if (method.DeclaringType == typeof(Behaviour) || method.GetBaseDefinition().DeclaringType != typeof(Behaviour))
+            if (!handler.IsAssignableFrom(t))
             {
                 continue;
             }
 
-            listens |= method.Name switch
+            var map = t.GetInterfaceMap(handler);
+            for (var i = 0; i < map.InterfaceMethods.Length; i++)
             {
-                nameof(Behaviour.OnTriggerExit) => Listens.TriggerExit,
-                nameof(Behaviour.OnCollisionExit) => Listens.CollisionExit,
-                nameof(Behaviour.OnTriggerEnter) => Listens.TriggerEnter,
-                nameof(Behaviour.OnCollisionEnter) => Listens.CollisionEnter,
-                nameof(Behaviour.OnTriggerStay) => Listens.TriggerStay,
-                nameof(Behaviour.OnCollisionStay) => Listens.CollisionStay,
-                _ => Listens.None,
-            };
+                // The interface's own empty default is not an implementation.
+                if (map.TargetMethods[i].DeclaringType == handler)
+                {
+                    continue;
+                }
+
+                listens |= map.InterfaceMethods[i].Name switch
+                {
+                    nameof(ITriggerHandler.OnTriggerExit) => Listens.TriggerExit,
+                    nameof(ICollisionHandler.OnCollisionExit) => Listens.CollisionExit,
+                    nameof(ITriggerHandler.OnTriggerEnter) => Listens.TriggerEnter,
+                    nameof(ICollisionHandler.OnCollisionEnter) => Listens.CollisionEnter,
+                    nameof(ITriggerHandler.OnTriggerStay) => Listens.TriggerStay,
+                    nameof(ICollisionHandler.OnCollisionStay) => Listens.CollisionStay,
+                    _ => Listens.None,
+                };
+            }
         }
 
         return listens;

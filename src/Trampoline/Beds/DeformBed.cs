@@ -11,7 +11,7 @@ namespace Trampoline.Beds;
 /// reports the contact to his contact analysis and, while he presses into the bed, pulls the four deformation
 /// bones toward him; they snap back once he rises above the contact point. One press reports one contact.
 /// </summary>
-public class DeformBed : Behaviour
+public class DeformBed : Behaviour, ITriggerHandler
 {
     public static readonly string[] BoneNames = ["one", "two", "three", "four"];
     public static readonly string[] CornerNames = ["CornerOne", "CornerTwo", "CornerThree", "CornerFour"];
@@ -71,7 +71,7 @@ public class DeformBed : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerHandler.OnTriggerEnter(Collider other)
     {
         if (isDeformed || other.attachedRigidbody is not { } body)
         {

@@ -12,7 +12,7 @@ namespace Trampoline.Jumper;
 /// holds a side, new contacts are ignored, until the per-frame feet probe finds him neither standing nor
 /// bouncing.
 /// </summary>
-public class RayCasts : Behaviour
+public class RayCasts : Behaviour, ICollisionHandler
 {
     public const string TrampTag = "Tramp";
     public const string FloorTag = "Floor";
@@ -74,9 +74,9 @@ public class RayCasts : Behaviour
     // The solver has already stopped him when the contact is reported; the landing speed is the one he came in with.
     protected override void FixedUpdate() => velocityBeforeStep = Jumper?.velocity ?? Vector3.Zero;
 
-    protected override void OnCollisionEnter(Collision collision) => OnContact(collision);
+    void ICollisionHandler.OnCollisionEnter(Collision collision) => OnContact(collision);
 
-    protected override void OnCollisionStay(Collision collision) => OnContact(collision);
+    void ICollisionHandler.OnCollisionStay(Collision collision) => OnContact(collision);
 
     protected override void Update()
     {

@@ -10,7 +10,7 @@ namespace Trampoline.Jumper;
 /// standing, and raises the world's gravity on alternate frames while he touches something so he keeps
 /// contact with the ground.
 /// </summary>
-public class RigidbodyFPSController : Behaviour
+public class RigidbodyFPSController : Behaviour, ICollisionHandler
 {
     /// <summary>Run speed at full forward stick, units per second.</summary>
     public float speed = 10f;
@@ -81,7 +81,7 @@ public class RigidbodyFPSController : Behaviour
         grounded = false;
     }
 
-    protected override void OnCollisionStay(Collision collision) => grounded = true;
+    void ICollisionHandler.OnCollisionStay(Collision collision) => grounded = true;
 
     protected override void LateUpdate()
     {

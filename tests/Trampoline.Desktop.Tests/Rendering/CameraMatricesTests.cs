@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Desktop.Tests.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Platform.Input;
 using PlatformInput = Trampoline.Platform.Input.Input;
 
 namespace Trampoline.Platform.Tests.Core;

@@ -317,19 +317,19 @@ public class ContactTests : PhysicsTest
         Assert.InRange(body.transform.position.Y, 0.75f, 0.85f);
     }
 
-    private class BaseListener : Behaviour
+    private class BaseListener : Behaviour, ICollisionHandler
     {
         public int Enters { get; private set; }
 
-        protected internal override void OnCollisionEnter(Collision collision) => Enters++;
+        void ICollisionHandler.OnCollisionEnter(Collision collision) => Enters++;
     }
 
     private sealed class DerivedListener : BaseListener;
 
-    private sealed class TagRecorder : Behaviour
+    private sealed class TagRecorder : Behaviour, ICollisionHandler
     {
         public List<string> Tags { get; set; } = [];
 
-        protected internal override void OnCollisionStay(Collision collision) => Tags.Add(collision.gameObject.tag);
+        void ICollisionHandler.OnCollisionStay(Collision collision) => Tags.Add(collision.gameObject.tag);
     }
 }

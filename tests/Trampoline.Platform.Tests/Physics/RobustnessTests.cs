@@ -191,8 +191,8 @@ public class RobustnessTests : PhysicsTest
         return capsule;
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ICollisionHandler
     {
-        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+        void ICollisionHandler.OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.UI;
 
 namespace Trampoline.Platform.Tests.UI;

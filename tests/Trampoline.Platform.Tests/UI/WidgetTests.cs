@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 

@@ -160,6 +160,6 @@ public class DeformBedTests : JumperTest
     /// <summary>The bed component with its trigger entry callable from a test.</summary>
     private sealed class BedProbe : DeformBed
     {
-        public void Enter(Collider other) => OnTriggerEnter(other);
+        public void Enter(Collider other) => ((ITriggerHandler)this).OnTriggerEnter(other);
     }
 }

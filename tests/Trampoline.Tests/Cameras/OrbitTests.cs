@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Cameras;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Tests.Game;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Controls;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.UI;
 using Trampoline.Scenes;

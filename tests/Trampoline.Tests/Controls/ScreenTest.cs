@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Controls;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.UI;
 using Trampoline.Scenes;

@@ -1,5 +1,6 @@
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.UI;
 using Trampoline.Scenes;
 

@@ -1,7 +1,6 @@
-using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 
-namespace Trampoline.Desktop;
+namespace Trampoline.Desktop.Rendering;
 
 /// <summary>What an overlay can use: the engine, the screen size and the GPU copies of platform textures.</summary>
 internal sealed class OverlayContext(Engine engine, GpuResources resources, int width, int height)

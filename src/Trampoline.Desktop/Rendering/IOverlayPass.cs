@@ -1,4 +1,4 @@
-namespace Trampoline.Desktop;
+namespace Trampoline.Desktop.Rendering;
 
 /// <summary>
 /// Something drawn over the 3D picture each frame, in raylib's 2D mode (origin top-left, y down: convert the
