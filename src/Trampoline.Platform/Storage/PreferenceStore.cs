@@ -8,7 +8,8 @@ namespace Trampoline.Platform.Storage;
 /// The key-value preference store: text, integer and float values by key, kept in memory and written to one
 /// file by <see cref="Save"/>. The file is replaced atomically (a temporary file is written, flushed to disk
 /// and renamed over it), so a process that dies during a save leaves the last saved state intact. A file that
-/// cannot be read as a preference file is moved aside, logged as an error, and the store starts empty.
+/// cannot be read as a preference file (bad content, larger than 1 MB, a folder in its place) is moved aside,
+/// logged as an error, and the store starts empty; a UTF-8 byte-order mark in front is accepted.
 /// Keys are compared exactly (ordinal). Reading a key stored with another type gives the default value.
 /// Main thread only.
 /// </summary>
@@ -135,20 +136,16 @@ public sealed class PreferenceStore
     private void Load()
     {
         var path = FilePath!;
-        byte[] content;
-        try
+        switch (PreferenceFile.Read(path, out var content, out var problem))
         {
-            if (!File.Exists(path))
-            {
+            case PreferenceFile.Outcome.Missing:
                 return;
-            }
-
-            content = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Reading the preferences from {path} failed: {e.Message}; starting with no preferences");
-            return;
+            case PreferenceFile.Outcome.Unreadable:
+                Log.Error($"Reading the preferences from {path} failed: {problem}; starting with no preferences");
+                return;
+            case PreferenceFile.Outcome.Damaged:
+                MoveAside(path, problem);
+                return;
         }
 
         try
@@ -263,7 +260,15 @@ public sealed class PreferenceStore
 
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
             Log.Error($"The preference file {path} is damaged ({reason}); it was moved to {aside} and the preferences start empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -167,6 +167,57 @@ public sealed class PreferenceStoreTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void AByteOrderMark_AsAnotherEditorSavesIt_IsNotDamage()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"lan\": {\"text\": \"de\"}}"u8]);
+
+        var store = PreferenceStore.Open(FilePath);
+
+        Assert.Equal("de", store.GetString("lan"));
+        Assert.Empty(Errors);
+    }
+
+    public static TheoryData<string, Action<string>> ThingsInThePlaceOfTheFile => new()
+    {
+        { "a file over 1 MB", path => File.WriteAllBytes(path, new byte[(1 << 20) + 1]) },
+        { "a folder", path => Directory.CreateDirectory(Path.Combine(path, "inside")) },
+        { "a link to an endless device", path => File.CreateSymbolicLink(path, "/dev/zero") },
+        { "a named pipe", MakeFifo },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThingsInThePlaceOfTheFile))]
+    public void WhatIsNoPreferenceFile_IsMovedAsideOnce_AndTheNextStartKeepsTheNewValues(string what, Action<string> make)
+    {
+        if (!OperatingSystem.IsLinux() && what is "a link to an endless device" or "a named pipe")
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        make(FilePath);
+
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Equal(0, store.Count);
+        Assert.Contains("damaged", Assert.Single(Errors));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!, "prefs.json.damaged-*"));
+
+        store.SetInt("firstTime", 1);
+        Assert.True(store.Save());
+        Logs.Clear();
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("firstTime"));
+        Assert.Empty(Errors);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Fact]
     public void SaveIntoAnUnwritablePlace_LogsAndKeepsTheValues()
     {
         // A file where the folder should be makes the folder impossible to create.
