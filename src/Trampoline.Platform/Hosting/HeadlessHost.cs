@@ -55,7 +55,7 @@ public static class HeadlessHost
             {
                 script = InputScript.Load(options.ScriptPath);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or NotSupportedException)
             {
                 errors.WriteLine($"trampoline: cannot use the script {options.ScriptPath}: {e.Message}");
                 return BadArguments;
@@ -85,28 +85,43 @@ public static class HeadlessHost
 
         // Log lines are part of the trace; on standard output they would only be printed twice.
         Log.ConsoleEnabled = consoleWasEnabled && options.TracePath is not null;
+        var result = Failure;
         try
         {
-            return Simulate(engine, options, script, trace);
+            result = Simulate(engine, options, script, trace, errors);
+        }
+        catch (IOException e)
+        {
+            errors.WriteLine($"trampoline: writing the trace {options.TracePath ?? "to standard output"} failed: {e.Message}");
         }
         catch (Exception e)
         {
             errors.WriteLine($"trampoline: the run failed: {e}");
-            return Failure;
         }
         finally
         {
             Log.ConsoleEnabled = consoleWasEnabled;
-            engine.FindSystem<TelemetrySystem>()?.StopTracing();
-            trace.Flush();
-            if (!ReferenceEquals(trace, output))
+            try
             {
-                trace.Dispose();
+                engine.FindSystem<TelemetrySystem>()?.StopTracing();
+                trace.Flush();
+                if (!ReferenceEquals(trace, output))
+                {
+                    trace.Dispose();
+                }
+            }
+            catch (IOException e)
+            {
+                // A full disk often shows only when the last buffered lines are written.
+                errors.WriteLine($"trampoline: writing the trace {options.TracePath ?? "to standard output"} failed: {e.Message}");
+                result = Failure;
             }
         }
+
+        return result;
     }
 
-    private static int Simulate(Engine engine, HeadlessOptions options, InputScript? script, TextWriter trace)
+    private static int Simulate(Engine engine, HeadlessOptions options, InputScript? script, TextWriter trace, TextWriter errors)
     {
 #pragma warning disable RS0030 // the run's wall time is a figure the host reports beside the simulated time; the simulation never reads it
         var watch = Stopwatch.StartNew();
@@ -122,6 +137,14 @@ public static class HeadlessHost
         engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frameSeconds / engine.Time.fixedDeltaTime) + 1);
 
         engine.Scenes.LoadNow(options.Scene);
+
+        // The scene registers its commands as it loads; a script that calls one wrongly is refused before the first frame.
+        if (script?.CheckCommands(telemetry.CheckCommand) is { } problem)
+        {
+            errors.WriteLine($"trampoline: the script {options.ScriptPath}: {problem}");
+            return BadArguments;
+        }
+
 #pragma warning disable RS0030 // wall time of the load, reported only
         var loadSeconds = Math.Round(watch.Elapsed.TotalSeconds, 3);
 #pragma warning restore RS0030

@@ -68,6 +68,11 @@ public sealed record HeadlessOptions
             }
 
             var value = args[++i];
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                throw new ArgumentException($"{name} needs a value, not an empty one");
+            }
+
             switch (name)
             {
                 case "--scene":
@@ -111,7 +116,32 @@ public sealed record HeadlessOptions
             throw new ArgumentException("--seconds S is required");
         }
 
+        if (seconds.Value * fps > MaxFrames)
+        {
+            throw new ArgumentException($"--seconds {seconds.Value.ToString(CultureInfo.InvariantCulture)} at --fps {fps.ToString(CultureInfo.InvariantCulture)} is more than {MaxFrames} frames");
+        }
+
+        if (script is not null && trace is not null && SamePath(script, trace))
+        {
+            throw new ArgumentException($"the trace {trace} would overwrite the script {script}");
+        }
+
         return new HeadlessOptions { Scene = scene, Seconds = seconds.Value, ScriptPath = script, TracePath = trace, TraceEvery = every, Fps = fps, Seed = seed };
+    }
+
+    /// <summary>The most frames one run may simulate (about 46 hours of game time at 60 frames per second).</summary>
+    public const double MaxFrames = 10_000_000;
+
+    private static bool SamePath(string a, string b)
+    {
+        try
+        {
+            return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     private static double Positive(string name, string value, double max)

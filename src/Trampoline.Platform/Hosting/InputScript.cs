@@ -61,16 +61,34 @@ public sealed class InputScript
 
             try
             {
-                parsed.Add(ParseEvent(words));
+                parsed.Add(ParseEvent(words) with { Line = i + 1 });
             }
             catch (FormatException e)
             {
-                throw new FormatException($"line {i + 1}: {e.Message} in \"{lines[i].Trim()}\"", e);
+                throw new FormatException($"line {i + 1}: {Shorten(e.Message, 160)} in \"{Shorten(lines[i].Trim(), 80)}\"", e);
             }
         }
 
         // A stable sort: lines with the same time keep their order.
         return new InputScript([.. parsed.OrderBy(static e => e.Time)]);
+    }
+
+    /// <summary>
+    /// The first command event that <paramref name="check"/> refuses (it returns what is wrong, or null), as
+    /// "line N: ..."; null when every command is fine.
+    /// </summary>
+    public string? CheckCommands(Func<string, IReadOnlyList<string>, string?> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        foreach (var e in events.Where(static e => e.Kind == ScriptEventKind.Command).OrderBy(static e => e.Line))
+        {
+            if (check(e.Command!, e.Arguments) is { } problem)
+            {
+                return $"line {e.Line}: {problem}";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Reads a script file (see <see cref="Parse"/>).</summary>
@@ -180,7 +198,9 @@ public sealed class InputScript
                     "up" => ScriptEventKind.KeyUp,
                     _ => throw new FormatException($"a key goes 'down' or 'up', not '{sub}'"),
                 };
-                if (!Enum.TryParse<KeyCode>(words[3], ignoreCase: true, out var key) || key == KeyCode.None || int.TryParse(words[3], out _))
+                // Enum parsing also takes numbers and comma-separated lists ("A,B" would be a third key): only a name counts.
+                if (!words[3].All(char.IsAsciiLetterOrDigit) || !Enum.TryParse<KeyCode>(words[3], ignoreCase: true, out var key)
+                    || key == KeyCode.None || !Enum.IsDefined(key) || int.TryParse(words[3], out _))
                 {
                     throw new FormatException($"unknown key '{words[3]}'");
                 }
@@ -222,6 +242,9 @@ public sealed class InputScript
             throw new FormatException($"expected TIME {shape}");
         }
     }
+
+    /// <summary>A text cut to <paramref name="length"/> characters for a message, so a huge line is not echoed whole.</summary>
+    internal static string Shorten(string text, int length) => text.Length <= length ? text : string.Concat(text.AsSpan(0, length), "…");
 
     private static float ParseNumber(string word, string what)
     {

@@ -18,4 +18,7 @@ public sealed record ScriptEvent(
     float Amount = 0f)
 {
     public string[] Arguments { get; init; } = Arguments ?? [];
+
+    /// <summary>The script line it came from (1 for the first line); 0 for an event made in code.</summary>
+    public int Line { get; init; }
 }

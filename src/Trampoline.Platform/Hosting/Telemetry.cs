@@ -21,8 +21,11 @@ public static class Telemetry
     /// <summary>Writes one line <c>{"t":..,"event":name,...fields}</c> to the trace (nothing when not tracing).</summary>
     public static void Event(string name, params (string Key, object? Value)[] fields) => Current.Event(name, fields);
 
-    /// <summary>Registers a command a script can call by name; a later registration of the same name replaces it.</summary>
-    public static void RegisterCommand(string name, Action<string[]> run) => Current.RegisterCommand(name, run);
+    /// <summary>
+    /// Registers a command a script can call by name; a later registration of the same name replaces it. With a
+    /// <paramref name="usage"/> (see <see cref="CommandUsage"/>) a script's uses of it are checked before the run starts.
+    /// </summary>
+    public static void RegisterCommand(string name, Action<string[]> run, string? usage = null) => Current.RegisterCommand(name, run, usage);
 
     /// <summary>Runs a registered command; an unknown one is logged as an error. False when it is unknown or failed.</summary>
     public static bool RunCommand(string name, params string[] arguments) => Current.RunCommand(name, arguments);

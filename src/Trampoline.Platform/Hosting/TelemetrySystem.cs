@@ -9,6 +9,7 @@ public sealed class TelemetrySystem : EngineSystem
 {
     private readonly List<Registration<Action<TraceFields>>> probes = [];
     private readonly Dictionary<string, Registration<Action<string[]>>> commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CommandUsage> usages = new(StringComparer.Ordinal);
     private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(1024);
     private readonly Utf8JsonWriter json;
     private readonly TraceFields fields;
@@ -51,10 +52,12 @@ public sealed class TelemetrySystem : EngineSystem
         }
     }
 
+    /// <summary>Stops writing; the lines so far are flushed (a failing write throws, once).</summary>
     public void StopTracing()
     {
-        trace?.Flush();
+        var writer = trace;
         trace = null;
+        writer?.Flush();
     }
 
     /// <summary>Writes one line built by <paramref name="write"/> (which adds members after "t") to the trace.</summary>
@@ -121,11 +124,31 @@ public sealed class TelemetrySystem : EngineSystem
         probes.Add(new Registration<Action<TraceFields>>(name, write, Engine.Scenes.SceneForNewObjects));
     }
 
-    internal void RegisterCommand(string name, Action<string[]> run)
+    internal void RegisterCommand(string name, Action<string[]> run, string? usage)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(run);
         commands[name] = new Registration<Action<string[]>>(name, run, Engine.Scenes.SceneForNewObjects);
+        if (usage is null)
+        {
+            usages.Remove(name);
+        }
+        else
+        {
+            usages[name] = CommandUsage.Parse(usage);
+        }
+    }
+
+    /// <summary>Null when a script may call <paramref name="name"/> with <paramref name="arguments"/>; otherwise what is wrong.</summary>
+    public string? CheckCommand(string name, IReadOnlyList<string> arguments)
+    {
+        if (!commands.TryGetValue(name, out var command) || command.IsDropped)
+        {
+            var known = string.Join(", ", CommandNames.Order(StringComparer.Ordinal));
+            return $"unknown command '{InputScript.Shorten(name, 40)}' (the scene's commands: {(known.Length > 0 ? known : "none")})";
+        }
+
+        return usages.TryGetValue(name, out var usage) && usage.Check(arguments) is { } problem ? $"command {name} {problem}" : null;
     }
 
     internal void Event(string name, (string Key, object? Value)[] values)

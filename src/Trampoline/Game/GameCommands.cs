@@ -59,7 +59,7 @@ public class GameCommands : Behaviour
             {
                 Log.Error($"command {name}: {e.Message}; usage: {name} {usage}");
             }
-        });
+        }, usage);
 
     /// <summary>A reset that puts the jumper at rest at a point of the scene, turned by Euler degrees, instead of the reset point.</summary>
     private void Place(string[] a)

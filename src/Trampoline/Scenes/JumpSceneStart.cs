@@ -14,7 +14,7 @@ public sealed class JumpSceneStart : Behaviour
 {
     public Transform? demoSpawn;
 
-    protected override void Awake() => Telemetry.RegisterCommand("dropJumper", _ => DropJumper());
+    protected override void Awake() => Telemetry.RegisterCommand("dropJumper", _ => DropJumper(), usage: "");
 
     protected override void Start()
     {

@@ -24,7 +24,7 @@ public sealed class SampleFaller : Behaviour
     protected override void Awake()
     {
         Telemetry.RegisterProbe("ball", f => f.Add("position", transform.position).Add("velocity", velocity).Add("grounded", grounded));
-        Telemetry.RegisterCommand("resetGame", _ => resetBall());
+        Telemetry.RegisterCommand("resetGame", _ => resetBall(), usage: "");
     }
 
     protected override void Start() => resetBall();

@@ -22,7 +22,7 @@ public sealed class HeadlessHostTests : IDisposable
         protected internal override void Awake()
         {
             Telemetry.RegisterProbe("block", f => f.Add("y", transform.position.Y).Add("jumps", jumps).Add("luck", luck));
-            Telemetry.RegisterCommand("lift", args => transform.position += new Vector3(0, float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture), 0));
+            Telemetry.RegisterCommand("lift", args => transform.position += new Vector3(0, float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture), 0), "HEIGHT");
         }
 
         protected internal override void Start() => luck = Random.Range(0, 1_000_000);
@@ -166,6 +166,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("--scene Drop --seconds 1 --scene Empty", "--scene is given twice")]
     [InlineData("--scene Drop --seconds", "--seconds needs a value")]
     [InlineData("--scene Drop --seconds 1 extra", "unexpected argument 'extra'")]
+    [InlineData("--scene Drop --seconds 1000000 --fps 10000", "is more than 10000000 frames")]
     public void BadArguments_ExitWith2AndSayWhy(string args, string message)
     {
         var (code, output, errors) = Run(args.Split(' '));
@@ -204,6 +205,57 @@ public sealed class HeadlessHostTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("cannot use the script", errors);
+    }
+
+    [Fact]
+    public void AnEmptyScriptPath_ExitsWith2_InsteadOfCrashing()
+    {
+        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", "");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--script needs a value", errors);
+    }
+
+    [Fact]
+    public void TheScriptAsItsOwnTrace_IsRefusedBeforeAnythingIsWritten()
+    {
+        var script = WriteScript("0.5 key down Space\n");
+
+        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", script, "--trace", Path.Combine(folder, ".", "script.txt"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("would overwrite the script", errors);
+        Assert.Equal("0.5 key down Space\n", File.ReadAllText(script));
+    }
+
+    [Theory]
+    [InlineData("0.5 command jump", "line 1: unknown command 'jump' (the scene's commands: lift)")]
+    [InlineData("0.2 key down Space\n0.5 command lift", "line 2: command lift takes 1 arguments (HEIGHT), not 0")]
+    [InlineData("0.5 command lift up", "line 1: command lift argument 1 must be a number, not 'up'")]
+    public void ACommandTheSceneDoesNotTake_IsRefusedBeforeTheFirstFrame(string text, string message)
+    {
+        var script = WriteScript(text);
+
+        var (code, output, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", script);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, errors);
+        Assert.DoesNotContain("\"probe\"", output);
+        Assert.DoesNotContain("summary", output);
+    }
+
+    [Fact]
+    public void AFullDisk_EndsTheRunWithExitCode1AndSaysSo()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--trace", "/dev/full");
+
+        Assert.Equal(1, code);
+        Assert.Contains("writing the trace /dev/full failed", errors);
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

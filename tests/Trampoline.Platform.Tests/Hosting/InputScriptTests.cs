@@ -27,20 +27,21 @@ public sealed class InputScriptTests : EngineTest
 
         Assert.Equal(
             [
-                new ScriptEvent(0.5, ScriptEventKind.TouchBegan, 0, new Vector2(640, 360)),
-                new ScriptEvent(0.6, ScriptEventKind.TouchMoved, 0, new Vector2(700.5f, 360)),
-                new ScriptEvent(0.7, ScriptEventKind.TouchEnded, 0, new Vector2(700, 360)),
-                new ScriptEvent(1.0, ScriptEventKind.KeyDown, Key: KeyCode.Space),
-                new ScriptEvent(1.2, ScriptEventKind.KeyUp, Key: KeyCode.LeftArrow),
-                new ScriptEvent(1.3, ScriptEventKind.MouseMove, Position: new Vector2(10, 20)),
-                new ScriptEvent(1.3, ScriptEventKind.MouseDown, 1),
-                new ScriptEvent(1.4, ScriptEventKind.MouseUp, 1),
-                new ScriptEvent(1.5, ScriptEventKind.MouseWheel, Amount: -2.5f),
+                new ScriptEvent(0.5, ScriptEventKind.TouchBegan, 0, new Vector2(640, 360)) { Line = 2 },
+                new ScriptEvent(0.6, ScriptEventKind.TouchMoved, 0, new Vector2(700.5f, 360)) { Line = 3 },
+                new ScriptEvent(0.7, ScriptEventKind.TouchEnded, 0, new Vector2(700, 360)) { Line = 4 },
+                new ScriptEvent(1.0, ScriptEventKind.KeyDown, Key: KeyCode.Space) { Line = 5 },
+                new ScriptEvent(1.2, ScriptEventKind.KeyUp, Key: KeyCode.LeftArrow) { Line = 6 },
+                new ScriptEvent(1.3, ScriptEventKind.MouseMove, Position: new Vector2(10, 20)) { Line = 7 },
+                new ScriptEvent(1.3, ScriptEventKind.MouseDown, 1) { Line = 8 },
+                new ScriptEvent(1.4, ScriptEventKind.MouseUp, 1) { Line = 9 },
+                new ScriptEvent(1.5, ScriptEventKind.MouseWheel, Amount: -2.5f) { Line = 10 },
             ],
             script.Events.Take(9));
         var command = script.Events[9];
         Assert.Equal("resetGame", command.Command);
         Assert.Equal(["now", "3"], command.Arguments);
+        Assert.Equal(11, command.Line);
     }
 
     [Fact]
@@ -64,6 +65,8 @@ public sealed class InputScriptTests : EngineTest
     [InlineData("1 touch began 0 1 NaN", 1, "not a number")]
     [InlineData("1 key down Spacebar", 1, "unknown key")]
     [InlineData("1 key down 3", 1, "unknown key")]
+    [InlineData("1 key down A,B", 1, "unknown key")]
+    [InlineData("1 key down -5", 1, "unknown key")]
     [InlineData("1 key press Space", 1, "down")]
     [InlineData("1 mouse down 3", 1, "mouse button")]
     [InlineData("1 mouse scroll 3", 1, "mouse")]
@@ -76,6 +79,14 @@ public sealed class InputScriptTests : EngineTest
 
         Assert.StartsWith($"line {line}: ", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void AHugeBadLine_IsQuotedShortly()
+    {
+        var error = Assert.Throws<FormatException>(() => InputScript.Parse("1 key down " + new string('Q', 5_000_000)));
+
+        Assert.True(error.Message.Length < 400, $"{error.Message.Length} characters");
     }
 
     [Fact]
