@@ -16,6 +16,9 @@ internal sealed class ColliderShape(RigidBodyShape primitive, Collider collider)
 
     public Quaternion PivotRotation = Quaternion.Identity;
 
+    /// <summary>A placement was refused and logged; cleared once the collider is placed again.</summary>
+    public bool PlacementRefused;
+
     /// <summary>The product of the scales from the collider's object up to the body's world scale, as of the last placement.</summary>
     public Vector3 Scale = Vector3.One;
 

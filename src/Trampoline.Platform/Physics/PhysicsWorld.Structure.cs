@@ -194,6 +194,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// Places a compound shape at its collider's pose relative to the body's pivot; true when it moved.
     /// The pose is composed from local transforms up to the body, so an unmoved bone gives the same bits.
     /// </summary>
+    /// <summary>How far from its body's centre a collider of the body may sit, units.</summary>
+    internal const float MaxShapeOffset = 10_000f;
+
+    internal static bool IsSanePlacement(Vector3 point, Quaternion rotation) =>
+        point.IsFinite() && point.LengthSquared() <= MaxShapeOffset * MaxShapeOffset && rotation.IsFinite();
+
     private static bool PlaceInBody(Rigidbody owner, ColliderShape shape)
     {
         var collider = shape.Collider;
@@ -225,6 +231,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         shape.Scale = scale;
 
         rotation *= collider.Geometry.AxisRotation;
+
+        // One collider placed absurdly (a pose driven by an absurd value) would make Jitter2's step throw for every
+        // body, every step: it keeps its last good place instead, and the world steps on.
+        if (!IsSanePlacement(point, rotation))
+        {
+            if (!shape.PlacementRefused)
+            {
+                shape.PlacementRefused = true;
+                Log.Error($"Physics: the collider of '{collider.name}' would be placed {point} from its body '{owner.name}'; it keeps its last place");
+            }
+
+            return false;
+        }
+
+        shape.PlacementRefused = false;
         var moved = !NearlyEqual(point, shape.PivotPosition) || !NearlyEqual(rotation, shape.PivotRotation);
         if (moved)
         {

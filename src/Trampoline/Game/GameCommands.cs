@@ -37,7 +37,7 @@ public class GameCommands : Behaviour
         Register("controls", "on|off", a => GM.enableAllControls(Word(a, 0, "on", "off")));
         Register("place", "X Y Z [PITCH YAW ROLL]", Place);
         Register("queueFlip", "X Y Z STRENGTH", QueueFlip);
-        Register("twist", "VALUE", a => WithBody(bc => bc.twistStrength = Number(a, 0)));
+        Register("twist", "VALUE", a => WithBody(bc => bc.twistStrength = Within(Number(a, 0), -MaxTwist, MaxTwist, "twist")));
         Register("position", "TUCKPIKESTRAIGHT FREESTYLE", HoldPosition);
         Register("release", "", _ => ReleasePosition());
         Register("steer", "X Z STRENGTH", Steer);
@@ -64,7 +64,7 @@ public class GameCommands : Behaviour
     /// <summary>A reset that puts the jumper at rest at a point of the scene, turned by Euler degrees, instead of the reset point.</summary>
     private void Place(string[] a)
     {
-        var position = new Vector3(Number(a, 0), Number(a, 1), Number(a, 2));
+        var position = new Vector3(Within(Number(a, 0), -MaxPlace, MaxPlace, "x"), Within(Number(a, 1), -MaxPlace, MaxPlace, "y"), Within(Number(a, 2), -MaxPlace, MaxPlace, "z"));
         var euler = a.Length > 3 ? new Vector3(Number(a, 3), Number(a, 4), Number(a, 5)) : Vector3.Zero;
         if (GM?.Jumper is not { } body)
         {
@@ -82,7 +82,8 @@ public class GameCommands : Behaviour
     {
         var axis = new Vector3(Number(a, 0), Number(a, 1), Number(a, 2));
         var strength = Math.Clamp(Number(a, 3), 0f, 1f);
-        WithBody(bc => bc.nextRotationStrenght = axis == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(axis) * strength);
+        // Normalized() gives zero for an axis too short to have a direction, where Normalize would give NaN.
+        WithBody(bc => bc.nextRotationStrenght = axis.Normalized() * strength);
     }
 
     private void HoldPosition(string[] a)
@@ -114,7 +115,7 @@ public class GameCommands : Behaviour
             throw new FormatException("a tuning name is missing");
         }
 
-        var value = Number(a, 1);
+        var value = Within(Number(a, 1), 0f, MaxTuning, a[0]);
         switch (a[0])
         {
             case "rotationStrength":
@@ -183,6 +184,18 @@ public class GameCommands : Behaviour
             }
         }
     }
+
+    /// <summary>How far from the scene's middle a placed jumper may be, units: the world ends long before.</summary>
+    private const float MaxPlace = 1000f;
+
+    /// <summary>The largest twist input a command gives; the twist joystick gives -1 to 1.</summary>
+    private const float MaxTwist = 10f;
+
+    /// <summary>The largest tuning value a command sets.</summary>
+    private const float MaxTuning = 10_000f;
+
+    private static float Within(float value, float min, float max, string what) =>
+        value >= min && value <= max ? value : throw new FormatException($"{what} must be from {min} to {max}, not {value}");
 
     private static float Number(string[] a, int index)
     {

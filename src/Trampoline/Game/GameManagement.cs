@@ -142,7 +142,16 @@ public class GameManagement : Behaviour
         {
             Jumper?.Sleep();
         }
+        else if (Jumper is { } body && !(body.position.Y > LowestPoint))
+        {
+            // Fallen through the world (or placed where nothing holds him): nobody could ever get him back.
+            Log.Info("GameManagement: the jumper fell out of the world; he is put back at the reset point");
+            resetJumper();
+        }
     }
+
+    /// <summary>Below this height (world units) the jumper has left the world and is put back.</summary>
+    public const float LowestPoint = -100f;
 
     /// <summary>Once per build: a store of this version whose "build" is older loses its music volume.</summary>
     private void ResetMusicVolumeOnce()

@@ -45,6 +45,9 @@ public sealed class JumperIntent
     /// <summary>The held position's value along the trick pad's horizontal axis (the last one held).</summary>
     public float Freestyle { get; private set; }
 
+    /// <summary>The largest trick pad value taken: a little past the grid's far edge (1080).</summary>
+    public const float MaxPadValue = 1200f;
+
     /// <summary>The game has declared the jumper dead: the ragdoll moves him until the next reset.</summary>
     public bool isDead { get; set; }
 
@@ -91,6 +94,14 @@ public sealed class JumperIntent
     /// <summary>Holds the trick pad's body position given by its two values; the animation blends the pose from them.</summary>
     public void HoldPosition(float tuckPikeStraight, float freestyle)
     {
+        if (!float.IsFinite(tuckPikeStraight) || !float.IsFinite(freestyle))
+        {
+            return;
+        }
+
+        // Beyond the pad's grid every value means "free"; far beyond it the pose blend would leave the body.
+        tuckPikeStraight = Math.Clamp(tuckPikeStraight, 0f, MaxPadValue);
+        freestyle = Math.Clamp(freestyle, 0f, MaxPadValue);
         PositionPressed = true;
         TuckPikeStraight = tuckPikeStraight;
         Freestyle = freestyle;

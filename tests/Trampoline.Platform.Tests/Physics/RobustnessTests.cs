@@ -55,6 +55,30 @@ public class RobustnessTests : PhysicsTest
     }
 
     [Fact]
+    public void AChildColliderMovedAbsurdlyFar_KeepsItsLastPlace_AndEveryBodyStepsOn()
+    {
+        Floor();
+        var body = DynamicBox(new Vector3(5f, 3f, 0f));
+        var limb = new GameObject("Limb", body.transform);
+        limb.transform.localPosition = new Vector3(0f, 1f, 0f);
+        Sphere(limb, 0.3f);
+        var good = DynamicBox(new Vector3(0f, 3f, 0f));
+        Steps(5);
+
+        limb.transform.localPosition = new Vector3(1e30f, 1e30f, 0f);
+        Steps(100);
+
+        Assert.Single(Errors, e => e.Contains("'Limb' would be placed", StringComparison.Ordinal));
+        Assert.DoesNotContain(Errors, e => e.Contains("Physics step failed", StringComparison.Ordinal));
+        Assert.InRange(good.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(body.transform.position.IsFinite());
+
+        limb.transform.localPosition = new Vector3(0f, 1f, 0f);
+        Steps(5);
+        Assert.Single(Errors, e => e.Contains("'Limb' would be placed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void RefusedCollider_WorksOnceItsSizeIsFixed()
     {
         Floor();

@@ -238,4 +238,16 @@ public sealed class GameManagementTests : GameTest
         Assert.False(panel.activeSelf);
         jumper.GM.enableGO(null);
     }
+
+    [Fact]
+    public void AJumperWhoFallsOutOfTheWorld_IsPutBackAtTheResetPoint()
+    {
+        PutJumperAt(new Vector3(3f, -150f, 0f), 0f);
+
+        Frames(1);
+
+        Assert.Equal(Spawn, jumper.Diver.transform.position);
+        Assert.False(jumper.GM.isDead);
+        Assert.Empty(Errors);
+    }
 }
