@@ -109,7 +109,7 @@ public static class JumperPoses
 
     /// <summary>
     /// Pike: legs straight and together, the body folded at the hips (the pelvis tips forward and takes the trunk
-    /// down onto the thighs, a hip angle of about 40°), the back long, each hand on its shin above the ankle.
+    /// down onto the thighs, a hip angle of about 55°), the back long, each hand on its shin above the ankle.
     /// </summary>
     internal static BodyPose Pike()
     {
@@ -245,7 +245,7 @@ public static class JumperPoses
         .Key(0.6f, Flight())
         .Clip();
 
-    /// <summary>The bottom of a feet bounce: knees at about 70°, hips at 50°, chest over the knees, arms down and back before their swing.</summary>
+    /// <summary>The bottom of a feet bounce: knees bent by 70° (an angle of about 105°), hips to about 110°, chest over the knees, arms down and back before their swing.</summary>
     internal static BodyPose BedCrouch() => new BodyPose()
         .Legs(thighX: -52f, thighZ: -2f, knee: 70f, foot: -12f)
         .Set(Spine, 18f, 0f, 0f)
