@@ -29,6 +29,28 @@ public class Orbit : OrbitCameraRig
     /// <summary>In bounce mode the pivot copies the jumper's whole rotation, so the camera turns with every flip.</summary>
     public bool followFlips;
 
+    /// <summary>
+    /// Framing of a high flight: the world height of the jumper's centre (<see cref="OrbitCameraRig.target"/>) from
+    /// which the bounce view starts to make room for the bed below him; about his centre's height when he stands on it.
+    /// </summary>
+    public float framingFloor;
+
+    /// <summary>
+    /// Framing of a high flight: how far the pivot's follow point moves per unit of height above
+    /// <see cref="framingFloor"/>, in the pivot's level frame (+y up, +z his heading). Down and back keeps the
+    /// bed's near edge in the picture while he is high; zero (the default) leaves the pivot on him.
+    /// </summary>
+    public Vector3 framingShift;
+
+    /// <summary>
+    /// Framing of a high flight: how far below the jumper the bounce view aims, in units per unit of height above
+    /// <see cref="framingFloor"/>, so the picture holds him in its upper part and the bed in its lower part.
+    /// </summary>
+    public float framingAimDrop;
+
+    /// <summary>Framing of a high flight: the height above <see cref="framingFloor"/> beyond which the framing grows no further, units.</summary>
+    public float framingMaxHeight = 30f;
+
     private bool landingAdjustment;
 
     /// <summary>Inverts the vertical look-around of the touch input.</summary>
@@ -97,7 +119,7 @@ public class Orbit : OrbitCameraRig
         dead = false;
         if (target is not null)
         {
-            transform.position = target.position;
+            transform.position = FollowPoint();
         }
 
         resetTwist();
@@ -219,9 +241,31 @@ public class Orbit : OrbitCameraRig
 
         if (target is not null)
         {
-            camera.rotation = Rotations.LookRotation(target.position - camera.position, Vectors.Up);
+            camera.rotation = Rotations.LookRotation(AimPoint() - camera.position, Vectors.Up);
         }
     }
+
+    /// <summary>How far the framing of a high flight has grown: his centre's height above <see cref="framingFloor"/>, 0 outside the bounce view.</summary>
+    private float FramingHeight()
+    {
+        if (target is null || !bounceView || dead || followFlips)
+        {
+            return 0f;
+        }
+
+        return Mathx.Clamp(target.position.Y - framingFloor, 0f, framingMaxHeight);
+    }
+
+    /// <summary>Where the pivot goes: onto the jumper, moved by <see cref="framingShift"/> in the level frame of the heading while he is high.</summary>
+    private Vector3 FollowPoint()
+    {
+        var height = FramingHeight();
+        var point = target!.position;
+        return height <= 0f ? point : point + Rotations.Euler(0f, transform.eulerAngles.Y, 0f).Rotate(height * framingShift);
+    }
+
+    /// <summary>Where the camera looks: at the jumper, lowered by <see cref="framingAimDrop"/> while he is high.</summary>
+    private Vector3 AimPoint() => target!.position - (framingAimDrop * FramingHeight() * Vectors.Up);
 
     /// <summary>One fixed step of the rig.</summary>
     public void updateCamera()
@@ -232,7 +276,7 @@ public class Orbit : OrbitCameraRig
         }
 
         var dt = Time.fixedDeltaTime;
-        transform.position = Vectors.MoveTowards(transform.position, target.position, 1f);
+        transform.position = Vectors.MoveTowards(transform.position, FollowPoint(), 1f);
 
         if (dead)
         {
@@ -274,7 +318,7 @@ public class Orbit : OrbitCameraRig
         }
 
         var camera = cam.transform;
-        var aim = Rotations.LookRotation(target.position - camera.position, Vectors.Up);
+        var aim = Rotations.LookRotation(AimPoint() - camera.position, Vectors.Up);
         camera.rotation = Rotations.RotateTowards(camera.rotation, aim, 1f);
     }
 

@@ -18,6 +18,20 @@ public static partial class JumpScene
     /// <summary>High over the fallen jumper, from the run-up side.</summary>
     public static readonly Vector3 DeadView = new(0f, 10f, -8f);
 
+    /// <summary>
+    /// How the bounce view makes room for the bed while he is high, per unit of his height above the bed: the
+    /// camera drops and falls back (units, in the level frame of his heading), so at the top of a 15 units per second
+    /// flight it sits below him and far enough back to hold the bed's near edge in the picture, with the sky rather
+    /// than the far trampoline behind him.
+    /// </summary>
+    public static readonly Vector3 FramingShift = new(0f, -0.8f, -1f);
+
+    /// <summary>How far below him the bounce view aims per unit of his height above the bed: him in the upper part of the picture, the bed in the lower.</summary>
+    public const float FramingAimDrop = 0.6f;
+
+    /// <summary>His centre's height above the bed's surface when he stands on it: the framing for a high flight starts there.</summary>
+    public const float StandingCentreHeight = 2.3f;
+
     /// <summary>Pixel size of the side and front cameras' pictures.</summary>
     public static readonly Vector2 SmallViewSize = new(320f, 180f);
 
@@ -38,6 +52,9 @@ public static partial class JumpScene
         orbit.DeadView = DeadView;
         orbit.currentView = BounceView;
         orbit.LerpSpeed = 4f;
+        orbit.framingFloor = parts.MainTrampoline.Bed.transform.position.Y + StandingCentreHeight;
+        orbit.framingShift = FramingShift;
+        orbit.framingAimDrop = FramingAimDrop;
 
         var notJumper = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");
         var side = SmallCamera(parts.Scene, "SideCamera", parts.Rig.Diver.transform.position - 20f * Vector3.UnitX);

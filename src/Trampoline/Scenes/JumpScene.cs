@@ -103,6 +103,9 @@ public static partial class JumpScene
         return rig;
     }
 
+    /// <summary>The sun's angle above the horizon, degrees.</summary>
+    public const float SunElevation = 76f;
+
     private static void BuildSky(Scene scene)
     {
         var sky = new Material(ShaderKind.Sky) { name = "Sky" };
@@ -118,7 +121,9 @@ public static partial class JumpScene
         RenderSettings.fogEndDistance = 130f;
 
         var sun = new GameObject("Sun", scene);
-        sun.transform.rotation = Rotations.Euler(52f, -35f, 0f);
+        // High and a little behind the far end: his shadow falls on the bed below him even at the top of a flight
+        // (a quarter of his height above the bed toward the run-up side), so it reads where he will land.
+        sun.transform.rotation = Rotations.Euler(SunElevation, 170f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.96f, 0.88f);

@@ -7,7 +7,8 @@ namespace Trampoline.Scenes;
 
 /// <summary>
 /// The jumper's state machine. In the air: "InAir" (neutral flight), "Position" (the nine trick pad
-/// positions blended by "TuckPikeStraight" and "Freestyle" while "PositionPressed" is held) and "Twist" (arms
+/// positions blended by "TuckPikeStraight" and "Freestyle" while "PositionPressed" is held), "Open" (the kick-out
+/// when the pad is let go) and "Twist" (arms
 /// wrapped, pulled into a tucked twist by "pucking"); the bed's take-off reactions "StandingJump",
 /// "StomachJump", "BackJump", "SideJump" / "SideJumpRight" start from any state on their triggers. On the
 /// ground: "Land" or "LandHard" by "LandingVelo", "StandUp" (whose end sets "isReadyToWalk"), "Idle",
@@ -29,7 +30,7 @@ public static class JumperAnimatorController
     /// <summary>Names of every state.</summary>
     public static readonly IReadOnlyList<string> StateNames =
     [
-        "InAir", "Position", "Twist", "StandingJump", "StomachJump", "BackJump", "SideJump", "SideJumpRight",
+        "InAir", "Position", "Open", "Twist", "StandingJump", "StomachJump", "BackJump", "SideJump", "SideJumpRight",
         "Land", "LandHard", "StandUp", "Idle", "Walking", "Jump",
     ];
 
@@ -67,7 +68,12 @@ public static class JumperAnimatorController
         Fade(inAir, position, 0.12f).When(JumperAnimation.PositionPressed);
         Fade(inAir, twist, 0.15f).When(JumperAnimation.Twist);
         Fade(position, twist, 0.15f).When(JumperAnimation.Twist);
-        Fade(position, inAir, 0.2f).When(JumperAnimation.PositionPressed, false);
+        // Letting go of a position opens through a kick-out instead of fading the held shape straight into flight.
+        var open = c.AddState("Open", clip("Open"));
+        Fade(position, open, 0.08f).When(JumperAnimation.PositionPressed, false);
+        Fade(open, position, 0.12f).When(JumperAnimation.PositionPressed);
+        Fade(open, twist, 0.15f).When(JumperAnimation.Twist);
+        AfterEnd(open, inAir, 0.1f);
         Fade(twist, position, 0.2f).When(JumperAnimation.Twist, false).When(JumperAnimation.PositionPressed);
         Fade(twist, inAir, 0.25f).When(JumperAnimation.Twist, false).When(JumperAnimation.PositionPressed, false);
 

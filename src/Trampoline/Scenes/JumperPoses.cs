@@ -107,14 +107,23 @@ public static class JumperPoses
             .Reach(UpperArmR, pose.OnShin(CalfR, 0.35f, new Vector3(0.09f, 0f, 0.12f)), pole: new Vector3(1f, -0.3f, -0.4f));
     }
 
-    /// <summary>Pike: legs straight and together, folded at the hips, hands reaching along the shins.</summary>
-    internal static BodyPose Pike() => new BodyPose()
-        .Legs(thighX: -118f, thighZ: -1.5f, knee: 0f, foot: 50f)
-        .Set(Spine, 24f, 0f, 0f)
-        .Set(Chest, 18f, 0f, 0f)
-        .Set(Neck, 12f, 0f, 0f)
-        .Set(Head, 6f, 0f, 0f)
-        .Arms(x: -120f, z: 8f, elbow: -6f);
+    /// <summary>
+    /// Pike: legs straight and together, the body folded at the hips (the pelvis tips forward and takes the trunk
+    /// down onto the thighs, a hip angle of about 55°), the back long, each hand on its shin above the ankle.
+    /// </summary>
+    internal static BodyPose Pike()
+    {
+        var pose = new BodyPose()
+            .Set(Pelvis, 38f, 0f, 0f)
+            .Legs(thighX: -112f, thighZ: -1.5f, knee: 0f, foot: 50f)
+            .Set(Spine, 14f, 0f, 0f)
+            .Set(Chest, 10f, 0f, 0f)
+            .Set(Neck, 6f, 0f, 0f)
+            .Set(Head, -4f, 0f, 0f);
+        return pose
+            .Reach(UpperArmL, pose.OnShin(CalfL, 0.6f, new Vector3(-0.09f, 0f, 0.15f)), pole: new Vector3(-1f, 0.6f, 0f))
+            .Reach(UpperArmR, pose.OnShin(CalfR, 0.6f, new Vector3(0.09f, 0f, 0.15f)), pole: new Vector3(1f, 0.6f, 0f));
+    }
 
     /// <summary>Aladin: sitting cross-legged on the air like on a flying carpet, arms folded over the chest.</summary>
     internal static BodyPose Aladin() => new BodyPose()
@@ -221,12 +230,45 @@ public static class JumperPoses
 
     // ---- Take-offs from the bed ---------------------------------------------------------------------------
 
-    /// <summary>Leaving the bed on the feet: legs snap straight, arms sweep up from the push.</summary>
+    /// <summary>
+    /// Through the bed on the feet, from the contact: knees and hips give under the landing, deepest as the bed
+    /// bottoms out, heels down and arms swung down and back; then legs and hips drive straight, toes last, arms
+    /// sweeping up past the head, and open into flight.
+    /// </summary>
     private static AnimationClip StandingJumpClip() => new KeyedPoses("StandingJump")
-        .Key(0f, new BodyPose().Legs(-22f, -2f, 34f, 10f).Set(Spine, 8f, 0f, 0f).Arms(x: -30f, z: -10f, elbow: -20f))
-        .Key(0.12f, new BodyPose().Legs(-2f, -2f, 4f, 45f).Arms(x: -150f, z: -18f, elbow: -8f))
-        .Key(0.4f, new BodyPose().Legs(-3f, -2f, 4f, 50f).Arms(x: -70f, z: -40f, elbow: -12f))
+        .Key(0f, new BodyPose().Legs(-32f, -2f, 44f, -8f).Set(Spine, 10f, 0f, 0f).Set(Head, -4f, 0f, 0f)
+            .Arms(x: -20f, z: -12f, elbow: -16f))
+        .Key(0.07f, BedCrouch())
+        .Key(0.2f, new BodyPose().Legs(-2f, -2f, 3f, 45f).Set(Chest, -4f, 0f, 0f).Set(Head, -4f, 0f, 0f)
+            .Arms(x: -165f, z: -14f, elbow: -6f))
+        .Key(0.42f, new BodyPose().Legs(-3f, -2f, 4f, 50f).Arms(x: -80f, z: -38f, elbow: -12f))
         .Key(0.6f, Flight())
+        .Clip();
+
+    /// <summary>The bottom of a feet bounce: knees bent by 70° (an angle of about 105°), hips to about 110°, chest over the knees, arms down and back before their swing.</summary>
+    internal static BodyPose BedCrouch() => new BodyPose()
+        .Legs(thighX: -52f, thighZ: -2f, knee: 70f, foot: -12f)
+        .Set(Spine, 18f, 0f, 0f)
+        .Set(Chest, 8f, 0f, 0f)
+        .Set(Head, -10f, 0f, 0f)
+        .Arms(x: 28f, z: -10f, elbow: -12f);
+
+    /// <summary>
+    /// Opening out of a tuck, pike or any held position: the legs kick out long while the hips are still bent,
+    /// the arms reach up, then the body lengthens into flight.
+    /// </summary>
+    /// <summary>The kick-out: legs long and reaching, hips still bent, arms forward and up.</summary>
+    private static BodyPose KickOut() => new BodyPose()
+        .Legs(thighX: -62f, thighZ: -2f, knee: 12f, foot: 45f)
+        .Set(Spine, 10f, 0f, 0f)
+        .Set(Chest, 6f, 0f, 0f)
+        .Arms(x: -110f, z: -22f, elbow: -14f);
+
+    private static AnimationClip OpenClip() => new KeyedPoses("Open")
+        .Key(0f, KickOut())
+        .Key(0.06f, KickOut())
+        .Key(0.12f, new BodyPose().Legs(-24f, -2f, 6f, 45f).Set(Spine, 2f, 0f, 0f).Arms(x: -150f, z: -24f, elbow: -8f))
+        .Key(0.2f, Flight())
         .Clip();
 
     /// <summary>Leaving the bed from the stomach: arms push away, head and chest lift, legs long behind.</summary>
@@ -428,6 +470,7 @@ public static class JumperPoses
             .Key(2.4f, Flight(26f))
             .Clip());
         Add(StandingJumpClip());
+        Add(OpenClip());
         Add(StomachJumpClip());
         Add(BackJumpClip());
         Add(SideJumpClip("SideJump", right: false));

@@ -23,16 +23,21 @@ public sealed class CameraScenarioTests
     }
 
     [Fact]
-    public void ThroughATwistingSomersault_TheHorizonStaysLevel_TheHeadingTurnsWithTheTwist_AndHeStaysInTheMiddle()
+    public void ThroughATwistingSomersault_TheHorizonStaysLevel_TheHeadingTurnsWithTheTwist_AndHeStaysInTheUpperMiddle()
     {
         using var run = new JumpScenario("twisting-somersault.txt");
         run.RunTo(9.9d);
         var orbit = Orbit;
         var worst = 0f;
+        var lowest = 1f;
+        var highest = 0f;
         var headingLag = 0f;
         run.RunTo(13.1d, () =>
         {
-            worst = MathF.Max(worst, OffCentre(orbit));
+            var p = orbit.cam!.WorldToViewportPoint(orbit.target!.position);
+            Assert.True(p.Z > 0f, "the jumper is in front of the camera");
+            worst = MathF.Max(worst, MathF.Abs(p.X - 0.5f));
+            (lowest, highest) = (MathF.Min(lowest, p.Y), MathF.Max(highest, p.Y));
             var pivot = orbit.transform.eulerAngles;
             Assert.Equal(0f, Mathx.DeltaAngle(0f, pivot.X), 2);
             Assert.Equal(0f, Mathx.DeltaAngle(0f, pivot.Z), 2);
@@ -42,7 +47,10 @@ public sealed class CameraScenarioTests
 
         Assert.InRange(run.BC.TwistedBy, 330f, 400f);
         Assert.True(headingLag < 1f, $"the heading fell {headingLag} degrees behind the twist");
-        Assert.True(worst < 0.1f, $"he strayed {worst} of the view from its middle");
+        // Across he stays in the middle; up and down the view leaves the lower part of the picture to the bed
+        // while he is high, so he rises from the middle toward the top third and comes back.
+        Assert.True(worst < 0.1f, $"he strayed {worst} of the view from its middle across");
+        Assert.True(lowest > 0.4f && highest < 0.85f, $"he stayed between {lowest} and {highest} of the view's height");
         Assert.Equal("bounce", Mode(orbit));
     }
 
