@@ -6,7 +6,9 @@ namespace Trampoline.Platform.Animation;
 /// Evaluates every enabled <see cref="Animator"/> and playing legacy <see cref="Animation"/> once per frame,
 /// after Update and the step-wise routines and before LateUpdate, with the frame's delta time. The bones are
 /// therefore posed when LateUpdate code (cameras) reads them, and colliders on bones take the new pose in the
-/// next fixed step.
+/// next fixed step. Animators set to <see cref="AnimatorUpdateMode.AnimatePhysics"/> are evaluated instead in
+/// every fixed step, after the behaviours' FixedUpdate and before the physics step (this system runs before
+/// the physics world), with the fixed step's time: the physics steps with the pose of its own moment.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -16,7 +18,14 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>How many animators and legacy players are registered (enabled on active objects).</summary>
     public int Count => players.Count;
 
-    public override void AfterUpdate()
+    /// <summary>Before the physics world, so that the step's colliders stand where this step's pose puts the bones.</summary>
+    public override int Order => -1100;
+
+    public override void FixedStep(float deltaSeconds) => Evaluate(deltaSeconds, fixedStep: true);
+
+    public override void AfterUpdate() => Evaluate(Engine.Time.deltaTime, fixedStep: false);
+
+    private void Evaluate(float dt, bool fixedStep)
     {
         if (players.Count == 0)
         {
@@ -31,7 +40,6 @@ public sealed class AnimationSystem : EngineSystem
 
         var count = players.Count;
         players.CopyTo(snapshot);
-        var dt = Engine.Time.deltaTime;
         for (var i = 0; i < count; i++)
         {
             var player = snapshot[i];
@@ -45,10 +53,10 @@ public sealed class AnimationSystem : EngineSystem
             {
                 switch (player)
                 {
-                    case Animator animator:
+                    case Animator animator when (animator.updateMode == AnimatorUpdateMode.AnimatePhysics) == fixedStep:
                         animator.Evaluate(dt);
                         break;
-                    case Animation animation:
+                    case Animation animation when !fixedStep:
                         animation.Advance(dt);
                         break;
                 }

@@ -3,10 +3,11 @@ using Trampoline.Platform.Core;
 namespace Trampoline.Platform.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on the bones below its object. Each frame after Update (see
-/// <see cref="AnimationSystem"/>) it advances the current state, fires at most one transition, and writes the
+/// Plays an <see cref="AnimatorController"/> on the bones below its object. Each frame after Update, or in each
+/// fixed step before the physics with <see cref="updateMode"/> set to <see cref="AnimatorUpdateMode.AnimatePhysics"/>
+/// (see <see cref="AnimationSystem"/>), it advances the current state, fires at most one transition, and writes the
 /// blended local pose into the bones the controller's clips name by path, so colliders on those bones move
-/// with the pose from the next fixed step on. Parameters are set and read by name; a trigger stays set until
+/// with the pose from the next fixed step on (from this step on when animating in the fixed step). Parameters are set and read by name; a trigger stays set until
 /// a transition that tests it fires. A disabled animator writes nothing: whatever else moves the bones
 /// (a ragdoll) keeps them; enabling it again resumes the state machine where it was.
 /// </summary>
@@ -48,6 +49,9 @@ public sealed partial class Animator : Behaviour
             Unbind();
         }
     }
+
+    /// <summary>Whether the engine evaluates this animator once per frame or in every fixed step; see <see cref="AnimatorUpdateMode"/>.</summary>
+    public AnimatorUpdateMode updateMode { get; set; } = AnimatorUpdateMode.Normal;
 
     /// <summary>Playback speed multiplier of the whole machine (1 = real time; 0 holds the pose).</summary>
     public float speed { get; set; } = 1f;

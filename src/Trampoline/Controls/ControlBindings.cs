@@ -53,7 +53,11 @@ public static class ControlBindings
     /// <summary>The list the help overlay and the README show.</summary>
     public static readonly ControlBinding[] All =
     [
-        new("Steer the bounces; walk and run on the ground", "W A S D (with Shift: gently)", "left stick", "drag the STEER joystick"),
+        new(
+            "Steer: at a bed contact the take-off's direction, in the air his tilt (hold the opposite way to right an over-rotation); on the ground walk and run",
+            "W A S D (a tap nudges, a held key pushes fully after 0.4 s; with Shift: gently)",
+            "left stick",
+            "drag the STEER joystick"),
         new("Queue a flip for the next take-off (up front, down back, sideways side)", "arrow keys", "right stick", "drag on the FLIP ring"),
         new("Twist in the air; look around on the ground", "Q / E", "left / right trigger", "drag the TWIST joystick sideways"),
         new("Hold a body position (cells 1 to 9)", "1 ... 9", "X / Y / B column, LB middle row, RB bottom row", "hold a cell of the trick pad"),

@@ -24,11 +24,16 @@ public sealed class DesktopFingers : Behaviour
     public const float HeightDragPerSecond = 18f;
 
     /// <summary>
-    /// How far the steering keys push the stick while Shift is held, as a part of its reach: a take-off steered this
-    /// much leans about 3 degrees, some two units of travel in a flight from the top height, where a full push
-    /// (45 degrees) carries him far off the bed.
+    /// How far the steering keys push the stick while Shift is held, as a part of its reach: a gentle push, which
+    /// at a take-off leans him a degree or two.
     /// </summary>
-    public const float GentleSteer = 0.1f;
+    public const float GentleSteer = 0.5f;
+
+    /// <summary>
+    /// Seconds of holding a steering key that take the stick from the centre to its full push (or to the gentle
+    /// push with Shift): a tap is a nudge, a held key steers fully.
+    /// </summary>
+    public const float SteerRampSeconds = 0.4f;
 
     private const float Deadzone = 0.2f;
 
@@ -40,8 +45,11 @@ public sealed class DesktopFingers : Behaviour
     private readonly Finger height = new(HeightFinger);
     private readonly Finger button = new(ButtonFinger);
     private Vector2 flipReach;
+    private Vector2 steerReach;
     private float twistReach;
-    private int heightFrames;
+    private bool heightOpened;
+    private float heightHeldDirection;
+    private float heightDrag;
     private int cellHeld = -1;
     private Button? buttonHeld;
 
@@ -55,7 +63,7 @@ public sealed class DesktopFingers : Behaviour
         }
 
         var dt = Time.deltaTime;
-        Steer(screen, input);
+        Steer(screen, input, dt);
         Flip(screen, input, dt);
         Twist(screen, input);
         Cell(screen, input);
@@ -64,20 +72,29 @@ public sealed class DesktopFingers : Behaviour
         Buttons(screen, input);
     }
 
-    private void Steer(GameScreen screen, InputState input)
+    private void Steer(GameScreen screen, InputState input, float dt)
     {
         var keys = Keys(SteerRight, SteerLeft, SteerUp, SteerDown);
         var stick = new Vector2(Input.GetGamepadAxis(GamepadAxis.LeftStickX), Input.GetGamepadAxis(GamepadAxis.LeftStickY));
-        var v = keys != Vector2.Zero ? Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f)
-            : stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
-        if (v == Vector2.Zero)
+        if (keys != Vector2.Zero)
+        {
+            // The push grows with the time held, not with the frames drawn, so a hold steers alike at any frame rate.
+            var wanted = Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f);
+            steerReach = steer.Down ? MoveTowards(steerReach, wanted, dt / SteerRampSeconds) : Vector2.Zero;
+        }
+        else
+        {
+            steerReach = stick.Length() > Deadzone ? ClampLength(stick) : Vector2.Zero;
+        }
+
+        if (keys == Vector2.Zero && steerReach == Vector2.Zero)
         {
             steer.Lift(input);
             return;
         }
 
         var (centre, half) = Zone(screen.ControlJoystick.rectTransform);
-        steer.Hold(input, centre, centre + v * half);
+        steer.Hold(input, centre, centre + steerReach * half);
     }
 
     private void Flip(GameScreen screen, InputState input, float dt)
@@ -199,7 +216,9 @@ public sealed class DesktopFingers : Behaviour
                         - (HeightDown.Any(Input.GetKey) || Input.GetGamepadButton(HeightDownButton) ? 1f : 0f);
         if (!height.Down)
         {
-            heightFrames = 0;
+            heightOpened = false;
+            heightDrag = 0f;
+            heightHeldDirection = direction;
             if (direction != 0f)
             {
                 var at = Centre(screen.JumpButton.rectTransform);
@@ -209,25 +228,26 @@ public sealed class DesktopFingers : Behaviour
             return;
         }
 
-        heightFrames++;
-        var scale = screen.Canvas.scaleFactor;
-        var target = height.Position;
-        if (heightFrames == 1)
+        if (heightHeldDirection == 0f)
         {
-            // Sideways past the drag threshold first, so the drag opens the slider without changing the height.
-            target.X += (EventSystem.current?.pixelDragThreshold ?? 10) + 1f;
-        }
-        else
-        {
-            target.Y += direction * HeightDragPerSecond * scale * dt;
-        }
-
-        if (direction == 0f)
-        {
+            // Released in the frame before, after the last move: the slider has taken all of it.
             height.Lift(input);
             return;
         }
 
+        // The drag is the time the key was held times the speed: the key seen held in the frame before was held
+        // through the time since, so the frame that sees it released still adds its share, whatever the frame rate.
+        heightDrag += heightHeldDirection * dt;
+        heightHeldDirection = direction;
+        var target = height.Position;
+        if (!heightOpened)
+        {
+            // Sideways past the drag threshold first, so the drag opens the slider.
+            target.X += (EventSystem.current?.pixelDragThreshold ?? 10) + 1f;
+            heightOpened = true;
+        }
+
+        target.Y = Centre(screen.JumpButton.rectTransform).Y + (heightDrag * HeightDragPerSecond * screen.Canvas.scaleFactor);
         height.Hold(input, target, target);
     }
 
@@ -274,6 +294,13 @@ public sealed class DesktopFingers : Behaviour
 
     private static Vector2 Keys(KeyCode[] right, KeyCode[] left, KeyCode[] up, KeyCode[] down) =>
         new((Held(right) ? 1f : 0f) - (Held(left) ? 1f : 0f), (Held(up) ? 1f : 0f) - (Held(down) ? 1f : 0f));
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxDistance)
+    {
+        var gap = to - from;
+        var length = gap.Length();
+        return length <= maxDistance || length == 0f ? to : from + (gap / length * maxDistance);
+    }
 
     private static Vector2 ClampLength(Vector2 v) => v.Length() > 1f ? Vector2.Normalize(v) : v;
 

@@ -61,6 +61,7 @@ public class RigidbodyFPSController : Behaviour, ICollisionHandler
 
     protected override void FixedUpdate()
     {
+        AlternateGravity();
         if (grounded && isEnabled && IsReadyToWalk() && rigidbody is { } body)
         {
             var target = transform.TransformDirection(RunUpMotion.LocalInput(AxisX, AxisY)) * speed;
@@ -83,7 +84,10 @@ public class RigidbodyFPSController : Behaviour, ICollisionHandler
 
     void ICollisionHandler.OnCollisionStay(Collision collision) => grounded = true;
 
-    protected override void LateUpdate()
+    // Once a fixed step rather than once a frame, before this step's run and jump: alternating per frame, the
+    // raised gravity fell on a different share of the steps at every frame rate, and a jump from standing went
+    // higher at one rate than at another.
+    private void AlternateGravity()
     {
         if (grounded && !heavyGravity)
         {

@@ -15,6 +15,19 @@ public static partial class JumpScene
     /// </summary>
     public const float TwistSpeed = 300f;
 
+    /// <summary>
+    /// The scene's in-air steering (<see cref="BodyController.maxAdjustments"/>): degrees per second that a full push of
+    /// the stick tilts him in the air, enough to right a 30 degree over-rotation within one flight from the top height.
+    /// </summary>
+    public const float AirSteering = 12f;
+
+    /// <summary>
+    /// The scene's take-off steering (<see cref="JumperIntent.ControlJoystickSensitivity"/>): a full push through a
+    /// contact leans the take-off about 4 degrees, some three units of travel in a flight from the top height, so he
+    /// comes down on the bed again.
+    /// </summary>
+    public const float TakeOffSteering = 0.07f;
+
     /// <summary>The scene's jump from standing (<see cref="RigidbodyFPSController.jumpHeight"/>): √(2 × 50) = 10 units per second upward.</summary>
     public const float RunJumpHeight = 50f;
 
@@ -38,6 +51,7 @@ public static partial class JumpScene
         // 0.45 × this) turns once in a flight from the top height, tucked (1.5 ×) more than three times.
         bodyController.rotationStrength = FlipSpeed;
         bodyController.twistPower = TwistSpeed;
+        bodyController.maxAdjustments = AirSteering;
         bodyController.Jumper = rig.Body;
         bodyController.TwistBody = rig.TwistBody;
         bodyController.JumperAnimator = animator;
@@ -71,6 +85,7 @@ public static partial class JumpScene
         gm.BounceProperties = bounce;
         parts.EventSystem.AddComponent<GameCommands>().GM = gm;
 
+        bounce.Intent.ControlJoystickSensitivity = TakeOffSteering;
         bounce.BC = bodyController;
         bounce.RigidBodyController = runUp;
     }

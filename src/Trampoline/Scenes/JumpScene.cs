@@ -94,6 +94,10 @@ public static partial class JumpScene
         var animator = rig.TwistBody.GetComponent<Animator>() ?? rig.TwistBody.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController ??= JumperAnimatorController.Create();
 
+        // His limbs' colliders and the body extent that slows his flips and twists read the pose in the fixed
+        // step: posed once a frame, a tuck would turn him by a different amount at every frame rate.
+        animator.updateMode = AnimatorUpdateMode.AnimatePhysics;
+
         var rayCasts = diver.AddComponent<RayCasts>();
         rayCasts.TwistBody = rig.TwistBody;
         rayCasts.noJumperMask = Physics.DefaultRaycastLayers & ~LayerMask.GetMask("Jumper");

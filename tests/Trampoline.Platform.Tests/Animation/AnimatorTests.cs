@@ -315,6 +315,60 @@ public class AnimatorTests : EngineTest
         Assert.Equal(new Vector3(0.5f, 1f, 0f), arm.localPosition);
     }
 
+    /// <summary>
+    /// In an engine of its own: the arm swinging from 0 to 90 degrees over a second, run for half a second at
+    /// <paramref name="fps"/>; the arm's angle as every fixed step ends.
+    /// </summary>
+    private static List<float> SwingInFixedSteps(AnimatorUpdateMode mode, int fps)
+    {
+        var previous = Engine.Current;
+        using var engine = new Engine();
+        var character = new GameObject("Character");
+        var arm = new GameObject("Arm", new GameObject("Body", character.transform).transform).transform;
+        var controller = new AnimatorController("c");
+        controller.AddState("Swing", new AnimationClip("swing", WrapMode.Once) { length = 1f }
+            .AddRotationKey(Arm, 0f, Rotations.Euler(0f, 0f, 0f))
+            .AddRotationKey(Arm, 1f, Rotations.Euler(90f, 0f, 0f)));
+        var animator = character.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.updateMode = mode;
+        var seen = new List<float>();
+        engine.FixedStepped += () =>
+        {
+            var up = arm.localRotation.Rotate(Vector3.UnitY);
+            seen.Add(MathF.Atan2(up.Z, up.Y) * Mathx.Rad2Deg);
+        };
+        for (var i = 0; i < fps / 2; i++)
+        {
+            engine.Tick(1d / fps);
+        }
+
+        previous?.MakeCurrent();
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void AnimatePhysics_PosesTheBonesInEveryFixedStep_TheSameAtEveryFrameRate(int fps)
+    {
+        var reference = SwingInFixedSteps(AnimatorUpdateMode.AnimatePhysics, 60);
+        var seen = SwingInFixedSteps(AnimatorUpdateMode.AnimatePhysics, fps);
+
+        Assert.Equal(25, reference.Count);
+        Assert.True(reference[^1] > reference[0] + 10f, "the arm swings");
+        Assert.Equal(reference, seen, (a, b) => MathF.Abs(a - b) < 1e-4f);
+    }
+
+    [Fact]
+    public void NormalMode_PosesOncePerFrame_SoTheStepsSeeADifferentSwingAtEveryFrameRate()
+    {
+        var at60 = SwingInFixedSteps(AnimatorUpdateMode.Normal, 60);
+        var at30 = SwingInFixedSteps(AnimatorUpdateMode.Normal, 30);
+
+        Assert.NotEqual(at60, at30, (a, b) => MathF.Abs(a - b) < 1e-4f);
+    }
+
     [Fact]
     public void CrossFade_AtItsMidpoint_ShowsHalfOfEachPose()
     {

@@ -23,12 +23,14 @@ public sealed class DesktopFingersTests : ScreenTest
     [InlineData(KeyCode.A, -1f, 0f)]
     [InlineData(KeyCode.D, 1f, 0f)]
     [InlineData(KeyCode.S, 0f, -1f)]
-    public void WASD_PutAFingerOnTheControlJoystick_AndLiftItOnRelease(KeyCode key, float x, float z)
+    public void WASD_PutAFingerOnTheControlJoystick_RampItToTheFullPush_AndLiftItOnRelease(KeyCode key, float x, float z)
     {
-        Press(key);
-
+        Press(key, 6);
         Assert.Equal(TouchControl.ControlJoystickName, TC.AssignedZone(DesktopFingers.SteerFinger));
         Assert.Equal(new Vector3(x, 0f, z), Jumper.Bounce.SteeringDir);
+        Assert.InRange(Jumper.Bounce.SteeringStrength, 0.05f, 0.25f);
+
+        Frames(24);
         Assert.Equal(1f, Jumper.Bounce.SteeringStrength, 3);
 
         Release(key);
@@ -42,14 +44,60 @@ public sealed class DesktopFingersTests : ScreenTest
     public void WithShift_TheSteeringKeysPushTheStickGently(KeyCode shift, KeyCode key, float x, float z)
     {
         Engine.Input.KeyDown(shift);
-        Press(key);
+        Press(key, 30);
 
         Assert.Equal(new Vector3(x, 0f, z), Jumper.Bounce.SteeringDir);
         Assert.Equal(DesktopFingers.GentleSteer, Jumper.Bounce.SteeringStrength, 3);
 
-        // Letting go of Shift while the key is held pushes the stick all the way.
-        Release(shift);
+        // Letting go of Shift while the key is held ramps the stick on to its full push.
+        Release(shift, 30);
         Assert.Equal(1f, Jumper.Bounce.SteeringStrength, 3);
+    }
+
+    /// <summary>Frames of 1/<paramref name="fps"/> s for <paramref name="seconds"/> seconds.</summary>
+    private void Hold(KeyCode key, double seconds, int fps)
+    {
+        Engine.Input.KeyDown(key);
+        Frames((int)Math.Round(seconds * fps), 1d / fps);
+        Engine.Input.KeyUp(key);
+    }
+
+    // A key is seen by the first frame at or after its press and the finger it puts down by the frame after: input
+    // timing alone moves what a hold does by up to two frames at 30 fps, a sixth of the steering ramp.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void ASteeringTap_IsANudge_AndTheRampTakesTheSameTimeAtEveryFrameRate(int fps)
+    {
+        var strengths = new List<float>();
+        Engine.FixedStepped += () => strengths.Add(Jumper.Bounce.SteeringStrength);
+        Hold(KeyCode.D, 0.2, fps);
+        Frames(fps / 5, 1d / fps);
+
+        Assert.InRange(strengths.Max(), 0.5f - 0.17f, 0.5f);
+        strengths.Clear();
+        Hold(KeyCode.D, 0.6, fps);
+        Assert.Equal(1f, strengths.Max(), 3);
+        var reachedFull = strengths.FindIndex(v => v > 0.999f) * 0.02;
+        Assert.InRange(reachedFull, 0.4, 0.4 + (2d / 30d) + 0.02);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void PageDown_LowersTheHeightByTheTimeItIsHeld_AtEveryFrameRate(int fps)
+    {
+        Jumper.Bounce.minHeight = 10f;
+        Jumper.Bounce.maxHeight = 30f;
+        Jumper.Bounce.currentHeight = 15f;
+
+        Hold(KeyCode.PageDown, 0.8, fps);
+        Frames(fps / 10, 1d / fps);
+
+        // 18 pixels a second of the 1080-high screen, each moving the slider by a third of min / max: 1.6 in 0.8 s.
+        Assert.Equal(15f - (0.8f * DesktopFingers.HeightDragPerSecond * (10f / 30f) / 3f), Screen.HeightSlider.value, 2);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
+using Trampoline.Platform.Mathematics;
 using Trampoline.Scenes;
 using Xunit.Abstractions;
 
@@ -64,27 +65,27 @@ public sealed class JumpSceneKeyboardTests : IDisposable
         Assert.Equal(BodySides.Feet, takeOffs[3].Hit);
         Assert.InRange(somersault, 330f, 400f);
 
-        // W held through the next bed contact: that bounce leaves forward, off the bed, and he lands on his feet.
+        // W held through the next bed contact: that bounce leaves forward, and he comes down on the bed again.
         Run(1d);
         engine.Input.KeyDown(KeyCode.W);
         RunUntil(() => takeOffs.Count >= 5 || deaths.Count > 0);
         engine.Input.KeyUp(KeyCode.W);
-        RunUntil(() => floorLandings.Count > 0 || deaths.Count > 0);
+        RunUntil(() => takeOffs.Count >= 6 || floorLandings.Count > 0 || deaths.Count > 0);
         foreach (var t in takeOffs)
         {
             output.WriteLine($"{t.Time:0.00} s: take-off {t.Velocity} hit {t.Hit} flipped {t.Flipped:0}");
         }
 
         Assert.Empty(deaths);
-        Assert.True(takeOffs[4].Velocity.Z > 3f, $"the steered bounce goes forward: {takeOffs[4].Velocity}");
-        Assert.Single(floorLandings);
-        Run(0.5d);
-        Assert.True(bc.groundedSettings, "standing beside the trampoline");
+        Assert.Empty(floorLandings);
+        Assert.True(takeOffs[4].Velocity.Z > 1f, $"the steered bounce goes forward: {takeOffs[4].Velocity}");
+        Assert.Equal(BodySides.Feet, takeOffs[5].Hit);
     }
 
-    // A full push of the stick through a bed contact leaves at 45 degrees, off the bed. With Shift the take-off leans a
-    // few degrees, he comes down on the bed again, and a gentle back push through that contact takes the forward
-    // travel out of the next bounce (which then drifts gently back toward the middle).
+    // The steering keys ramp the stick to its full push in 0.4 s, and the scene's take-off steering leans a full push
+    // through a bed contact a few degrees (plus the forward tilt the held key gave him in the air before it): he comes
+    // down on the bed again. With Shift the take-off leans a couple of degrees, and a gentle back push through that
+    // contact takes the forward travel out of the next bounce (which then drifts gently back toward the middle).
     [Fact]
     public void ShiftW_NudgesABounceForward_AndShiftS_TakesTheTravelOutAgain()
     {
@@ -115,7 +116,7 @@ public sealed class JumpSceneKeyboardTests : IDisposable
     }
 
     [Fact]
-    public void WHeldThroughAContact_WithoutShift_TakesHimOffTheBed()
+    public void WHeldThroughAContact_WithoutShift_LeansTheTakeOffAFewDegrees_AndHeComesDownOnTheBed()
     {
         RunUntil(() => takeOffs.Count >= 2);
         Run(1d);
@@ -126,7 +127,48 @@ public sealed class JumpSceneKeyboardTests : IDisposable
 
         var steered = takeOffs[2].Velocity;
         var lean = MathF.Atan2(MathF.Sqrt((steered.X * steered.X) + (steered.Z * steered.Z)), steered.Y) * 180f / MathF.PI;
-        Assert.True(lean > 30f, $"a full push leans far: {lean}");
-        Assert.True(floorLandings.Count > 0 || deaths.Count > 0, "off the bed");
+        output.WriteLine($"lean {lean:0.0} degrees");
+        Assert.InRange(lean, 3f, 12f);
+        Assert.True(steered.Z > 0.7f, $"forward: {steered}");
+        Assert.Empty(floorLandings);
+        Assert.Empty(deaths);
+        Assert.Equal(4, takeOffs.Count);
+    }
+
+    // A flip that turned 30 degrees too far leaves him tilted at the take-off: the opposite steering key held
+    // through the flight rights him at the scene's in-air steering before he comes down.
+    [Theory]
+    [InlineData(30f, 0f, KeyCode.S)]
+    [InlineData(-30f, 0f, KeyCode.W)]
+    [InlineData(0f, 30f, KeyCode.D)]
+    [InlineData(0f, -30f, KeyCode.A)]
+    public void AThirtyDegreeTiltAtATakeOff_IsRightedWithinTheFlight_ByTheOppositeSteeringKey(float pitch, float roll, KeyCode key)
+    {
+        RunUntil(() => takeOffs.Count >= 4);
+        var diver = GameObject.Find("Diver")!;
+        var bounce = diver.GetComponent<Bounce>()!;
+        var tiltAtLanding = float.NaN;
+        bounce.Released += (_, _) =>
+        {
+            if (takeOffs.Count == 5)
+            {
+                diver.transform.Rotate(new Vector3(pitch, 0f, roll));
+                engine.Input.KeyDown(key);
+            }
+        };
+        bounce.Landed += () =>
+        {
+            if (takeOffs.Count == 5 && float.IsNaN(tiltAtLanding))
+            {
+                tiltAtLanding = Vectors.Angle(diver.transform.up, Vector3.UnitY);
+                engine.Input.KeyUp(key);
+            }
+        };
+
+        RunUntil(() => !float.IsNaN(tiltAtLanding) || deaths.Count > 0 || floorLandings.Count > 0);
+        output.WriteLine($"tilt at the landing {tiltAtLanding:0.0} degrees");
+        Assert.Empty(deaths);
+        Assert.Empty(floorLandings);
+        Assert.InRange(tiltAtLanding, 0f, 10f);
     }
 }
