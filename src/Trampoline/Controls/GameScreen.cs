@@ -40,6 +40,9 @@ public sealed class GameScreen
 
     public Image TwistJoystick { get; private set; } = null!;
 
+    /// <summary>The arrow on the flip ring that shows the queued flip's direction and strength while no finger is on the ring.</summary>
+    public Image FlipQueued { get; private set; } = null!;
+
     public Image TrickPad { get; private set; } = null!;
 
     /// <summary>The nine cells in reading order.</summary>
@@ -157,8 +160,7 @@ public sealed class GameScreen
 
         FlipJoystick = DefaultControls.CreateImage(Root, "FlipJoystick", new Vector2(300f, 300f), new Color(1f, 0.62f, 0.25f, 0.95f), ControlTextures.Ring());
 
-        // The touch controls test their zones themselves; the ring balloons over the whole screen as it fades and
-        // must not take the buttons' presses meanwhile.
+        // The touch controls test their zones themselves.
         FlipJoystick.raycastTarget = false;
         Anchor(FlipJoystick.rectTransform, corner, flipAt);
         var chevron = ControlTextures.Chevron();
@@ -168,15 +170,20 @@ public sealed class GameScreen
             var element = DefaultControls.CreateImage(FlipJoystick.transform, $"Element{i}", new Vector2(72f, 72f), new Color(1f, 0.88f, 0.45f, 1f), chevron);
             element.raycastTarget = false;
             elements[i] = element.gameObject;
-            if (i > 0)
-            {
-                // The fade tints element 0 only; the others wear its tint, so the whole indicator fades together.
-                element.gameObject.AddComponent<TintFollower>().Source = elements[0].GetComponent<Image>();
-            }
         }
 
         FlipJoystick.gameObject.SetActive(false);
         hint.gameObject.AddComponent<HiddenWhileShown>().Other = FlipJoystick.gameObject;
+
+        // Once the finger is off, one calm arrow on the dashed ring says which flip waits for the take-off.
+        var pivot = DefaultControls.CreateRect(Root, "FlipQueued", Vector2.Zero);
+        Anchor(pivot, corner, flipAt);
+        FlipQueued = DefaultControls.CreateImage(pivot.transform, "Arrow", new Vector2(96f, 96f), new Color(1f, 0.85f, 0.45f, 0.9f), chevron);
+        FlipQueued.raycastTarget = false;
+        FlipQueued.gameObject.SetActive(false);
+        var arrow = Canvas.gameObject.AddComponent<QueuedFlipArrow>();
+        arrow.TC = Touch;
+        arrow.Arrow = FlipQueued;
         Touch.FlipJoystick = FlipJoystick;
         Touch.FlipJoystickElements = elements;
     }

@@ -55,6 +55,7 @@ public static class GameWiring
         var touch = screen.Touch;
         touch.BounceProperties = bounce;
         bounce.Landed += touch.resetOnLand;
+        bounce.Released += touch.OnJumperReleased;
         bounce.Airborne += touch.OnJumperAirborne;
         bounce.Intent.StopBounceChanged += touch.OnStopBounceChanged;
         if (Body(bounce) is { } bodyController)
