@@ -62,6 +62,9 @@ public sealed class GameScreen
 
     public Button Help { get; private set; } = null!;
 
+    /// <summary>The flight's figures, the landing verdict and the crash banner.</summary>
+    public FlightReadout Readout { get; private set; } = null!;
+
     /// <summary>The bindings list; a touch exception area while shown.</summary>
     public GameObject HelpOverlay { get; private set; } = null!;
 
@@ -84,6 +87,7 @@ public sealed class GameScreen
         screen.BuildLeft();
         screen.BuildRight();
         screen.BuildButtons();
+        screen.BuildReadout();
         screen.BuildHelp();
         canvas.gameObject.AddComponent<DesktopFingers>().Screen = screen;
         return screen;
@@ -201,6 +205,33 @@ public sealed class GameScreen
         var help = Help.GetComponent<RectTransform>()!;
         help.anchorMin = help.anchorMax = help.pivot = new Vector2(1f, 1f);
         help.anchoredPosition = new Vector2(-40f, -36f);
+    }
+
+    /// <summary>The figures and the verdict under the two small camera views at the top right; the crash banner high in the middle.</summary>
+    private void BuildReadout()
+    {
+        var corner = new Vector2(1f, 1f);
+        var figures = Label(Root, "", 30, new Vector2(-372f, -330f), corner);
+        figures.gameObject.name = "FlightFigures";
+        figures.rectTransform.sizeDelta = new Vector2(664f, 44f);
+        var verdict = Label(Root, "", 52, new Vector2(-372f, -410f), corner);
+        verdict.gameObject.name = "LandingVerdict";
+        verdict.rectTransform.sizeDelta = new Vector2(664f, 110f);
+        verdict.gameObject.SetActive(false);
+
+        var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
+        banner.raycastTarget = false;
+        Anchor(banner.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
+        var text = Label(banner.transform, "", 34, Vector2.Zero);
+        text.rectTransform.sizeDelta = new Vector2(860f, 130f);
+        banner.gameObject.SetActive(false);
+
+        Readout = Canvas.gameObject.AddComponent<FlightReadout>();
+        Readout.Figures = figures;
+        Readout.Verdict = verdict;
+        Readout.CrashBanner = banner.gameObject;
+        Readout.CrashText = text;
+        Readout.ResetButton = Reset.GetComponent<Image>();
     }
 
     private void BuildHelp()
