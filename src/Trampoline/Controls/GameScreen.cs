@@ -207,21 +207,25 @@ public sealed class GameScreen
         help.anchoredPosition = new Vector2(-40f, -36f);
     }
 
-    /// <summary>The figures and the verdict under the two small camera views at the top right; the crash banner high in the middle.</summary>
+    /// <summary>The figures and the verdict under the small camera views at the top right; the crash banner under the buttons at the top left.</summary>
     private void BuildReadout()
     {
         var corner = new Vector2(1f, 1f);
-        var figures = Label(Root, "", 30, new Vector2(-372f, -330f), corner);
+        // Centred under the side view, clear of the flip ring below the front view.
+        var figures = Label(Root, "", 30, new Vector2(-548f, -330f), corner);
         figures.gameObject.name = "FlightFigures";
         figures.rectTransform.sizeDelta = new Vector2(664f, 44f);
-        var verdict = Label(Root, "", 52, new Vector2(-372f, -410f), corner);
+        var verdict = Label(Root, "", 52, new Vector2(-548f, -410f), corner);
         verdict.gameObject.name = "LandingVerdict";
         verdict.rectTransform.sizeDelta = new Vector2(664f, 110f);
         verdict.gameObject.SetActive(false);
 
         var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
         banner.raycastTarget = false;
-        Anchor(banner.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
+        // Under the buttons, beside the lit Reset button it points to, clear of the camera pictures down to 4:3.
+        var rt = banner.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
+        rt.anchoredPosition = new Vector2(40f, -200f);
         var text = Label(banner.transform, "", 34, Vector2.Zero);
         text.rectTransform.sizeDelta = new Vector2(860f, 130f);
         banner.gameObject.SetActive(false);

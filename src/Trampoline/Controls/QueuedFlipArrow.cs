@@ -18,7 +18,7 @@ public sealed class QueuedFlipArrow : Behaviour
     public Image? Arrow;
 
     /// <summary>The arrow's distance from the ring's centre at the weakest and the strongest flip, canvas units.</summary>
-    public float InnerRadius = 55f, OuterRadius = 150f;
+    public float InnerRadius = 55f, OuterRadius = 110f;
 
     private Vector3 shown;
     private bool shownVisible;

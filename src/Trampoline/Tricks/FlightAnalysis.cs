@@ -39,6 +39,12 @@ public sealed class FlightAnalysis : Behaviour
     /// <summary>A bed let him go: a new flight.</summary>
     public void OnTakeOff()
     {
+        // The ragdoll may still be let go by a bed it hit: the crashed flight's figures stay.
+        if (Crashed)
+        {
+            return;
+        }
+
         StartFlight();
         inFlight = true;
     }

@@ -190,7 +190,7 @@ public sealed class JoystickTests : ScreenTest
         Assert.True(arrow.gameObject.activeInHierarchy);
         Assert.True(arrow.rectTransform.GetWorldRect().width < Screen.FlipJoystick.rectTransform.GetWorldRect().width / 2f);
         var offset = arrow.rectTransform.GetWorldRect().center - centre;
-        Assert.True(offset.Y < -0.9f * half && MathF.Abs(offset.X) < 1f, $"the arrow sits at the bottom of the ring: {offset}");
+        Assert.True(offset.Y < -0.6f * half && offset.Y > -0.9f * half && MathF.Abs(offset.X) < 1f, $"the arrow sits inside the ring at its bottom: {offset}");
 
         // The ring takes a finger again once he is in the air again; the arrow waits for the take-off.
         TC.flipJoystickLockedUntilInAir = false;
