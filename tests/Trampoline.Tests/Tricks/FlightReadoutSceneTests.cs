@@ -5,6 +5,7 @@ using Trampoline.Platform.Hosting;
 using Trampoline.Platform.UI;
 using Trampoline.Scenes;
 using Trampoline.Tests.Scenes;
+using Trampoline.Tricks;
 
 namespace Trampoline.Tests.Tricks;
 
@@ -74,6 +75,23 @@ public sealed class FlightReadoutSceneTests
         Assert.NotEqual(Readout.ResetLitColor, reset.color);
         Assert.Equal("FLIP <b>0°</b>   TWIST <b>0°</b>", Readout.Figures!.text);
         Assert.Empty(run.Errors);
+    }
+
+    [Fact]
+    public void ADeathTheGameDecidesOn_IsACrashToo_AndNothingAfterItIsJudged()
+    {
+        using var run = new JumpScenario("drop-on-bed.txt");
+        var verdicts = new List<LandingVerdict>();
+        run.Bounce.GetComponent<FlightAnalysis>()!.Judged += r => verdicts.Add(r.Verdict);
+        run.RunTo(2d);
+        Assert.Equal([LandingVerdict.Clean], verdicts);
+
+        run.GM.Dead(byTramp: false);
+        run.RunTo(8d);
+
+        Assert.Equal([LandingVerdict.Clean, LandingVerdict.Crash], verdicts);
+        Assert.True(Readout.CrashBanner!.activeSelf);
+        Assert.Contains("hit the floor", Readout.CrashText!.text);
     }
 
     [Fact]
