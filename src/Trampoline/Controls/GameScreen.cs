@@ -40,6 +40,9 @@ public sealed class GameScreen
 
     public Image TwistJoystick { get; private set; } = null!;
 
+    /// <summary>The arrow on the flip ring that shows the queued flip's direction and strength while no finger is on the ring.</summary>
+    public Image FlipQueued { get; private set; } = null!;
+
     public Image TrickPad { get; private set; } = null!;
 
     /// <summary>The nine cells in reading order.</summary>
@@ -58,6 +61,9 @@ public sealed class GameScreen
     public Button Record { get; private set; } = null!;
 
     public Button Help { get; private set; } = null!;
+
+    /// <summary>The flight's figures, the landing verdict and the crash banner.</summary>
+    public FlightReadout Readout { get; private set; } = null!;
 
     /// <summary>The bindings list; a touch exception area while shown.</summary>
     public GameObject HelpOverlay { get; private set; } = null!;
@@ -81,6 +87,7 @@ public sealed class GameScreen
         screen.BuildLeft();
         screen.BuildRight();
         screen.BuildButtons();
+        screen.BuildReadout();
         screen.BuildHelp();
         canvas.gameObject.AddComponent<DesktopFingers>().Screen = screen;
         return screen;
@@ -157,8 +164,7 @@ public sealed class GameScreen
 
         FlipJoystick = DefaultControls.CreateImage(Root, "FlipJoystick", new Vector2(300f, 300f), new Color(1f, 0.62f, 0.25f, 0.95f), ControlTextures.Ring());
 
-        // The touch controls test their zones themselves; the ring balloons over the whole screen as it fades and
-        // must not take the buttons' presses meanwhile.
+        // The touch controls test their zones themselves.
         FlipJoystick.raycastTarget = false;
         Anchor(FlipJoystick.rectTransform, corner, flipAt);
         var chevron = ControlTextures.Chevron();
@@ -168,15 +174,20 @@ public sealed class GameScreen
             var element = DefaultControls.CreateImage(FlipJoystick.transform, $"Element{i}", new Vector2(72f, 72f), new Color(1f, 0.88f, 0.45f, 1f), chevron);
             element.raycastTarget = false;
             elements[i] = element.gameObject;
-            if (i > 0)
-            {
-                // The fade tints element 0 only; the others wear its tint, so the whole indicator fades together.
-                element.gameObject.AddComponent<TintFollower>().Source = elements[0].GetComponent<Image>();
-            }
         }
 
         FlipJoystick.gameObject.SetActive(false);
         hint.gameObject.AddComponent<HiddenWhileShown>().Other = FlipJoystick.gameObject;
+
+        // Once the finger is off, one calm arrow on the dashed ring says which flip waits for the take-off.
+        var pivot = DefaultControls.CreateRect(Root, "FlipQueued", Vector2.Zero);
+        Anchor(pivot, corner, flipAt);
+        FlipQueued = DefaultControls.CreateImage(pivot.transform, "Arrow", new Vector2(96f, 96f), new Color(1f, 0.85f, 0.45f, 0.9f), chevron);
+        FlipQueued.raycastTarget = false;
+        FlipQueued.gameObject.SetActive(false);
+        var arrow = Canvas.gameObject.AddComponent<QueuedFlipArrow>();
+        arrow.TC = Touch;
+        arrow.Arrow = FlipQueued;
         Touch.FlipJoystick = FlipJoystick;
         Touch.FlipJoystickElements = elements;
     }
@@ -194,6 +205,37 @@ public sealed class GameScreen
         var help = Help.GetComponent<RectTransform>()!;
         help.anchorMin = help.anchorMax = help.pivot = new Vector2(1f, 1f);
         help.anchoredPosition = new Vector2(-40f, -36f);
+    }
+
+    /// <summary>The figures and the verdict under the small camera views at the top right; the crash banner under the buttons at the top left.</summary>
+    private void BuildReadout()
+    {
+        var corner = new Vector2(1f, 1f);
+        // Centred under the side view, clear of the flip ring below the front view.
+        var figures = Label(Root, "", 30, new Vector2(-548f, -330f), corner);
+        figures.gameObject.name = "FlightFigures";
+        figures.rectTransform.sizeDelta = new Vector2(664f, 44f);
+        var verdict = Label(Root, "", 52, new Vector2(-548f, -410f), corner);
+        verdict.gameObject.name = "LandingVerdict";
+        verdict.rectTransform.sizeDelta = new Vector2(664f, 110f);
+        verdict.gameObject.SetActive(false);
+
+        var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
+        banner.raycastTarget = false;
+        // Under the buttons, beside the lit Reset button it points to, clear of the camera pictures down to 4:3.
+        var rt = banner.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
+        rt.anchoredPosition = new Vector2(40f, -200f);
+        var text = Label(banner.transform, "", 34, Vector2.Zero);
+        text.rectTransform.sizeDelta = new Vector2(860f, 130f);
+        banner.gameObject.SetActive(false);
+
+        Readout = Canvas.gameObject.AddComponent<FlightReadout>();
+        Readout.Figures = figures;
+        Readout.Verdict = verdict;
+        Readout.CrashBanner = banner.gameObject;
+        Readout.CrashText = text;
+        Readout.ResetButton = Reset.GetComponent<Image>();
     }
 
     private void BuildHelp()

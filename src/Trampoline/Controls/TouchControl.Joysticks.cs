@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
-using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
 namespace Trampoline.Controls;
@@ -47,7 +45,7 @@ public partial class TouchControl
     /// <summary>Chooses the flip of the next take-off: up a front flip, down a back flip, sideways a side flip, stronger farther out.</summary>
     public void FlipJoystickControls(Vector2 TouchPosition)
     {
-        if (flipJoystickLock || flipJoystickAnimLock || FlipJoystick is not { } flip)
+        if (flipJoystickLock || FlipJoystick is not { } flip)
         {
             return;
         }
@@ -74,67 +72,32 @@ public partial class TouchControl
             t.localScale = new Vector3(size, size, 1f);
         }
 
-        if (BC is { } bc)
-        {
-            bc.nextRotationStrenght = rot;
-        }
-        else
+        if (BC is not { } bc)
         {
             ReportMissing("BodyController", "the flip joystick queues no flip");
         }
+        else if (IsShapingTakenFlip)
+        {
+            bc.currentRotationStrength = rot;
+        }
+        else
+        {
+            bc.nextRotationStrenght = rot;
+        }
     }
 
-    /// <summary>The flip finger lifted (or the jumper landed): no new flip finger until the jumper is in the air again; the joystick fades out.</summary>
+    /// <summary>
+    /// The flip finger lifted (or the jumper landed, or the take-off took its flip): no new flip finger until the jumper
+    /// is in the air again, and the ring hides; the queued flip stays and its arrow shows it (<see cref="QueuedFlipArrow"/>).
+    /// </summary>
     public void flipJoystickEnd()
     {
         flipJoystickLockedUntilInAir = true;
-
-        // A second fade beside a running one would take the half-faded tint as the one to restore, leaving the
-        // indicator translucent for good; the running fade already hides the joystick.
-        if (FlipJoystick is { } flip && flip.gameObject.activeSelf && !flipJoystickAnimLock)
+        flipShapingUntil = float.NegativeInfinity;
+        if (FlipJoystick is { } flip)
         {
-            StartCoroutine(flipJoystickEndAnim());
-        }
-    }
-
-    /// <summary>The fade: about half a second in which the joystick balloons and turns transparent, then it is hidden with its looks restored.</summary>
-    private IEnumerator flipJoystickEndAnim()
-    {
-        flipJoystickAnimLock = true;
-        var t = 0f;
-        var element = FlipJoystickElements.Length > 0 ? FlipJoystickElements[0]?.GetComponent<Image>() : null;
-        var c1 = element?.color ?? Color.white;
-        var clear = new Color(c1.r, c1.g, c1.b, 0f);
-        while (t < 1f)
-        {
-            if (element is { IsDestroyed: false })
-            {
-                element.color = Color.Lerp(c1, clear, t);
-            }
-
-            if (FlipJoystick is { IsDestroyed: false } fading)
-            {
-                fading.color = Color.Lerp(flipJoystickOriginalColor, clear, t);
-                fading.transform.localScale = Vectors.Lerp(Vector3.One, new Vector3(100f), t);
-            }
-
-            t += 2f * Time.deltaTime;
-            yield return null;
-        }
-
-        if (FlipJoystick is { IsDestroyed: false } flip)
-        {
-            flip.transform.localScale = Vector3.One;
-            flip.color = flipJoystickOriginalColor;
             flip.gameObject.SetActive(false);
         }
-
-        if (element is { IsDestroyed: false })
-        {
-            element.color = c1;
-        }
-
-        flipJoystickAnimLock = false;
     }
 
     /// <summary>In the air: twists, the value only growing in the direction first chosen. On the ground: turns the camera.</summary>

@@ -16,7 +16,9 @@ namespace Trampoline.Controls;
 /// releases the zone. All positions are screen pixels with the origin at the bottom-left.
 /// </summary>
 /// <remarks>
-/// The joystick handlers, the twist ramp and the flip joystick's fade are in TouchControl.Joysticks.cs.
+/// The joystick handlers and the twist ramp are in TouchControl.Joysticks.cs; what a take-off does to a flip or
+/// twist finger that came just before it is in TouchControl.TakeOff.cs.
+/// twist finger that came just before it is in TouchControl.TakeOff.cs.
 /// A finger that begins while an entry of its id is still in the table (a cancelled touch, or one that ended
 /// while the dispatcher was off) replaces that stale entry: the old zone is released first, as if the old touch
 /// had ended, so no steering or knob is left stuck.
@@ -82,10 +84,8 @@ public partial class TouchControl : Behaviour
     /// <summary>The orbit camera the twist joystick looks around with on the ground; the scene's one when not set.</summary>
     public Orbit? view;
 
-    /// <summary>While true, a new finger cannot take the flip joystick.</summary>
+    /// <summary>While true, a new finger cannot take the flip joystick (except on the bed, before the take-off).</summary>
     public bool flipJoystickLockedUntilInAir;
-
-    private bool flipJoystickAnimLock;
 
     /// <summary>While true the flip joystick ignores its finger.</summary>
     public bool flipJoystickLock;
@@ -125,8 +125,6 @@ public partial class TouchControl : Behaviour
     private Vector2 twistJoystickOffset;
     private Vector2 controlJoystickOffset;
 
-    private Color flipJoystickOriginalColor = Color.white;
-
     /// <summary>Exception areas: a touch inside one of them ends the frame's touch handling.</summary>
     public List<GameObject> touchExceptions = [];
 
@@ -135,8 +133,8 @@ public partial class TouchControl : Behaviour
     /// <summary>The zone a finger id is assigned to, or null.</summary>
     public string? AssignedZone(int fingerId) => Touches.GetValueOrDefault(fingerId);
 
-    /// <summary>Whether the flip joystick's fade is running.</summary>
-    public bool IsFlipJoystickFading => flipJoystickAnimLock;
+    /// <summary>The flip queued for the next take-off (the body controller's), about his own axes, length 0..1; zero when none.</summary>
+    public Vector3 QueuedFlip => BC?.nextRotationStrenght ?? Vector3.Zero;
 
     private BodyController? BC => BounceProperties?.GetComponent<BodyController>();
 
@@ -227,14 +225,16 @@ public partial class TouchControl : Behaviour
         {
             Log.Info("TwistJoystick touched");
             twistJoystickLock = false;
+            twistFingerSince = Time.time;
             twistJoystickOffset = ScreenPosition(TwistJoystick!) - position;
             TwistJoystickControls(position + twistJoystickOffset);
             Touches[touch.fingerId] = TwistJoystickName;
         }
-        else if (!flipJoystickAnimLock && FlipJoystick is { } flip && !flip.gameObject.activeSelf && Contains(flip, position) && !flipJoystickLockedUntilInAir)
+        else if (FlipJoystick is { } flip && !flip.gameObject.activeSelf && Contains(flip, position) && FlipRingTakesFinger)
         {
             Log.Info("FlipJoystick touched");
             flipJoystickLock = false;
+            FlipFingerBegan();
             flipJoystickOffset = ScreenPosition(flip) - position;
             FlipJoystickControls(position + flipJoystickOffset);
             Touches[touch.fingerId] = FlipJoystickName;
@@ -267,6 +267,11 @@ public partial class TouchControl : Behaviour
                 ControlJoystickControls(position + controlJoystickOffset);
                 break;
             case FlipJoystickName:
+                if (FlipShapingEnded())
+                {
+                    break;
+                }
+
                 FlipJoystickControls(position + flipJoystickOffset);
                 break;
             case TwistJoystickName:
@@ -370,12 +375,25 @@ public partial class TouchControl : Behaviour
     /// <summary>The jumper is on his way up: the flip joystick takes a new finger again.</summary>
     public void OnJumperAirborne() => flipJoystickLockedUntilInAir = false;
 
-    /// <summary>A landing: the flip joystick ends, both joysticks stop acting until a finger is put down again, the twist is cleared.</summary>
+    /// <summary>
+    /// A landing: the flip joystick ends, both joysticks stop acting until a finger is put down again, the twist is
+    /// cleared. A flip or twist finger put down less than <see cref="trickBufferTime"/> ago is kept: it is meant for
+    /// the take-off that follows (see <see cref="OnJumperReleased"/>).
+    /// </summary>
     public void resetOnLand()
     {
-        flipJoystickEnd();
-        flipJoystickLock = true;
-        twistJoystickLock = true;
+        onBedBeforeTakeOff = true;
+        if (!IsBuffered(FlipJoystickName, flipFingerSince))
+        {
+            flipJoystickEnd();
+            flipJoystickLock = true;
+        }
+
+        if (!IsBuffered(TwistJoystickName, twistFingerSince))
+        {
+            twistJoystickLock = true;
+        }
+
         ResetTwistControls();
     }
 
@@ -424,7 +442,7 @@ public partial class TouchControl : Behaviour
     }
 
     /// <summary>
-    /// Takes the jump button's and the flip joystick's own tints, once: at start-up, or earlier when another
+    /// Takes the jump button's own tint, once: at start-up, or earlier when another
     /// component's start (the game manager's reset) switches stop-bounce off before this component has started.
     /// </summary>
     private void CaptureLooks()
@@ -440,10 +458,6 @@ public partial class TouchControl : Behaviour
             legButtonNormalColor = legButton.color;
         }
 
-        if (FlipJoystick is not null)
-        {
-            flipJoystickOriginalColor = FlipJoystick.color;
-        }
     }
 
     private bool looksCaptured;

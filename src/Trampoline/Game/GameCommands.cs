@@ -5,6 +5,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
+using Trampoline.Tricks;
 
 namespace Trampoline.Game;
 
@@ -19,6 +20,8 @@ public class GameCommands : Behaviour
     private BodyController? BC => GM?.Jumper?.GetComponent<BodyController>();
 
     private Bounce? BounceProperties => GM?.BounceProperties;
+
+    private FlightAnalysis? Flight => GM?.Jumper?.GetComponent<FlightAnalysis>();
 
     // Registered on creation, so a script's commands at time 0 find them.
     protected override void Awake()
@@ -167,9 +170,11 @@ public class GameCommands : Behaviour
         f.Add("euler", body.transform.eulerAngles);
         if (BC is { } bc)
         {
+            // Degrees of the current flight, counted from its take-off.
+            var flight = Flight;
             f.Add("standing", bc.groundedSettings)
-                .Add("flipped", bc.FlippedBy)
-                .Add("twisted", bc.TwistedBy)
+                .Add("flipped", flight?.Flipped ?? 0f)
+                .Add("twisted", flight?.Twisted ?? 0f)
                 .Add("sizes", bc.sizeCheck?.getSizes() ?? Vector3.Zero);
         }
 

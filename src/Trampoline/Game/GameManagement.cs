@@ -244,7 +244,14 @@ public class GameManagement : Behaviour
 
         ResetAnimator();
         isDead = false;
+        JumperReset?.Invoke();
     }
+
+    /// <summary>Raised at the end of every reset of the jumper (<see cref="resetJumper"/>, <see cref="resetGame"/>).</summary>
+    public event Action? JumperReset;
+
+    /// <summary>Raised once per death sequence, after it started: head first on a bed (true) or on the floor (false).</summary>
+    public event Action<bool>? Died;
 
     private void ResetRigidbody()
     {
@@ -302,6 +309,7 @@ public class GameManagement : Behaviour
         }
 
         Log.Info(byTramp ? "GameManagement: the jumper landed head first on a bed" : "GameManagement: the jumper crashed on the floor");
+        Died?.Invoke(byTramp);
     }
 
     /// <summary>Moves the reset point above the ground below the jumper, keeping his heading.</summary>

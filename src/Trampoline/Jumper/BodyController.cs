@@ -12,8 +12,8 @@ namespace Trampoline.Jumper;
 /// and solid floor.
 /// </summary>
 /// <remarks>
-/// It tells the controls and the cameras what happened through <see cref="GroundedChanged"/>,
-/// <see cref="StandingStep"/>, <see cref="Twisted"/> and <see cref="TwistEnded"/>; it calls nothing above the jumper.
+/// It tells the controls, the cameras and the flight analysis what happened through <see cref="GroundedChanged"/>,
+/// <see cref="StandingStep"/>, <see cref="Twisted"/>, <see cref="TwistEnded"/> and <see cref="Flipped"/>; it calls nothing above the jumper.
 /// </remarks>
 public class BodyController : Behaviour
 {
@@ -81,6 +81,9 @@ public class BodyController : Behaviour
 
     /// <summary>Raised when a twist stops.</summary>
     public event Action? TwistEnded;
+
+    /// <summary>Raised every fixed step of a flip with the degrees the outer body turned (unsigned).</summary>
+    public event Action<float>? Flipped;
 
     private JumperIntent? Intent => BounceProperties?.Intent;
 
@@ -163,6 +166,7 @@ public class BodyController : Behaviour
             var turn = getRotationSpeed() * step;
             Outer.Rotate(turn);
             FlippedBy += turn.Length();
+            Flipped?.Invoke(turn.Length());
         }
 
         var hasRotation = nextRotationStrenght.Length() > 0f;

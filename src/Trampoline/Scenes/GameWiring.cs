@@ -2,6 +2,7 @@ using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Jumper;
+using Trampoline.Tricks;
 using Trampoline.UI;
 
 namespace Trampoline.Scenes;
@@ -33,6 +34,49 @@ public static class GameWiring
         {
             ConnectCamera(bounce, orbit);
         }
+
+        if (bounce.GetComponent<FlightAnalysis>() is { } flight)
+        {
+            ConnectFlight(bounce, flight, gm, screen);
+        }
+    }
+
+    /// <summary>
+    /// The flight analysis follows the jumper's take-offs, flips, twists, landings and fatal contacts and the game's
+    /// deaths and resets (a death the game decides on counts as a crash too); the game screen shows its figures,
+    /// verdicts and crashes.
+    /// </summary>
+    public static void ConnectFlight(Bounce bounce, FlightAnalysis flight, GameManagement? gm, GameScreen? screen)
+    {
+        var contacts = Contacts(bounce);
+        bounce.Released += (_, _) => flight.OnTakeOff();
+        bounce.Airborne += flight.OnAirborne;
+
+        // The landing's side is the contact the analysis is reacting to at that moment.
+        bounce.Landed += () => flight.OnLanded(contacts?.hitIndex ?? BodySides.Feet);
+        if (contacts is not null)
+        {
+            contacts.FatalContact += flight.OnCrash;
+        }
+
+        if (Body(bounce) is { } bodyController)
+        {
+            bodyController.Flipped += flight.OnFlipped;
+            bodyController.Twisted += flight.OnTwisted;
+        }
+
+        if (gm is not null)
+        {
+            gm.Died += flight.OnCrash;
+            gm.JumperReset += flight.Reset;
+        }
+
+        if (screen is not null)
+        {
+            screen.Readout.Flight = flight;
+            flight.Judged += screen.Readout.ShowLanding;
+            flight.Cleared += screen.Readout.Clear;
+        }
     }
 
     /// <summary>A fatal contact starts the game manager's death sequence.</summary>
@@ -55,6 +99,7 @@ public static class GameWiring
         var touch = screen.Touch;
         touch.BounceProperties = bounce;
         bounce.Landed += touch.resetOnLand;
+        bounce.Released += touch.OnJumperReleased;
         bounce.Airborne += touch.OnJumperAirborne;
         bounce.Intent.StopBounceChanged += touch.OnStopBounceChanged;
         if (Body(bounce) is { } bodyController)

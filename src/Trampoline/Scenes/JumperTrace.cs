@@ -3,10 +3,11 @@ using Trampoline.Jumper;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Physics;
+using Trampoline.Tricks;
 
 namespace Trampoline.Scenes;
 
-/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land" and "death".</summary>
+/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land", "death" and "landing" (the flight analysis's verdict).</summary>
 public sealed class JumperTrace : Behaviour
 {
     protected override void Awake()
@@ -38,6 +39,11 @@ public sealed class JumperTrace : Behaviour
         {
             rayCasts.LandedOnFloor += speed => Telemetry.Event("land", ("speed", speed));
             rayCasts.FatalContact += byTramp => Telemetry.Event("death", ("byTramp", byTramp));
+        }
+
+        if (GetComponent<FlightAnalysis>() is { } flight)
+        {
+            flight.Judged += r => Telemetry.Event("landing", ("verdict", LandingJudge.TraceName(r.Verdict)), ("flipped", r.Flipped), ("twisted", r.Twisted));
         }
     }
 }

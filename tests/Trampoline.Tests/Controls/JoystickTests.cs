@@ -171,29 +171,43 @@ public sealed class JoystickTests : ScreenTest
     }
 
     [Fact]
-    public void AFlipTouch_DuringTheFade_IsRefused_AndAcceptedOnceTheJoystickIsHidden()
+    public void ALiftedFlipFinger_HidesTheRing_AndLeavesOneArrowShowingTheQueuedFlip_UntilTheTakeOffTakesIt()
     {
         var centre = Centre(Screen.FlipJoystick);
+        var half = Half(Screen.FlipJoystick);
         Began(1, centre);
         Frames(1);
-        Ended(1, centre);
-        Frames(2);
-        Assert.True(TC.IsFlipJoystickFading);
-        Assert.True(Screen.FlipJoystick.transform.localScale.X > 1f);
-        TC.flipJoystickLockedUntilInAir = false;
-
-        Began(2, centre);
+        Moved(1, centre - new Vector2(0f, half));
         Frames(1);
-        Assert.Null(TC.AssignedZone(2));
+        Ended(1, centre - new Vector2(0f, half));
+        Frames(2);
 
-        Ended(2, centre);
-        Frames(30);
+        // Nothing balloons over the screen: the ring is simply gone and a small arrow on it points down, a back flip at full strength.
         Assert.False(Screen.FlipJoystick.gameObject.activeSelf);
         Assert.Equal(Vector3.One, Screen.FlipJoystick.transform.localScale);
-        Assert.Equal(1f, TC.FlipJoystickElements[0].GetComponent<Platform.UI.Image>()!.color.a);
-        Began(3, centre);
+        Assert.True(Jumper.BC.nextRotationStrenght.X < -0.99f);
+        var arrow = Screen.FlipQueued;
+        Assert.True(arrow.gameObject.activeInHierarchy);
+        Assert.True(arrow.rectTransform.GetWorldRect().width < Screen.FlipJoystick.rectTransform.GetWorldRect().width / 2f);
+        var offset = arrow.rectTransform.GetWorldRect().center - centre;
+        Assert.True(offset.Y < -0.6f * half && offset.Y > -0.9f * half && MathF.Abs(offset.X) < 1f, $"the arrow sits inside the ring at its bottom: {offset}");
+
+        // The ring takes a finger again once he is in the air again; the arrow waits for the take-off.
+        TC.flipJoystickLockedUntilInAir = false;
+        Began(2, centre);
         Frames(1);
-        Assert.Equal(TouchControl.FlipJoystickName, TC.AssignedZone(3));
+        Assert.Equal(TouchControl.FlipJoystickName, TC.AssignedZone(2));
+        Assert.False(arrow.gameObject.activeInHierarchy);
+        Moved(2, centre + new Vector2(half / 2f, 0f));
+        Frames(1);
+        Ended(2, centre + new Vector2(half / 2f, 0f));
+        Frames(1);
+        offset = arrow.rectTransform.GetWorldRect().center - centre;
+        Assert.True(offset.X > 0.3f * half && offset.X < 0.8f * half, $"a half-strength side flip sits half way out to the right: {offset}");
+
+        Jumper.Bounce.midBounce(new OneBounce(Vector3.Zero, 15f * Vector3.UnitY, Vector3.UnitY, Vector3.Zero, null, Vector3.Zero, 0f));
+        Frames(1);
+        Assert.False(arrow.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -202,7 +216,9 @@ public sealed class JoystickTests : ScreenTest
         TwistFingerDown();
         TwistTo(-50f);
         Began(2, Centre(Screen.FlipJoystick));
-        Frames(1);
+
+        // Held longer than the window before a take-off: these fingers were meant for this flight.
+        Frames(12);
 
         Jumper.Bounce.land();
         Moved(1, twistCentre + new Vector2(-90f, 0f));
@@ -211,6 +227,6 @@ public sealed class JoystickTests : ScreenTest
         Assert.Equal(0f, TC.TwistLock);
         Assert.Equal(0f, Jumper.BC.twistStrength);
         Assert.True(TC.flipJoystickLockedUntilInAir);
-        Assert.True(TC.IsFlipJoystickFading);
+        Assert.False(Screen.FlipJoystick.gameObject.activeSelf);
     }
 }

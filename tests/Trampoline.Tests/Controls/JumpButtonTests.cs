@@ -71,16 +71,17 @@ public sealed class JumpButtonTests : ScreenTest
     }
 
     [Fact]
-    public void WhileTheFlipRingBalloonsOut_TheJumpButtonStillTakesItsTap()
+    public void AfterAFlipIsQueued_TheJumpButtonTakesItsTapAtOnce()
     {
         button = Centre(Screen.JumpButton);
         var flip = Centre(Screen.FlipJoystick);
         Began(1, flip);
         Frames(1);
+        Moved(1, flip + new Vector2(0f, Half(Screen.FlipJoystick)));
+        Frames(1);
         Ended(1, flip);
-        Frames(8);
-        Assert.True(TC.IsFlipJoystickFading);
-        Assert.True(Screen.FlipJoystick.rectTransform.GetWorldRect().Contains(button), "the ring covers the button");
+        Frames(1);
+        Assert.False(Screen.FlipQueued.rectTransform.GetWorldRect().Contains(button), "the queued flip's arrow stays on the ring");
 
         Tap();
 

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
+using Trampoline.Tricks;
+
+namespace Trampoline.Controls;
+
+/// <summary>
+/// What the game screen says about the flight: the degrees flipped and twisted so far, under the small camera
+/// views; at each landing a short verdict; after a crash a banner that says what happened and how to get up,
+/// with the Reset button lit, until the reset.
+/// </summary>
+/// <remarks>
+/// The figures' text changes only when a shown whole degree does, so steady play builds no strings.
+/// </remarks>
+public sealed class FlightReadout : Behaviour
+{
+    public FlightAnalysis? Flight;
+
+    /// <summary>"FLIP 360°   TWIST 180°".</summary>
+    public Text? Figures;
+
+    /// <summary>The verdict of the latest landing, shown for <see cref="VerdictSeconds"/>.</summary>
+    public Text? Verdict;
+
+    /// <summary>The crash banner and its text.</summary>
+    public GameObject? CrashBanner;
+
+    public Text? CrashText;
+
+    /// <summary>The Reset button's image, lit while he lies crashed.</summary>
+    public Image? ResetButton;
+
+    public Color ResetLitColor = new(0.85f, 0.3f, 0.24f, 0.95f);
+
+    public float VerdictSeconds = 1.6f;
+
+    private static readonly Color CleanColor = new(0.45f, 0.95f, 0.55f, 1f);
+    private static readonly Color OffColor = new(1f, 0.75f, 0.35f, 1f);
+    private static readonly Color CrashColor = new(1f, 0.42f, 0.36f, 1f);
+
+    private int shownFlip = int.MinValue;
+    private int shownTwist = int.MinValue;
+    private float verdictUntil = float.NegativeInfinity;
+    private Color resetNormalColor = Color.white;
+    private bool resetLit;
+
+    protected override void LateUpdate()
+    {
+        if (Flight is { } flight && Figures is { } figures)
+        {
+            var flip = (int)MathF.Round(flight.Flipped);
+            var twist = (int)MathF.Round(MathF.Abs(flight.Twisted));
+            if (flip != shownFlip || twist != shownTwist)
+            {
+                (shownFlip, shownTwist) = (flip, twist);
+                figures.text = string.Create(CultureInfo.InvariantCulture, $"FLIP <b>{flip}°</b>   TWIST <b>{twist}°</b>");
+            }
+        }
+
+        if (Verdict is { } verdict && verdict.gameObject.activeSelf && Time.time > verdictUntil)
+        {
+            verdict.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A landing was judged: its verdict shows for a moment; a crash also raises the banner.</summary>
+    public void ShowLanding(LandingReport report)
+    {
+        if (Verdict is { } verdict)
+        {
+            verdict.text = string.Create(CultureInfo.InvariantCulture, $"<b>{Word(report.Verdict)}</b>\n<size=26>flip {MathF.Round(report.Flipped):0}°  twist {MathF.Round(MathF.Abs(report.Twisted)):0}°</size>");
+            verdict.color = report.Verdict switch
+            {
+                LandingVerdict.Clean => CleanColor,
+                LandingVerdict.Crash => CrashColor,
+                _ => OffColor,
+            };
+            verdict.gameObject.SetActive(true);
+            verdictUntil = Time.time + VerdictSeconds;
+        }
+
+        if (report.Verdict != LandingVerdict.Crash)
+        {
+            return;
+        }
+
+        if (CrashText is { } text)
+        {
+            text.text = report.ByTramp
+                ? "<b>Crashed:</b> he landed head first on the bed.\nPress <color=#ffd466>R</color> (or tap Reset) to get up."
+                : "<b>Crashed:</b> he hit the floor.\nPress <color=#ffd466>R</color> (or tap Reset) to get up.";
+        }
+
+        CrashBanner?.SetActive(true);
+        if (ResetButton is { } reset && !resetLit)
+        {
+            resetNormalColor = reset.color;
+            reset.color = ResetLitColor;
+            resetLit = true;
+        }
+    }
+
+    /// <summary>He was put back: the verdict and the crash banner go, the Reset button is plain again.</summary>
+    public void Clear()
+    {
+        Verdict?.gameObject.SetActive(false);
+        CrashBanner?.SetActive(false);
+        if (ResetButton is { } reset && resetLit)
+        {
+            reset.color = resetNormalColor;
+            resetLit = false;
+        }
+    }
+
+    /// <summary>The verdict as the screen shows it.</summary>
+    public static string Word(LandingVerdict verdict) => verdict switch
+    {
+        LandingVerdict.Clean => "CLEAN",
+        LandingVerdict.Over => "OVER-ROTATED",
+        LandingVerdict.Under => "UNDER-ROTATED",
+        _ => "CRASH",
+    };
+}
