@@ -136,7 +136,10 @@ public class Bounce : Behaviour
         var bedMiddle = hitCollider.transform.position;
         if (!Intent.isStoppingBounce && body.Velocity.Length() > 5f)
         {
-            var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, hit.point);
+            // The pull toward the middle measures where the jumper is over the bed, not where the first limb
+            // touched it: a centred jumper landing on one foot or an outstretched arm is not off centre.
+            var overBed = BounceDirection.PointOverBed(body.Position, hit.normal, bedMiddle);
+            var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, overBed);
             startBouncing(body.Velocity, newV, hit.normal, hit.point, hitCollider);
         }
         else

@@ -23,6 +23,17 @@ public static class BounceDirection
         return ClampToCone(normal, steered, input.MaxBounceAngle);
     }
 
+    /// <summary>
+    /// Where a body at <paramref name="bodyPosition"/> is over the bed: his position moved along the bed's
+    /// <paramref name="normal"/> into the plane through <paramref name="bedMiddle"/>, so that its distance from the
+    /// middle is his distance across the bed and nothing of his height above it.
+    /// </summary>
+    public static Vector3 PointOverBed(Vector3 bodyPosition, Vector3 normal, Vector3 bedMiddle)
+    {
+        var n = normal.Normalized();
+        return bodyPosition - (n * Vector3.Dot(bodyPosition - bedMiddle, n));
+    }
+
     /// <summary>Tilts the bed normal toward the bed's middle by the contact's distance / 100 radians, within 10 units.</summary>
     public static Vector3 PullTowardMiddle(Vector3 landingNormal, Vector3 bedMiddle, Vector3 hitpoint)
     {
