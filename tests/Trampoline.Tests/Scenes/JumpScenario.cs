@@ -74,6 +74,9 @@ internal sealed class JumpScenario : IDisposable
 
     public double Time => engine.Time.time;
 
+    /// <summary>The time of the last fixed step: what the physics and the flip counters have reached in this frame.</summary>
+    public double FixedTime => engine.Time.fixedTime;
+
     public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     /// <summary>The bodies the ragdoll added that still exist.</summary>
