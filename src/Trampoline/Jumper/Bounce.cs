@@ -121,7 +121,9 @@ public class Bounce : Behaviour
     /// </summary>
     public void doBounce(RaycastHit hit, Vector3 JumperNormal, Collider? hitCollider)
     {
-        if (Body is not { } body)
+        // Dead, he is the ragdoll: the outer body sleeps, and a bounce would only drive what nobody sees and tell
+        // the controls and the trace of a take-off that never happens.
+        if (Body is not { } body || Intent.isDead)
         {
             return;
         }
@@ -228,6 +230,12 @@ public class Bounce : Behaviour
             return;
         }
 
+        if (Intent.isDead && isBouncing.Count > 0)
+        {
+            AbandonBounces(body);
+            return;
+        }
+
         for (var i = 0; i < bounceStage.Count && i < isBouncing.Count; i++)
         {
             var b = isBouncing[i];
@@ -285,6 +293,15 @@ public class Bounce : Behaviour
         {
             MakeBedsSolid();
         }
+    }
+
+    /// <summary>He died during a bounce (head first): the bounce ends where it is, with no release, and the beds turn solid for the ragdoll.</summary>
+    private void AbandonBounces(IBouncingBody body)
+    {
+        body.RemoveConstraints();
+        isBouncing.Clear();
+        bounceStage.Clear();
+        MakeBedsSolid();
     }
 
     private float CurrentRealTime() => Engine.Current is null ? 0f : Time.realtimeSinceStartup;

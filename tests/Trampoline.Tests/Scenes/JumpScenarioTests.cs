@@ -133,6 +133,7 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         var death = Assert.Single(run.Deaths);
         Assert.Equal(byTramp, death.ByTramp);
         Assert.True(run.GM.isDead);
+        Assert.DoesNotContain(run.TakeOffs, t => t.Time >= death.Time);
         Assert.Equal(23, run.Ragdoll.createdComponents.Count);
         Assert.Empty(restless);
         Assert.True(run.RagdollBodies.Min(r => r.worldCenterOfMass.Y) < surfaceAbove, "the ragdoll lies on the surface it hit");
