@@ -228,4 +228,34 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.True(MathF.Abs(p.X) < HalfBed.X && MathF.Abs(p.Z) < HalfBed.Y, $"still over the bed at {p}");
         Assert.Empty(run.Errors);
     }
+
+    /// <summary>The main trampoline's near short end, world z: its frame and end pad.</summary>
+    private const float NearFrameEnd = -6.65f;
+
+    [Fact]
+    public void RunningIntoTheFrame_StopsHimAtIt_OnHisFeet()
+    {
+        using var run = new JumpScenario("run-into-frame.txt");
+        var farthest = float.MinValue;
+        var lowest = float.MaxValue;
+        run.RunTo(8d, () =>
+        {
+            if (run.Time > 3d)
+            {
+                farthest = MathF.Max(farthest, run.Body.position.Z);
+                lowest = MathF.Min(lowest, run.Body.position.Y);
+            }
+        });
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"stopped at z {run.Body.position.Z:0.000}, farthest {farthest:0.000}"));
+        Assert.Empty(run.Deaths);
+        Assert.Single(run.Landings);
+        Assert.True(run.Contacts.isGrounded && run.BC.groundedSettings, "standing");
+        Assert.InRange(farthest, NearFrameEnd - 1.2f, NearFrameEnd);
+        Assert.True((run.Body.velocity with { Y = 0f }).Length() < 0.1f, $"still pushing on at {run.Body.velocity}");
+
+        // Up the slope onto the mat and no higher: he never leaves the ground.
+        Assert.True(run.Body.position.Y - lowest < 0.3f + 0.05f, $"rose from {lowest} to {run.Body.position.Y}");
+        Assert.Empty(run.Errors);
+    }
 }
