@@ -59,6 +59,9 @@ public class Bounce : Behaviour
 
     private readonly MissingPartLog missingParts = new("Bounce");
 
+    /// <summary>He left the ground by a jump from standing and has not met a bed since.</summary>
+    private bool cameFromRunUp;
+
     /// <summary>The jumper's rigid body (this object's).</summary>
     public Rigidbody? Jumper;
 
@@ -143,6 +146,7 @@ public class Bounce : Behaviour
             var overBed = BounceDirection.PointOverBed(body.Position, hit.normal, bedMiddle);
             var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, overBed);
             startBouncing(body.Velocity, newV, hit.normal, hit.point, hitCollider);
+            cameFromRunUp = false;
         }
         else
         {
@@ -169,6 +173,7 @@ public class Bounce : Behaviour
             MaxBounceAngle = maxTrampolineBounceAngle,
             HitIndex = HitIndex,
             Axes = rayCasts?.JumperAxes ?? BodyAxes.World,
+            EndsRunUp = cameFromRunUp,
         });
     }
 
@@ -196,6 +201,7 @@ public class Bounce : Behaviour
         }
 
         StartQueuedFlip();
+        cameFromRunUp = true;
         Airborne?.Invoke();
     }
 

@@ -83,6 +83,23 @@ public class BounceDirectionTests
         Assert.Equal(0f, takeOff.Z, 6);
     }
 
+    /// <summary>After a running jump the travel ends at the first bounce, unless the stick is pushed forward.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0f, -1f, 0.5f, 0f)]
+    [InlineData(1f, 0f, 0.5f, 0f)]
+    [InlineData(0f, 1f, 0.5f, 5f)]
+    public void TheFirstBounceAfterARunningJump_EndsTheRunsTravel_UnlessTheStickIsForward(float sx, float sz, float strength, float expectedZ)
+    {
+        var steering = new Vector3(sx, 0f, sz);
+
+        var based = BounceDirection.BaseVelocityAfterRunUp(new Vector3(0f, -8f, 5f), Up, strength, steering);
+
+        Assert.Equal(expectedZ, based.Z, 4);
+        Assert.Equal(0f, based.X, 4);
+        Assert.Equal(new Vector3(0f, -8f, 5f).Length(), based.Length(), 4);
+    }
+
     [Fact]
     public void BaseVelocity_MirrorsAnObliqueArrival_WithoutSteering()
     {

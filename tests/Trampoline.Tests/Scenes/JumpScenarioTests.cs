@@ -258,4 +258,33 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.True(run.Body.position.Y - lowest < 0.3f + 0.05f, $"rose from {lowest} to {run.Body.position.Y}");
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void AGoodRunningJump_LandsOnTheMainBed_AndStaysOnItForThreeBouncesWithNoInput()
+    {
+        using var run = new JumpScenario("running-jump-onto-bed.txt");
+        var farthest = Vector2.Zero;
+        run.RunTo(20d, () =>
+        {
+            if (run.TakeOffs.Count(t => t.Time > 7.6d) is > 0 and <= 3)
+            {
+                farthest = Vector2.Max(farthest, new Vector2(MathF.Abs(run.Body.position.X), MathF.Abs(run.Body.position.Z)));
+            }
+        });
+
+        var bounces = run.TakeOffs.Where(t => t.Time > 7.6d).ToArray();
+        output.WriteLine(string.Join("; ", bounces.Select(b => string.Create(CultureInfo.InvariantCulture, $"{b.Time:0.00} s {b.Velocity}"))));
+        Assert.True(bounces.Length >= 3, $"{bounces.Length} bounces after the jump");
+        Assert.All(bounces, t => Assert.Equal(BodySides.Feet, t.Hit));
+        Assert.Empty(run.Deaths);
+
+        // The run's travel (5 units per second forward) ends at the first bounce: what is left is the bed's
+        // pull toward its middle.
+        Assert.True((bounces[0].Velocity with { Y = 0f }).Length() < 1f, $"first take-off {bounces[0].Velocity}");
+        Assert.True(farthest.X < HalfBed.X && farthest.Y < HalfBed.Y, $"he strayed to {farthest} from the middle in three flights");
+
+        // One landing on the bed per bounce (the feet landing after the place drop comes first).
+        Assert.Equal(bounces.Length, run.Landings.Count(l => l > 7.6d));
+        Assert.Empty(run.Errors);
+    }
 }
