@@ -287,4 +287,42 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         Assert.Equal(bounces.Length, run.Landings.Count(l => l > 7.6d));
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void AJumpALittleEarly_LandsOnTheFramePad_AndHeHopsOffItOntoTheBed()
+    {
+        using var run = new JumpScenario("early-jump-onto-pad.txt");
+        double? onThePadFrom = null;
+        double? offThePadAt = null;
+        run.RunTo(16d, () =>
+        {
+            var p = run.Body.position;
+            var onPad = run.Contacts.isGrounded && p.Z is > NearFrameEnd and < NearFrameEnd + 0.7f && p.Y > 5f;
+            if (onPad)
+            {
+                onThePadFrom ??= run.Time;
+            }
+            else if (onThePadFrom is not null)
+            {
+                offThePadAt ??= run.Time;
+            }
+        });
+
+        Assert.NotNull(onThePadFrom);
+        Assert.NotNull(offThePadAt);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"on the pad from {onThePadFrom:0.00} s to {offThePadAt:0.00} s; landings {string.Join(", ", run.Landings.Select(l => l.ToString("0.00", CultureInfo.InvariantCulture)))}"));
+
+        // He stands up from the landing, then leaves at once.
+        Assert.True(offThePadAt - onThePadFrom < 2.5d, $"perched from {onThePadFrom} to {offThePadAt}");
+        var bounces = run.TakeOffs.Where(t => t.Time > offThePadAt).ToArray();
+        Assert.True(bounces.Length >= 2, $"{bounces.Length} bounces after the pad");
+        Assert.All(bounces, t => Assert.Equal(BodySides.Feet, t.Hit));
+        Assert.True(MathF.Abs(run.Body.position.X) < HalfBed.X && MathF.Abs(run.Body.position.Z) < HalfBed.Y, $"off the bed at {run.Body.position}");
+        Assert.Empty(run.Deaths);
+
+        // One landing on the pad, one per bounce on the bed.
+        Assert.Single(run.Landings, l => l > 7.3d && l <= offThePadAt);
+        Assert.Equal(bounces.Length, run.Landings.Count(l => l > offThePadAt));
+        Assert.Empty(run.Errors);
+    }
 }
