@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 rb.PendingAngular = Vector3.Zero;
             }
 
+            PrepareGravity(rb, body, dt);
+
             var linear = Math.Clamp(rb.drag * dt, 0f, 1f);
             var angularDamping = Math.Clamp(rb.angularDrag * dt, 0f, 1f);
             if (body.Damping.linear != linear || body.Damping.angular != angularDamping)
@@ -113,6 +115,30 @@ public sealed partial class PhysicsWorld : EngineSystem
                 body.Damping = (linear, angularDamping);
             }
         }
+    }
+
+    /// <summary>
+    /// Jitter2 prepares each body's per-substep velocity change from gravity at the end of a step, for the next one:
+    /// left alone, a body's first step would not fall, and a step after a gravity change (the run-up raises it on
+    /// alternate frames) would use the old value. Prepared here, every step falls with the gravity it is taken
+    /// with. The body's forces never go through Jitter2 (<see cref="Rigidbody.AddForce"/> changes the velocity
+    /// itself), so gravity is all there is to prepare.
+    /// </summary>
+    private void PrepareGravity(Rigidbody rb, RigidBody body, float dt)
+    {
+        ref var data = ref body.Data;
+        if (rb.isKinematic || !rb.useGravity || body.MotionType != MotionType.Dynamic)
+        {
+            data.DeltaVelocity = JVector.Zero;
+            return;
+        }
+
+        var change = gravityValue * (dt / World.SubstepCount);
+        var allowed = body.AllowedMotion;
+        data.DeltaVelocity = new JVector(
+            (allowed & MotionAxes.LinearX) != 0 ? change.X : 0f,
+            (allowed & MotionAxes.LinearY) != 0 ? change.Y : 0f,
+            (allowed & MotionAxes.LinearZ) != 0 ? change.Z : 0f);
     }
 
     /// <summary>

@@ -59,6 +59,9 @@ public class Bounce : Behaviour
 
     private readonly MissingPartLog missingParts = new("Bounce");
 
+    /// <summary>He left the ground by a jump from standing and has not met a bed since.</summary>
+    private bool cameFromRunUp;
+
     /// <summary>The jumper's rigid body (this object's).</summary>
     public Rigidbody? Jumper;
 
@@ -121,7 +124,9 @@ public class Bounce : Behaviour
     /// </summary>
     public void doBounce(RaycastHit hit, Vector3 JumperNormal, Collider? hitCollider)
     {
-        if (Body is not { } body)
+        // Dead, he is the ragdoll: the outer body sleeps, and a bounce would only drive what nobody sees and tell
+        // the controls and the trace of a take-off that never happens.
+        if (Body is not { } body || Intent.isDead)
         {
             return;
         }
@@ -136,8 +141,12 @@ public class Bounce : Behaviour
         var bedMiddle = hitCollider.transform.position;
         if (!Intent.isStoppingBounce && body.Velocity.Length() > 5f)
         {
-            var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, hit.point);
+            // The pull toward the middle measures where the jumper is over the bed, not where the first limb
+            // touched it: a centred jumper landing on one foot or an outstretched arm is not off centre.
+            var overBed = BounceDirection.PointOverBed(body.Position, hit.normal, bedMiddle);
+            var newV = getBounceDirection(hit.normal, JumperNormal, bedMiddle, overBed);
             startBouncing(body.Velocity, newV, hit.normal, hit.point, hitCollider);
+            cameFromRunUp = false;
         }
         else
         {
@@ -164,6 +173,7 @@ public class Bounce : Behaviour
             MaxBounceAngle = maxTrampolineBounceAngle,
             HitIndex = HitIndex,
             Axes = rayCasts?.JumperAxes ?? BodyAxes.World,
+            EndsRunUp = cameFromRunUp,
         });
     }
 
@@ -191,6 +201,7 @@ public class Bounce : Behaviour
         }
 
         StartQueuedFlip();
+        cameFromRunUp = true;
         Airborne?.Invoke();
     }
 
@@ -222,6 +233,12 @@ public class Bounce : Behaviour
     {
         if (Body is not { } body)
         {
+            return;
+        }
+
+        if (Intent.isDead && isBouncing.Count > 0)
+        {
+            AbandonBounces(body);
             return;
         }
 
@@ -282,6 +299,15 @@ public class Bounce : Behaviour
         {
             MakeBedsSolid();
         }
+    }
+
+    /// <summary>He died during a bounce (head first): the bounce ends where it is, with no release, and the beds turn solid for the ragdoll.</summary>
+    private void AbandonBounces(IBouncingBody body)
+    {
+        body.RemoveConstraints();
+        isBouncing.Clear();
+        bounceStage.Clear();
+        MakeBedsSolid();
     }
 
     private float CurrentRealTime() => Engine.Current is null ? 0f : Time.realtimeSinceStartup;

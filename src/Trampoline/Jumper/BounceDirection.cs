@@ -15,12 +15,25 @@ public static class BounceDirection
     public static Vector3 Compute(in BounceInput input)
     {
         var normal = PullTowardMiddle(input.LandingNormal, input.BedMiddle, input.Hitpoint);
-        var baseVelocity = BaseVelocity(input.Velocity, normal, input.SteeringStrength, input.SteeringDir);
+        var baseVelocity = input.EndsRunUp
+            ? BaseVelocityAfterRunUp(input.Velocity, normal, input.SteeringStrength, input.SteeringDir)
+            : BaseVelocity(input.Velocity, normal, input.SteeringStrength, input.SteeringDir);
         var bent = BendByBodyAxis(baseVelocity, normal, input.JumperNormal);
         var power = PowerFor(input.HitIndex, input.JumpPower);
         var raised = bent.Normalized() * RaiseSpeed(bent.Length(), power, input.CurrentHeight);
         var steered = Steer(raised, input.HitIndex, input.SteeringDir, input.SteeringStrength, input.Axes);
         return ClampToCone(normal, steered, input.MaxBounceAngle);
+    }
+
+    /// <summary>
+    /// Where a body at <paramref name="bodyPosition"/> is over the bed: his position moved along the bed's
+    /// <paramref name="normal"/> into the plane through <paramref name="bedMiddle"/>, so that its distance from the
+    /// middle is his distance across the bed and nothing of his height above it.
+    /// </summary>
+    public static Vector3 PointOverBed(Vector3 bodyPosition, Vector3 normal, Vector3 bedMiddle)
+    {
+        var n = normal.Normalized();
+        return bodyPosition - (n * Vector3.Dot(bodyPosition - bedMiddle, n));
     }
 
     /// <summary>Tilts the bed normal toward the bed's middle by the contact's distance / 100 radians, within 10 units.</summary>
@@ -44,6 +57,14 @@ public static class BounceDirection
 
         return normal * velocity.Length();
     }
+
+    /// <summary>
+    /// The first bounce after a running jump: mirrored, the run's travel (half the run speed) would carry him off
+    /// the far end of the bed in one flight, so the base points along the normal as with the stick held back,
+    /// unless the stick is pushed forward.
+    /// </summary>
+    public static Vector3 BaseVelocityAfterRunUp(Vector3 velocity, Vector3 normal, float steeringStrength, Vector3 steeringDir) =>
+        steeringStrength > 0f && steeringDir.Z > 0f ? Vectors.Reflect(velocity, normal) : normal * velocity.Length();
 
     /// <summary>Bends the base toward the body's axis (averaged with the normal), keeping its length.</summary>
     public static Vector3 BendByBodyAxis(Vector3 baseVelocity, Vector3 normal, Vector3 jumperNormal) =>

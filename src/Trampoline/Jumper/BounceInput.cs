@@ -38,4 +38,7 @@ public readonly record struct BounceInput
     public int HitIndex { get; init; }
 
     public BodyAxes Axes { get; init; }
+
+    /// <summary>The first bed contact after a jump from standing: the run-up's travel ends here unless the stick asks for more.</summary>
+    public bool EndsRunUp { get; init; }
 }

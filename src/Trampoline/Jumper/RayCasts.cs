@@ -20,6 +20,9 @@ public class RayCasts : Behaviour, ICollisionHandler
     /// <summary>Steepest slope, degrees from world up, that another side than the feet can die on.</summary>
     private const float FatalSlopeLimit = 60f;
 
+    /// <summary>Cosine of 30 degrees: his up axis this close to world up counts as upright.</summary>
+    private const float UprightCosine = 0.8660254f;
+
     /// <summary>The jumper's rigid body.</summary>
     public Rigidbody? Jumper;
 
@@ -30,6 +33,12 @@ public class RayCasts : Behaviour, ICollisionHandler
 
     /// <summary>Steepest floor, degrees from world up, on which a feet landing stands the jumper up.</summary>
     public float landingThreshold = 60f;
+
+    /// <summary>
+    /// Fastest speed, units per second, at which an upright jumper who touches a floor with his front, back or a
+    /// side has only bumped into it (a run into the trampoline's frame, a jump against a pad) rather than fallen.
+    /// </summary>
+    public float bumpSpeed = 12f;
 
     /// <summary>The current contact is a feet contact.</summary>
     public bool hitFeet;
@@ -187,6 +196,10 @@ public class RayCasts : Behaviour, ICollisionHandler
             {
                 Log.Info("on a wall");
             }
+            else if (IsUprightAtWalkingSpeed())
+            {
+                Log.Info("bumped into it on his feet");
+            }
             else
             {
                 Dead(byTramp: false);
@@ -242,6 +255,14 @@ public class RayCasts : Behaviour, ICollisionHandler
 
         hitFeet = false;
         hitIndex = BodySides.None;
+    }
+
+    /// <summary>Within 30 degrees of upright and no faster than <see cref="bumpSpeed"/>: a stumble, not a fall.</summary>
+    private bool IsUprightAtWalkingSpeed()
+    {
+        // The speed before the step counts too: the contact may already have stopped him.
+        var speed = MathF.Max(Jumper?.velocity.Length() ?? 0f, velocityBeforeStep.Length());
+        return Vector3.Dot(JumperAxes.Up, Vectors.Up) >= UprightCosine && speed <= bumpSpeed;
     }
 
     private void Dead(bool byTramp) => FatalContact?.Invoke(byTramp);

@@ -26,6 +26,9 @@ public class RigidbodyFPSController : Behaviour, ICollisionHandler
     /// <summary>The standing jump leaves the ground upward at √(2 × jumpHeight) units per second.</summary>
     public float jumpHeight = 2f;
 
+    /// <summary>Speed, units per second, at which he leaves a perch too narrow for his stance (a frame pad) with the stick let go.</summary>
+    public float stepOffSpeed = 1.5f;
+
     /// <summary>A jump from standing is requested; it waits for a step with contact and a ready stance.</summary>
     public bool doJump;
 
@@ -64,7 +67,15 @@ public class RigidbodyFPSController : Behaviour, ICollisionHandler
         AlternateGravity();
         if (grounded && isEnabled && IsReadyToWalk() && rigidbody is { } body)
         {
-            var target = transform.TransformDirection(RunUpMotion.LocalInput(AxisX, AxisY)) * speed;
+            var input = RunUpMotion.LocalInput(AxisX, AxisY);
+            var target = transform.TransformDirection(input) * speed;
+            if (input == Vector3.Zero && !doJump && canJump && Perch() is { } leave)
+            {
+                // Left alone on a frame pad he would stand there for good: he hops onto the bed (a jump, so the
+                // bed bounces him and the first bounce ends the step's travel) or walks off toward the floor.
+                target = leave.Direction * (leave.OntoBed ? 2f * stepOffSpeed : stepOffSpeed);
+                doJump = leave.OntoBed;
+            }
 
             // Applied at once rather than as a force of the coming physics step: a jump in this step halves the
             // changed velocity, and a change still pending would land on top of the jump's.
@@ -111,6 +122,20 @@ public class RigidbodyFPSController : Behaviour, ICollisionHandler
             Physics.gravity = regularGravity;
             heavyGravity = false;
         }
+    }
+
+    /// <summary>Which way to leave the ground he stands on, if it does not hold his whole stance.</summary>
+    private (Vector3 Direction, bool OntoBed)? Perch()
+    {
+        if (GetComponent<CapsuleCollider>() is not { enabled: true } capsule)
+        {
+            return null;
+        }
+
+        var feetBelow = (capsule.height / 2f) - capsule.center.Y;
+        var mask = BounceProperties?.rayCasts?.noJumperMask ?? Physics.DefaultRaycastLayers;
+        var beds = GetComponent<BodyController>()?.trampolineBeds;
+        return beds is null ? null : StanceSupport.LeaveDirection(transform.position, feetBelow, transform.forward, mask, beds);
     }
 
     private bool IsReadyToWalk()

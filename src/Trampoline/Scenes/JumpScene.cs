@@ -150,13 +150,15 @@ public static partial class JumpScene
         var trackEnd = -MainEndZ - EndMatGap - EndMatLength;
         var trackLength = trackEnd - TrackHeadZ;
         var trackMiddle = new Vector3(0f, 0f, (TrackHeadZ + trackEnd) / 2f);
-        var track = Slab(scene, "RunUpTrack", new Vector3(4.5f, 0.04f, trackLength), trackMiddle + new Vector3(0f, 0.02f, 0f), new Color(0.62f, 0.22f, 0.16f));
+        var track = Slab(scene, "RunUpTrack", new Vector3(4.5f, TrackHeight, trackLength), trackMiddle + new Vector3(0f, TrackHeight / 2f, 0f), new Color(0.62f, 0.22f, 0.16f));
         track.tag = RayCasts.FloorTag;
         foreach (var x in (ReadOnlySpan<float>)[-2.1f, 2.1f])
         {
             Slab(scene, "TrackLine", new Vector3(0.12f, 0.045f, trackLength), trackMiddle + new Vector3(x, 0.025f, 0f), Color.white).tag = RayCasts.FloorTag;
         }
     }
+
+    private const float TrackHeight = 0.04f;
 
     /// <summary>Where the run-up track begins, behind the lobby spawn.</summary>
     private const float TrackHeadZ = -30.8f;
@@ -173,8 +175,31 @@ public static partial class JumpScene
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var z = side * (MainEndZ + EndMatGap + EndMatLength / 2f);
-            Slab(scene, "SafetyMat", new Vector3(width, 0.3f, EndMatLength), new Vector3(0f, 0.15f, z), blue).tag = RayCasts.FloorTag;
+            Slab(scene, "SafetyMat", new Vector3(width, MatHeight, EndMatLength), new Vector3(0f, MatHeight / 2f, z), blue).tag = RayCasts.FloorTag;
+            BuildMatRamp(scene, side, width, blue);
         }
+    }
+
+    private const float MatHeight = 0.3f;
+    private const float MatRampLength = 2f;
+    private const float MatRampThickness = 0.1f;
+
+    /// <summary>
+    /// A slope up to a mat's outer edge. A runner meeting the mat's square edge at full speed was either stopped
+    /// dead or thrown a unit into the air, and thrown, he flew on into the frame; up the slope he keeps his feet.
+    /// </summary>
+    private static void BuildMatRamp(Scene scene, float side, float width, Color color)
+    {
+        var edge = side * (MainEndZ + EndMatGap + EndMatLength);
+        var foot = edge + (side * MatRampLength);
+        const float Low = TrackHeight;
+        var angle = MathF.Atan2(MatHeight - Low, MatRampLength) * Mathx.Rad2Deg;
+        var rotation = Rotations.Euler(side * angle, 0f, 0f);
+        var topMiddle = new Vector3(0f, (MatHeight + Low) / 2f, (edge + foot) / 2f);
+        var length = MathF.Sqrt((MatRampLength * MatRampLength) + ((MatHeight - Low) * (MatHeight - Low)));
+        var ramp = Slab(scene, "SafetyMatRamp", new Vector3(width, MatRampThickness, length), topMiddle - (rotation.Rotate(Vectors.Up) * (MatRampThickness / 2f)), color);
+        ramp.transform.rotation = rotation;
+        ramp.tag = RayCasts.FloorTag;
     }
 
     private static GameObject Slab(Scene scene, string name, Vector3 size, Vector3 position, Color color)

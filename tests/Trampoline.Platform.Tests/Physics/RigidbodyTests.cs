@@ -173,6 +173,48 @@ public class RigidbodyTests : PhysicsTest
         Assert.Equal(2f, doubled / normal, 3);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(5f, 1f)]
+    [InlineData(1f, 5f)]
+    [InlineData(5f, 0f)]
+    public void AStep_AppliesTheGravityOfThatStep_NotTheOneBeforeIt(float before, float during)
+    {
+        var body = DynamicBox(new Vector3(0f, 100f, 0f));
+        Platform.Physics.Physics.gravity = new Vector3(0f, -9.81f * before, 0f);
+        Steps(3);
+
+        Platform.Physics.Physics.gravity = new Vector3(0f, -9.81f * during, 0f);
+        body.velocity = new Vector3(1f, 10f, 0f);
+        Steps(1);
+
+        Assert.Equal(10f - (9.81f * during * 0.02f), body.velocity.Y, 4);
+        Assert.Equal(1f, body.velocity.X, 5);
+    }
+
+    [Fact]
+    public void FromRest_TheFirstStepFallsAlready()
+    {
+        var body = DynamicBox(new Vector3(0f, 100f, 0f));
+
+        Steps(50);
+
+        Assert.Equal(-9.81f, body.velocity.Y, 3);
+    }
+
+    [Fact]
+    public void ABodyLockedToItsXAxis_IsNotPulledDownByGravity()
+    {
+        var body = DynamicBox(new Vector3(0f, 100f, 0f));
+        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+        body.velocity = new Vector3(2f, 0f, 0f);
+
+        Steps(10);
+
+        Assert.Equal(new Vector3(2f, 0f, 0f), body.velocity);
+        Assert.Equal(100f, body.transform.position.Y, 5);
+    }
+
     [Fact]
     public void CompoundFromChildren_FallsAsOneBody_AndChildrenFollow()
     {

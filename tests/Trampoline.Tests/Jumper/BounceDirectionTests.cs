@@ -54,6 +54,52 @@ public class BounceDirectionTests
         Assert.True(tilted.X <= 1e-6f, "the tilt must lean toward the middle (-x)");
     }
 
+    [Theory]
+    [InlineData(0f, 2.5f, 0f, 0f, 1f, 0f, 0f, 2.9f, 0f)]
+    [InlineData(1.5f, 6f, -2f, 0f, 1f, 0f, 1.5f, 2.9f, -2f)]
+    [InlineData(1.5f, -1f, -2f, 0f, 3f, 0f, 1.5f, 2.9f, -2f)]
+    [InlineData(4f, 2.5f, 1f, 1f, 0f, 0f, 0f, 2.5f, 1f)]
+    public void PointOverBed_DropsTheHeightAboveTheBed_AndKeepsThePlaceAcrossIt(
+        float x, float y, float z, float nx, float ny, float nz, float ex, float ey, float ez)
+    {
+        var over = BounceDirection.PointOverBed(new Vector3(x, y, z), new Vector3(nx, ny, nz), new Vector3(0f, 2.9f, 0f));
+
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), over) < 1e-5f, $"expected ({ex}, {ey}, {ez}), got {over}");
+    }
+
+    [Fact]
+    public void ACentredJumper_IsNotPulled_WhereverHisFirstLimbTouches()
+    {
+        var middle = new Vector3(0f, 2.9f, 0f);
+        var input = Straight(new Vector3(0f, -12f, 0f), 2) with
+        {
+            BedMiddle = middle,
+            Hitpoint = BounceDirection.PointOverBed(new Vector3(0f, 3.9f, 0f), Up, middle),
+        };
+
+        var takeOff = BounceDirection.Compute(input);
+
+        Assert.Equal(0f, takeOff.X, 6);
+        Assert.Equal(0f, takeOff.Z, 6);
+    }
+
+    /// <summary>After a running jump the travel ends at the first bounce, unless the stick is pushed forward.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0f, -1f, 0.5f, 0f)]
+    [InlineData(1f, 0f, 0.5f, 0f)]
+    [InlineData(0f, 1f, 0.5f, 5f)]
+    public void TheFirstBounceAfterARunningJump_EndsTheRunsTravel_UnlessTheStickIsForward(float sx, float sz, float strength, float expectedZ)
+    {
+        var steering = new Vector3(sx, 0f, sz);
+
+        var based = BounceDirection.BaseVelocityAfterRunUp(new Vector3(0f, -8f, 5f), Up, strength, steering);
+
+        Assert.Equal(expectedZ, based.Z, 4);
+        Assert.Equal(0f, based.X, 4);
+        Assert.Equal(new Vector3(0f, -8f, 5f).Length(), based.Length(), 4);
+    }
+
     [Fact]
     public void BaseVelocity_MirrorsAnObliqueArrival_WithoutSteering()
     {

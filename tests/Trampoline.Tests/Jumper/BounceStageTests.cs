@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Jumper;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Physics;
 
 namespace Trampoline.Tests.Jumper;
 
@@ -120,6 +121,48 @@ public sealed class BounceStageTests : IDisposable
 
         Assert.Equal(new Vector3(0f, 2f, 0f), body.Velocity);
         Assert.Equal([new Vector3(0f, 2f, 0f)], released);
+    }
+
+    [Fact]
+    public void Dead_ABedContactStartsNoBounce()
+    {
+        var bed = new GameObject("Bed").AddComponent<BoxCollider>();
+        bed.isTrigger = true;
+        bounce.Intent.isDead = true;
+
+        bounce.doBounce(new RaycastHit { point = hitpoint, normal = Up }, Up, bed);
+
+        Assert.False(bounce.hasBounce());
+        Assert.Empty(bounce.bounceStage);
+        Assert.Null(body.LockedTo);
+        Assert.Equal(new Vector3(0f, -9f, 0f), body.Velocity);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void DyingDuringABounce_EndsItWithoutARelease_AndUnlocksTheBody(int stepsBefore)
+    {
+        var released = 0;
+        bounce.Released += (_, _) => released++;
+        Start(new Vector3(0f, 12f, 0f));
+        for (var i = 0; i < stepsBefore; i++)
+        {
+            bounce.StepBounces(Step * (i + 1), Step);
+        }
+
+        var releasedAlive = released;
+        bounce.Intent.isDead = true;
+        for (var i = stepsBefore; i < stepsBefore + 5; i++)
+        {
+            bounce.StepBounces(Step * (i + 1), Step);
+        }
+
+        Assert.Equal(releasedAlive, released);
+        Assert.False(bounce.hasBounce());
+        Assert.Empty(bounce.bounceStage);
+        Assert.Null(body.LockedTo);
     }
 
     [Fact]

@@ -82,6 +82,31 @@ public class RayCastsTests : JumperTest
         Assert.True(RayCasts.isGrounded);
     }
 
+    /// <summary>
+    /// A pad's edge met with the front at 50 degrees from up: upright at a run's speed he has bumped into it;
+    /// faster, or not upright, he has fallen on it.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 10f, false)]
+    [InlineData(25f, 12f, false)]
+    [InlineData(0f, 12.5f, true)]
+    [InlineData(35f, 8f, true)]
+    [InlineData(90f, 5f, true)]
+    public void AFrontContactOnAFloor_KillsUnlessHeIsUprightAtWalkingSpeed(float pitch, float speed, bool dies)
+    {
+        var pad = Slab(RayCasts.FloorTag, 0f, new Vector3(40f, 1f, 40f));
+        Twist.localRotation = Rotations.Euler(pitch, 0f, 0f);
+        Body.velocity = new Vector3(0f, 0f, speed);
+        // Out of the edge toward him; lying on his front, the pad's top under him.
+        var fifty = 50f * Mathx.Deg2Rad;
+        var normal = pitch < 60f ? new Vector3(0f, MathF.Cos(fifty), -MathF.Sin(fifty)) : Up;
+
+        RayCasts.checkCollision(Vector3.Zero, pad, normal);
+
+        Assert.Equal(BodySides.Front, RayCasts.hitIndex);
+        Assert.Equal(dies ? [false] : [], Deaths);
+    }
+
     [Fact]
     public void HeadFirstIntoABed_KillsByTheBed_AndStillBounces()
     {

@@ -101,6 +101,28 @@ public sealed class RunUpTests : GameTest
     }
 
     /// <summary>
+    /// The raised gravity that keeps him on the ground alternates from frame to frame; whichever frame the jump
+    /// falls in, its step rises at the set speed less one step of ordinary gravity.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AJump_LeavesAtItsSetSpeed_LessOneStepOfOrdinaryGravity_InAnyFrame(int framesBefore)
+    {
+        Frames(framesBefore);
+        RunUp.doJump = true;
+        for (var i = 0; i < 5 && RunUp.doJump; i++)
+        {
+            Frames(1);
+        }
+
+        Assert.False(RunUp.doJump);
+        Assert.Equal(MathF.Sqrt(2f * RunUp.jumpHeight) - (9.81f * 0.02f), jumper.Body.velocity.Y, 3);
+    }
+
+    /// <summary>
     /// The stick's velocity change of the jump step counts before the jump halves the travel: standing still and
     /// pushing forward as he jumps leaves at half the run speed, and letting go as he jumps from a run leaves
     /// with no travel at all (not flying backward).

@@ -21,9 +21,14 @@ internal sealed class JumpScenario : IDisposable
     private long frame;
 
     public JumpScenario(string scenarioFile)
+        : this(InputScript.Load(Path.Combine(ScenarioFolder, scenarioFile)))
+    {
+    }
+
+    private JumpScenario(InputScript script)
     {
         Log.ConsoleEnabled = false;
-        script = InputScript.Load(Path.Combine(ScenarioFolder, scenarioFile));
+        this.script = script;
         engine = new Engine();
         engine.LogWritten += entry => Logs.Add(entry);
         SceneCatalog.RegisterAll(engine.Scenes);
@@ -40,6 +45,9 @@ internal sealed class JumpScenario : IDisposable
         Bounce.Landed += () => Landings.Add(Time);
         Contacts.FatalContact += byTramp => Deaths.Add((Time, byTramp));
     }
+
+    /// <summary>A scenario written in the test itself, in the format of the script files.</summary>
+    public static JumpScenario FromText(string scriptText) => new(InputScript.Parse(scriptText));
 
     /// <summary>tests/scenarios of the source tree.</summary>
     public static string ScenarioFolder => SourceTree.Scenarios;
@@ -65,6 +73,9 @@ internal sealed class JumpScenario : IDisposable
     public List<(double Time, bool ByTramp)> Deaths { get; } = [];
 
     public double Time => engine.Time.time;
+
+    /// <summary>The time of the last fixed step: what the physics and the flip counters have reached in this frame.</summary>
+    public double FixedTime => engine.Time.fixedTime;
 
     public IEnumerable<string> Errors => Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 

@@ -80,12 +80,16 @@ public sealed class JumpSceneTests : IDisposable
             Assert.True(speed <= CurrentHeight + 1e-4f);
         }
 
-        // So each take-off is at least half again closer to it than the one before.
+        // The flight hands back the speed it took, to within what the fixed step makes of it: the release comes a
+        // step's travel (0.3 units) above the contact, and the next contact is found at the first step that has
+        // him inside the bed, up to a step's travel deep; each is worth up to a step of gravity, and the integration
+        // half a step more. So the take-offs rise from bounce to bounce until they reach the chosen height.
+        const float OneStepOfGravity = 9.81f * 0.02f;
         for (var i = 1; i < takeOffs.Count; i++)
         {
-            var gap = CurrentHeight - takeOffs[i].Velocity.Length();
-            var before = CurrentHeight - takeOffs[i - 1].Velocity.Length();
-            Assert.True(gap <= 0.5f * before + 1e-3f, $"take-off {i + 1}: gap {gap} after {before}");
+            var left = takeOffs[i - 1].Velocity.Length();
+            Assert.True(MathF.Abs(arrivals[i] - left) <= 2.5f * OneStepOfGravity, $"flight {i}: left at {left}, came back at {arrivals[i]}");
+            Assert.True(takeOffs[i].Velocity.Length() >= MathF.Min(left, CurrentHeight) - 1e-4f, $"take-off {i + 1}: {takeOffs[i].Velocity.Length()} after {left}");
         }
 
         Assert.Equal(CurrentHeight, takeOffs[9].Velocity.Length(), CurrentHeight * 0.005f);
