@@ -50,12 +50,12 @@ public static partial class JumperMeshes
                 Part.Arms => (t, _, _) => JumperBody.ArmWeights(side, t),
                 _ => (t, _, _) => JumperBody.LegWeights(side, t),
             };
-            mesh.Append(SurfaceGrid.Build(surface, new GridSpec
+            mesh.Append(SurfaceGrid.Build(surface, new GridOptions
             {
                 Around = part == Part.Torso ? 40 : 24,
                 Rows = RowsFor(stop - start),
-                TStart = GridSpec.Level(start),
-                TEnd = end ?? GridSpec.Level(stop),
+                TStart = GridOptions.Level(start),
+                TEnd = end ?? GridOptions.Level(stop),
                 Inflate = inflate,
                 Weights = weights,
                 Color = color,
@@ -80,12 +80,12 @@ public static partial class JumperMeshes
     {
         var mesh = Garment(body, Part.Torso, float.NegativeInfinity, body.Torso.TLastKey, Wetsuit);
         mesh.Append(Garment(body, Part.Arms, float.NegativeInfinity, JumperBody.ElbowS, Wetsuit));
-        mesh.Append(SurfaceGrid.Build(body.Neck, new GridSpec
+        mesh.Append(SurfaceGrid.Build(body.Neck, new GridOptions
         {
             Around = 24,
             Rows = 8,
-            TStart = GridSpec.Level(body.Neck.TMin),
-            TEnd = GridSpec.Level(1.44f),
+            TStart = GridOptions.Level(body.Neck.TMin),
+            TEnd = GridOptions.Level(1.44f),
             Inflate = Wetsuit,
             Weights = (t, _, _) => JumperBody.NeckWeights(t),
             HemEnd = true,
@@ -131,11 +131,11 @@ public static partial class JumperMeshes
         {
             var leg = body.LegOf(side);
             var outside = side < 0 ? 1.5f * MathF.PI : 0.5f * MathF.PI;
-            mesh.Append(SurfaceGrid.Build(leg, new GridSpec
+            mesh.Append(SurfaceGrid.Build(leg, new GridOptions
             {
                 Around = 24,
                 Rows = 8,
-                TStart = GridSpec.Level(leg.TMin),
+                TStart = GridOptions.Level(leg.TMin),
                 TEnd = a => 0.3f - 0.24f * (0.5f + 0.5f * MathF.Cos(a - outside)),
                 Inflate = (_, _) => SpeedoOffset,
                 Weights = (t, _, _) => JumperBody.LegWeights(side, t),
@@ -154,12 +154,12 @@ public static partial class JumperMeshes
             var foot = side < 0 ? body.FootL : body.FootR;
 
             // The sole is thicker and a shade darker than the upper; "back" of a foot section is its underside.
-            mesh.Append(SurfaceGrid.Build(foot, new GridSpec
+            mesh.Append(SurfaceGrid.Build(foot, new GridOptions
             {
                 Around = 28,
                 Rows = 24,
-                TStart = GridSpec.Level(foot.TMin),
-                TEnd = GridSpec.Level(foot.TMax),
+                TStart = GridOptions.Level(foot.TMin),
+                TEnd = GridOptions.Level(foot.TMax),
                 Inflate = (_, a) => 0.026f + 0.026f * MathF.Pow(MathF.Max(0f, MathF.Cos(a)), 3f),
                 Weights = (t, _, _) => JumperBody.FootWeights(side, t),
                 Color = (_, a) => MathF.Cos(a) > 0.72f ? new Vector4(0.82f, 0.82f, 0.84f, 1f) : Vector4.One,

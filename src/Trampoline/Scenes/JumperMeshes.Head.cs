@@ -65,23 +65,23 @@ internal static class JumperHead
     public static ModelMesh BuildHead()
     {
         var head = JumperBone.Head.Index();
-        var mesh = SurfaceGrid.Build(Skull, new GridSpec
+        var mesh = SurfaceGrid.Build(Skull, new GridOptions
         {
             Around = 40,
             Rows = 34,
-            TStart = GridSpec.Level(Skull.TMin),
-            TEnd = GridSpec.Level(Skull.TMax),
+            TStart = GridOptions.Level(Skull.TMin),
+            TEnd = GridOptions.Level(Skull.TMax),
             Weights = (_, _, _) => SkinWeights.One(head),
             Uv = HeadUv,
         });
         foreach (var feature in new[] { Nose, Ear(-1f), Ear(1f) })
         {
-            var part = SurfaceGrid.Build(feature, new GridSpec
+            var part = SurfaceGrid.Build(feature, new GridOptions
             {
                 Around = 14,
                 Rows = 10,
-                TStart = GridSpec.Level(feature.TMin),
-                TEnd = GridSpec.Level(feature.TMax),
+                TStart = GridOptions.Level(feature.TMin),
+                TEnd = GridOptions.Level(feature.TMax),
                 Weights = (_, _, _) => SkinWeights.One(head),
             });
             for (var i = 0; i < part.VertexCount; i++)
@@ -117,12 +117,12 @@ internal static class JumperHead
         var head = JumperBone.Head.Index();
         var line = female ? FemaleHairline : MaleHairline;
         var thickness = female ? 0.045f : 0.032f;
-        return SurfaceGrid.Build(Skull, new GridSpec
+        return SurfaceGrid.Build(Skull, new GridOptions
         {
             Around = 40,
             Rows = 22,
             TStart = a => line[FromFront(a)],
-            TEnd = GridSpec.Level(Skull.TMax),
+            TEnd = GridOptions.Level(Skull.TMax),
             Inflate = (t, a) => 0.006f + thickness * Smooth(line[FromFront(a)], line[FromFront(a)] + 0.1f, t),
             Weights = (_, _, _) => SkinWeights.One(head),
             HemStart = true,
@@ -151,20 +151,20 @@ internal static class JumperHead
         }
 
         var tail = new LoftSurface(sections, Vector3.UnitX, startDome: 0.05f, endDome: 0.06f);
-        mesh.Append(SurfaceGrid.Build(tail, new GridSpec
+        mesh.Append(SurfaceGrid.Build(tail, new GridOptions
         {
             Around = 16,
             Rows = 24,
-            TStart = GridSpec.Level(tail.TMin),
-            TEnd = GridSpec.Level(tail.TMax),
+            TStart = GridOptions.Level(tail.TMin),
+            TEnd = GridOptions.Level(tail.TMax),
             Weights = (t, _, _) => SkinWeights.Blend(head, neck, 0.6f * Smooth(0.2f, 0.6f, t)),
         }));
-        var band = SurfaceGrid.Build(tail, new GridSpec
+        var band = SurfaceGrid.Build(tail, new GridOptions
         {
             Around = 16,
             Rows = 3,
-            TStart = GridSpec.Level(0.09f),
-            TEnd = GridSpec.Level(0.13f),
+            TStart = GridOptions.Level(0.09f),
+            TEnd = GridOptions.Level(0.13f),
             Inflate = (_, _) => 0.012f,
             Weights = (_, _, _) => SkinWeights.One(head),
             Color = (_, _) => new Vector4(0.25f, 0.25f, 0.3f, 1f),
@@ -180,12 +180,12 @@ internal static class JumperHead
     {
         var head = JumperBone.Head.Index();
         MonotoneCubic edge = new((0f, 1.93f), (1.5f, 1.87f), (MathF.PI, 1.84f));
-        return SurfaceGrid.Build(Skull, new GridSpec
+        return SurfaceGrid.Build(Skull, new GridOptions
         {
             Around = 40,
             Rows = 20,
             TStart = a => edge[FromFront(a)],
-            TEnd = GridSpec.Level(Skull.TMax),
+            TEnd = GridOptions.Level(Skull.TMax),
             Inflate = (t, a) => t < edge[FromFront(a)] + 0.075f ? 0.072f : 0.055f + 0.01f * Smooth(2.0f, 2.09f, t),
             Weights = (_, _, _) => SkinWeights.One(head),
             HemStart = true,
@@ -198,12 +198,12 @@ internal static class JumperHead
     {
         var head = JumperBone.Head.Index();
         MonotoneCubic edge = new((0f, 1.955f), (1.5f, 1.9f), (MathF.PI, 1.87f));
-        var mesh = SurfaceGrid.Build(Skull, new GridSpec
+        var mesh = SurfaceGrid.Build(Skull, new GridOptions
         {
             Around = 40,
             Rows = 18,
             TStart = a => edge[FromFront(a)],
-            TEnd = GridSpec.Level(Skull.TMax),
+            TEnd = GridOptions.Level(Skull.TMax),
             Inflate = (t, _) => 0.045f + 0.015f * Smooth(1.95f, 2.05f, t),
             Weights = (_, _, _) => SkinWeights.One(head),
             HemStart = true,
@@ -217,12 +217,12 @@ internal static class JumperHead
             ],
             Vector3.UnitY,
             endDome: 0.05f);
-        mesh.Append(SurfaceGrid.Build(brim, new GridSpec
+        mesh.Append(SurfaceGrid.Build(brim, new GridOptions
         {
             Around = 28,
             Rows = 14,
-            TStart = GridSpec.Level(brim.TMin),
-            TEnd = GridSpec.Level(brim.TMax),
+            TStart = GridOptions.Level(brim.TMin),
+            TEnd = GridOptions.Level(brim.TMax),
             Weights = (_, _, _) => SkinWeights.One(head),
         }));
         return mesh;
@@ -233,12 +233,12 @@ internal static class JumperHead
     {
         var head = JumperBone.Head.Index();
         MonotoneCubic edge = new((0f, 1.9f), (0.9f, 1.86f), (1.5f, 1.72f), (2.3f, 1.7f), (MathF.PI, 1.69f));
-        return SurfaceGrid.Build(Skull, new GridSpec
+        return SurfaceGrid.Build(Skull, new GridOptions
         {
             Around = 44,
             Rows = 24,
             TStart = a => edge[FromFront(a)],
-            TEnd = GridSpec.Level(Skull.TMax),
+            TEnd = GridOptions.Level(Skull.TMax),
             Inflate = (_, _) => 0.095f,
             Weights = (_, _, _) => SkinWeights.One(head),
             HemStart = true,
@@ -265,12 +265,12 @@ internal static class JumperHead
             endDome: 0.08f,
             axis: Vector3.UnitY);
         MonotoneCubic opening = new((0f, 2.0f), (0.35f, 1.96f), (0.7f, 1.72f), (0.95f, 1.4f), (1.15f, 1.26f));
-        return SurfaceGrid.Build(shell, new GridSpec
+        return SurfaceGrid.Build(shell, new GridOptions
         {
             Around = 44,
             Rows = 28,
             TStart = a => opening[FromFront(a)],
-            TEnd = GridSpec.Level(shell.TMax),
+            TEnd = GridOptions.Level(shell.TMax),
             Weights = (t, _, _) => t > 1.6f ? SkinWeights.One(head)
                 : t > 1.4f ? SkinWeights.Blend(neck, head, Smooth(1.4f, 1.6f, t))
                 : SkinWeights.Blend(chest, neck, Smooth(1.26f, 1.4f, t)),
@@ -302,12 +302,12 @@ internal static class JumperHead
         }
 
         var roll = new LoftSurface(sections, Vector3.UnitY, startDome: 0.04f, endDome: 0.04f);
-        var mesh = SurfaceGrid.Build(roll, new GridSpec
+        var mesh = SurfaceGrid.Build(roll, new GridOptions
         {
             Around = 18,
             Rows = 40,
-            TStart = GridSpec.Level(roll.TMin),
-            TEnd = GridSpec.Level(roll.TMax),
+            TStart = GridOptions.Level(roll.TMin),
+            TEnd = GridOptions.Level(roll.TMax),
             Weights = (_, _, _) => SkinWeights.One(chest),
         });
         var flap = new LoftSurface(
@@ -318,12 +318,12 @@ internal static class JumperHead
             ],
             -Vector3.UnitZ,
             endDome: 0.08f);
-        mesh.Append(SurfaceGrid.Build(flap, new GridSpec
+        mesh.Append(SurfaceGrid.Build(flap, new GridOptions
         {
             Around = 24,
             Rows = 14,
-            TStart = GridSpec.Level(flap.TMin),
-            TEnd = GridSpec.Level(flap.TMax),
+            TStart = GridOptions.Level(flap.TMin),
+            TEnd = GridOptions.Level(flap.TMax),
             Weights = (_, _, _) => SkinWeights.One(chest),
         }));
         return mesh;

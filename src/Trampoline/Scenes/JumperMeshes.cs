@@ -105,12 +105,12 @@ public static partial class JumperMeshes
     {
         t0 = MathF.Max(t0, surface.TMin);
         t1 = MathF.Min(t1, surface.TMax);
-        return SurfaceGrid.Build(surface, new GridSpec
+        return SurfaceGrid.Build(surface, new GridOptions
         {
             Around = around,
             Rows = RowsFor(t1 - t0),
-            TStart = GridSpec.Level(t0),
-            TEnd = GridSpec.Level(t1),
+            TStart = GridOptions.Level(t0),
+            TEnd = GridOptions.Level(t1),
             Weights = weights,
         });
     }

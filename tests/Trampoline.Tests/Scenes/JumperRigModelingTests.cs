@@ -11,12 +11,12 @@ public sealed class JumperRigModelingTests
         startDome: dome,
         endDome: dome);
 
-    private static ModelMesh Whole(LoftSurface surface, int around = 32, int rows = 64) => SurfaceGrid.Build(surface, new GridSpec
+    private static ModelMesh Whole(LoftSurface surface, int around = 32, int rows = 64) => SurfaceGrid.Build(surface, new GridOptions
     {
         Around = around,
         Rows = rows,
-        TStart = GridSpec.Level(surface.TMin),
-        TEnd = GridSpec.Level(surface.TMax),
+        TStart = GridOptions.Level(surface.TMin),
+        TEnd = GridOptions.Level(surface.TMax),
         Weights = (_, _, _) => SkinWeights.One(0),
     });
 
@@ -113,12 +113,12 @@ public sealed class JumperRigModelingTests
     public void AHem_FoldsTheOpenEdgeBackToTheSkin()
     {
         var surface = Capsule(0.3f, 1f, 0f);
-        var mesh = SurfaceGrid.Build(surface, new GridSpec
+        var mesh = SurfaceGrid.Build(surface, new GridOptions
         {
             Around = 16,
             Rows = 4,
-            TStart = GridSpec.Level(0f),
-            TEnd = GridSpec.Level(1f),
+            TStart = GridOptions.Level(0f),
+            TEnd = GridOptions.Level(1f),
             Inflate = (_, _) => 0.05f,
             HemEnd = true,
             HemInner = 0.004f,

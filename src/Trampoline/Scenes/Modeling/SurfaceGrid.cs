@@ -5,34 +5,34 @@ namespace Trampoline.Scenes.Modeling;
 /// <summary>Builds triangle grids on lofted surfaces.</summary>
 public static class SurfaceGrid
 {
-    public static ModelMesh Build(LoftSurface surface, GridSpec spec)
+    public static ModelMesh Build(LoftSurface surface, GridOptions options)
     {
         ArgumentNullException.ThrowIfNull(surface);
-        ArgumentNullException.ThrowIfNull(spec);
+        ArgumentNullException.ThrowIfNull(options);
         var mesh = new ModelMesh();
-        var columns = Math.Max(3, spec.Around);
-        var rows = Math.Max(1, spec.Rows);
+        var columns = Math.Max(3, options.Around);
+        var rows = Math.Max(1, options.Rows);
         var range = surface.TMax - surface.TMin;
-        var uvOf = spec.Uv ?? ((t, a) => new Vector2(a / (2f * MathF.PI), (t - surface.TMin) / range));
+        var uvOf = options.Uv ?? ((t, a) => new Vector2(a / (2f * MathF.PI), (t - surface.TMin) / range));
 
         // index[row, column]; extra rows for hems go before and after the patch.
         var rowList = new List<int[]>();
         var rowKinds = new List<int>();
-        if (spec.HemStart)
+        if (options.HemStart)
         {
-            rowList.Add(AddRow(mesh, surface, spec, columns, uvOf, -1, rows, hem: true));
+            rowList.Add(AddRow(mesh, surface, options, columns, uvOf, -1, rows, hem: true));
             rowKinds.Add(-1);
         }
 
         for (var r = 0; r <= rows; r++)
         {
-            rowList.Add(AddRow(mesh, surface, spec, columns, uvOf, r, rows, hem: false));
+            rowList.Add(AddRow(mesh, surface, options, columns, uvOf, r, rows, hem: false));
             rowKinds.Add(0);
         }
 
-        if (spec.HemEnd)
+        if (options.HemEnd)
         {
-            rowList.Add(AddRow(mesh, surface, spec, columns, uvOf, rows + 1, rows, hem: true));
+            rowList.Add(AddRow(mesh, surface, options, columns, uvOf, rows + 1, rows, hem: true));
             rowKinds.Add(1);
         }
 
@@ -46,11 +46,11 @@ public static class SurfaceGrid
                 Vector3 facing;
                 if (rowKinds[r] == -1)
                 {
-                    facing = -surface.AlongAt(spec.TStart(ColumnAngle(c, columns)));
+                    facing = -surface.AlongAt(options.TStart(ColumnAngle(c, columns)));
                 }
                 else if (rowKinds[r + 1] == 1)
                 {
-                    facing = surface.AlongAt(spec.TEnd(ColumnAngle(c, columns)));
+                    facing = surface.AlongAt(options.TEnd(ColumnAngle(c, columns)));
                 }
                 else
                 {
@@ -67,21 +67,21 @@ public static class SurfaceGrid
 
     private static float ColumnAngle(int column, int columns) => 2f * MathF.PI * column / columns;
 
-    private static int[] AddRow(ModelMesh mesh, LoftSurface surface, GridSpec spec, int columns, Func<float, float, Vector2> uvOf, int row, int rows, bool hem)
+    private static int[] AddRow(ModelMesh mesh, LoftSurface surface, GridOptions options, int columns, Func<float, float, Vector2> uvOf, int row, int rows, bool hem)
     {
         var indices = new int[columns + 1];
         for (var c = 0; c <= columns; c++)
         {
             var angle = ColumnAngle(c, columns);
-            var t0 = spec.TStart(angle);
-            var t1 = spec.TEnd(angle);
+            var t0 = options.TStart(angle);
+            var t1 = options.TEnd(angle);
             var t = hem ? (row < 0 ? t0 : t1) : t0 + (t1 - t0) * row / rows;
-            var inflate = hem ? spec.HemInner : spec.Inflate(t, angle);
+            var inflate = hem ? options.HemInner : options.Inflate(t, angle);
             var position = surface.Evaluate(t, angle, inflate);
             var normal = surface.Normal(t, angle, inflate);
-            var color = spec.Color?.Invoke(t, angle) ?? Vector4.One;
+            var color = options.Color?.Invoke(t, angle) ?? Vector4.One;
             var uv = Vector2.Clamp(uvOf(t, angle), Vector2.Zero, Vector2.One);
-            indices[c] = mesh.AddVertex(position, normal, uv, spec.Weights(t, angle, position), color);
+            indices[c] = mesh.AddVertex(position, normal, uv, options.Weights(t, angle, position), color);
         }
 
         return indices;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Trampoline.Scenes.Modeling;
 
 /// <summary>How to cut a patch of rows and columns out of a <see cref="LoftSurface"/>.</summary>
-public sealed record GridSpec
+public sealed record GridOptions
 {
     /// <summary>Columns around the loft (the seam column is doubled for the texture).</summary>
     public int Around { get; init; } = 24;
