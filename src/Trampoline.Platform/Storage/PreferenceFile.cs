@@ -47,22 +47,25 @@ internal static class PreferenceFile
         try
         {
             using var stream = Open(path);
-            var buffer = new byte[MaxBytes + 1];
-            var length = 0;
+
+            // Read in small pieces up to one byte past the cap: the file is a few hundred bytes, and a device behind a
+            // link reports no length to size a buffer by.
+            using var bytes = new MemoryStream();
+            var piece = new byte[4096];
             int read;
-            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            while (bytes.Length <= MaxBytes && (read = stream.Read(piece, 0, (int)Math.Min(piece.Length, MaxBytes + 1 - bytes.Length))) > 0)
             {
-                length += read;
+                bytes.Write(piece, 0, read);
             }
 
-            if (length > MaxBytes)
+            if (bytes.Length > MaxBytes)
             {
                 problem = $"it is larger than {MaxBytes} bytes";
                 return Outcome.Damaged;
             }
 
-            var start = length >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            content = buffer[start..length];
+            var all = bytes.GetBuffer().AsSpan(0, (int)bytes.Length);
+            content = (all.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? all[3..] : all).ToArray();
             return Outcome.Read;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
