@@ -169,8 +169,9 @@ public static class ReplayFile
                 return false;
             }
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
         {
+            // Brotli reports bad data as either of the first two, depending on where in the stream it is found.
             error = "the replay file is damaged (its data cannot be unpacked)";
             return false;
         }
@@ -309,6 +310,8 @@ public static class ReplayFile
     private static Quaternion ReadQuat(byte[] from, ref int at)
     {
         var q = new Quaternion(ReadFloat(from, ref at), ReadFloat(from, ref at), ReadFloat(from, ref at), ReadFloat(from, ref at));
-        return q.LengthSquared() > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
+        // Saved from unit rotations, a stored one is read as it is; only a hand-made file could hold one far from unit.
+        var length = q.LengthSquared();
+        return length is > 0.99f and < 1.01f ? q : length > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 }
