@@ -320,6 +320,30 @@ public class ReplayUI : Behaviour
         }
     }
 
+    private string? saveOnExitPath;
+
+    /// <summary>Saves the whole recording to <paramref name="path"/> when this screen goes with its scene (a scripted run's end).</summary>
+    public void SaveOnExit(string path) => saveOnExitPath = path;
+
+    protected override void OnDestroy()
+    {
+        if (saveOnExitPath is not { } path || recorder is null)
+        {
+            return;
+        }
+
+        saveOnExitPath = null;
+        try
+        {
+            ReplayFile.Save(recorder, path, 0, recorder.recordedLength() - 1);
+            Log.Info($"ReplayUI: the recording ({recorder.recordedLength()} frames) was saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"ReplayUI: the recording could not be saved to {path}: {e.Message}");
+        }
+    }
+
     /// <summary>Opens the newest saved replay of <see cref="ReplayFolder"/>.</summary>
     public void OpenLastSaved()
     {
