@@ -6,14 +6,16 @@ namespace Trampoline.Desktop;
 /// The windowed game's command line:
 /// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
 /// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
-/// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
+/// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise), or
+/// <c>trampoline --replay FILE [--export OUT.mp4 [--from S] [--to S]]</c> to open a saved replay (and export it as a video).
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
         "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
         "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
-        "       trampoline --headless ...   (see the README)";
+        "       trampoline --replay FILE [--export OUT.mp4 [--from S] [--to S]]   (a saved replay; exported as an H.264 video)\n" +
+        "       trampoline --headless ... [--save-replay FILE]   (see the README)";
 
     /// <summary>Frames the pose viewer renders before its screenshot when no --frames is given.</summary>
     public const int PoseFrames = 4;
@@ -40,6 +42,17 @@ internal sealed record CommandLine
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>A saved replay opened at start (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Where the opened replay is exported as a video before the game exits (--export).</summary>
+    public string? ExportPath { get; init; }
+
+    /// <summary>The exported stretch's start and end, seconds into the replay (--from, --to).</summary>
+    public double? ExportFrom { get; init; }
+
+    public double? ExportTo { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -80,10 +93,30 @@ internal sealed record CommandLine
                     : throw new FormatException($"{arg} needs a positive whole number, not '{text}'");
             }
 
+            double Seconds()
+            {
+                var text = Next();
+                return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value >= 0d
+                    ? value
+                    : throw new FormatException($"{arg} needs seconds (0 or more), not '{text}'");
+            }
+
             try
             {
                 switch (arg)
                 {
+                    case "--replay":
+                        result = result with { ReplayPath = FullPath() };
+                        break;
+                    case "--export":
+                        result = result with { ExportPath = FullPath() };
+                        break;
+                    case "--from":
+                        result = result with { ExportFrom = Seconds() };
+                        break;
+                    case "--to":
+                        result = result with { ExportTo = Seconds() };
+                        break;
                     case "--scene":
                         result = result with { Scene = Next() };
                         break;
@@ -136,6 +169,24 @@ internal sealed record CommandLine
         if (result.Pose is not null && result.Screenshot is not null && result.Frames == 0)
         {
             result = result with { Frames = PoseFrames };
+        }
+
+        if (result.ExportPath is not null && result.ReplayPath is null)
+        {
+            error = $"--export needs --replay FILE (the replay to export)\n{Usage}";
+            return null;
+        }
+
+        if ((result.ExportFrom is not null || result.ExportTo is not null) && result.ExportPath is null)
+        {
+            error = $"--from and --to choose the stretch of an --export\n{Usage}";
+            return null;
+        }
+
+        if (result.ExportFrom is { } from && result.ExportTo is { } to && to <= from)
+        {
+            error = $"--to must be later than --from\n{Usage}";
+            return null;
         }
 
         if (result.Screenshot is not null && result.Frames == 0)

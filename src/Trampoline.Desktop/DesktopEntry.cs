@@ -41,7 +41,8 @@ internal static partial class DesktopEntry
         }
 
         SceneCatalog.RegisterAll(engine.Scenes);
-        var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
+        // A saved replay opens on the game scene itself.
+        var scene = options.Scene ?? (options.ReplayPath is not null ? JumpScene.Name : StartScenes.FirstOrDefault(engine.Scenes.IsRegistered));
         if (scene is null || !engine.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Scene '{scene}' is not registered. Known scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
@@ -92,6 +93,11 @@ internal static partial class DesktopEntry
             AddOverlayPasses(engine, overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
             var loop = new FrameLoop(engine, renderer, overlays, options, script);
+            if (options.ReplayPath is not null)
+            {
+                return RunReplay(loop, options);
+            }
+
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally
@@ -104,6 +110,57 @@ internal static partial class DesktopEntry
             Raylib.CloseWindow();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// Opens the saved replay of --replay (exit code 2 with the reason when it is refused); then plays on in the
+    /// window, or with --export writes the video and exits: 0 when it was written, 1 when the export failed.
+    /// </summary>
+    private static int RunReplay(FrameLoop loop, CommandLine options)
+    {
+        var ui = loop.AttachReplay();
+        if (ui?.recorder is not { } recorder)
+        {
+            Console.Error.WriteLine($"trampoline: the scene has no replay screen to open {options.ReplayPath}");
+            return 2;
+        }
+
+        if (!ui.OpenFile(options.ReplayPath!, out var error))
+        {
+            Console.Error.WriteLine($"trampoline: cannot open the replay {options.ReplayPath}: {error}");
+            return 2;
+        }
+
+        if (options.ExportPath is null)
+        {
+            return loop.Run();
+        }
+
+        var rate = Math.Max(1, recorder.recordFrameRate);
+        var last = recorder.recordedLength() - 1;
+        var from = Math.Clamp((int)Math.Round((options.ExportFrom ?? 0d) * rate), 0, Math.Max(0, last));
+        var to = Math.Clamp(options.ExportTo is { } end ? (int)Math.Round(end * rate) : last, from, Math.Max(0, last));
+        string? written = null;
+        var why = string.Empty;
+        loop.Export.Start(ui, from, to, options.ExportPath, (path, reason) => (written, why) = (path, reason));
+        while (loop.Export.Running && !Raylib.WindowShouldClose())
+        {
+            loop.Frame(VideoExport.FrameSeconds, VideoExport.FrameSeconds);
+        }
+
+        if (loop.Export.Running)
+        {
+            loop.Export.Cancel();
+        }
+
+        if (written is null)
+        {
+            Console.Error.WriteLine($"trampoline: the video was not written: {why}");
+            return 1;
+        }
+
+        Console.WriteLine($"trampoline: {written}");
+        return 0;
     }
 
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>

@@ -5,6 +5,7 @@ using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
+using Trampoline.Replay;
 
 namespace Trampoline.Desktop;
 
@@ -19,6 +20,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     private bool showFrameRate;
     private int appliedTargetFrameRate = int.MinValue;
     private double frameMilliseconds;
+
+    private Scene? attachedScene;
+
+    /// <summary>The replay's video export, given to the replay screen of every scene that has one.</summary>
+    public VideoExport Export { get; } = new();
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -76,6 +82,14 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
         script?.Feed(engine, engine.Time.time + gameSeconds);
+        AttachReplay();
+        if (Export.Running)
+        {
+            // A video frame per window frame, however long drawing it takes.
+            (gameSeconds, realSeconds) = (VideoExport.FrameSeconds, VideoExport.FrameSeconds);
+            Export.BeforeTick();
+        }
+
         engine.Tick(gameSeconds, realSeconds);
         var ticked = Stopwatch.GetTimestamp();
 
@@ -83,6 +97,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         renderer.Render(engine, width, height);
+        Export.Capture();
         DrawOverlays(width, height);
         var saved = true;
         if (screenshot is not null)
@@ -108,6 +123,28 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         }
 
         return saved;
+    }
+
+    /// <summary>The replay screen of a newly active scene gets the video export.</summary>
+    public ReplayUI? AttachReplay()
+    {
+        var scene = engine.Scenes.Active;
+        if (ReferenceEquals(scene, attachedScene))
+        {
+            return null;
+        }
+
+        attachedScene = scene;
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            if (root.GetComponent<ReplayUI>() is { } ui)
+            {
+                ui.exporter = Export;
+                return ui;
+            }
+        }
+
+        return null;
     }
 
     private string? EveryPath() =>

@@ -26,6 +26,17 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([], out _)!.WindowSize);
     }
 
+    [Fact]
+    public void A_replay_export_keeps_its_files_and_stretch()
+    {
+        var options = CommandLine.Parse(["--replay", "flip.trreplay", "--export", "flip.mp4", "--from", "1.5", "--to", "4"], out var error);
+        Assert.NotNull(options);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(Path.GetFullPath("flip.trreplay"), options.ReplayPath);
+        Assert.Equal(Path.GetFullPath("flip.mp4"), options.ExportPath);
+        Assert.Equal((1.5, 4d), (options.ExportFrom, options.ExportTo));
+    }
+
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "positive whole number")]
@@ -41,6 +52,10 @@ public class CommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "needs a value")]
     [InlineData("--script", "needs a value")]
+    [InlineData("--export out.mp4", "needs --replay")]
+    [InlineData("--replay a.trreplay --from 2", "choose the stretch of an --export")]
+    [InlineData("--replay a.trreplay --export o.mp4 --from 5 --to 2", "later than --from")]
+    [InlineData("--replay a.trreplay --export o.mp4 --to -1", "seconds (0 or more)")]
     public void Bad_arguments_are_refused_with_the_reason_and_the_usage(string line, string reason)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);

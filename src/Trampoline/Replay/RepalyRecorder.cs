@@ -106,7 +106,19 @@ public class RepalyRecorder : Behaviour, IRecorderSwitch
     private float flightPeak;
 
     /// <summary>The number of rig parts in every frame.</summary>
-    public int PartCount => characterChildren.Length;
+    public int PartCount
+    {
+        get
+        {
+            // Asked before the scene's first frame (a replay opened at start), the rig is listed then.
+            if (positions.Length == 0 && baseCharacter is not null)
+            {
+                ListRig();
+            }
+
+            return characterChildren.Length;
+        }
+    }
 
     /// <summary>Raised when a replay opens (true) and closes (false).</summary>
     public event Action<bool>? ReplayOpenChanged;
@@ -520,7 +532,7 @@ public class RepalyRecorder : Behaviour, IRecorderSwitch
     /// </summary>
     public bool LoadRecording(IReadOnlyList<ReplayFrame> frames, IEnumerable<ReplayChapter> flights)
     {
-        var parts = characterChildren.Length;
+        var parts = PartCount;
         if (frames.Count > RingLength || frames.Any(f => f.positions.Length != parts || f.rotations.Length != parts))
         {
             return false;

@@ -85,10 +85,15 @@ public sealed class ReplayScreen
         UI.mainLine.onValueChanged.AddListener(UI.setMain);
         UI.endLine.onValueChanged.AddListener(UI.setEnd);
 
-        UI.timeText = Label(bar.transform, "Times", "", 28, new Vector2(0f, 300f), new Vector2(900f, 40f));
-        UI.statusText = Label(bar.transform, "Status", "Replay: drag the position, or press Space to play", 24, new Vector2(0f, -300f), new Vector2(1400f, 36f));
-        UI.statusText.rectTransform.anchorMin = UI.statusText.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        UI.statusText.rectTransform.anchoredPosition = new Vector2(0f, 28f);
+        // The top row of the bar: the times on the left, what the screen last did on the right.
+        UI.timeText = Label(bar.transform, "Times", "", 28, new Vector2(-420f, 298f), new Vector2(760f, 40f));
+        UI.timeText.alignment = TextAnchor.MiddleLeft;
+        UI.statusText = Label(bar.transform, "Status", "Drag the position, or press Space to play", 24, new Vector2(420f, 298f), new Vector2(760f, 36f));
+        UI.statusText.alignment = TextAnchor.MiddleRight;
+        foreach (var text in (ReadOnlySpan<Text>)[UI.timeText, UI.statusText])
+        {
+            text.rectTransform.anchorMin = text.rectTransform.anchorMax = new Vector2(0.5f, 0f);
+        }
     }
 
     private static Slider Line(Transform parent, string name, string caption, float y, Slider.Direction direction, Color fill)
@@ -137,6 +142,20 @@ public sealed class ReplayScreen
         Open = Next("Open", "Open last", 140f);
         Export = Next("Export", "Export MP4", 160f);
         Close = Next("Close", "Close  Esc", 150f);
+        UI.exportLabel = Export.GetComponentInChildren<Text>();
+        var track = DefaultControls.CreateImage(Export.transform, "Progress", new Vector2(0f, 8f), new Color(0.1f, 0.1f, 0.1f, 0.9f));
+        track.raycastTarget = false;
+        track.rectTransform.anchorMin = Vector2.Zero;
+        track.rectTransform.anchorMax = new Vector2(1f, 0f);
+        track.rectTransform.pivot = new Vector2(0.5f, 0f);
+        track.rectTransform.sizeDelta = new Vector2(0f, 8f);
+        var bar = DefaultControls.CreateImage(track.transform, "Bar", Vector2.Zero, new Color(0.35f, 0.85f, 0.5f, 1f));
+        bar.raycastTarget = false;
+        bar.rectTransform.anchorMin = Vector2.Zero;
+        bar.rectTransform.anchorMax = new Vector2(0f, 1f);
+        bar.rectTransform.sizeDelta = Vector2.Zero;
+        bar.gameObject.SetActive(false);
+        UI.exportProgress = bar.rectTransform;
         Close.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.95f);
 
         UI.playButton.onClick.AddListener(UI.pressPlay);

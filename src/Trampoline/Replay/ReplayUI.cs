@@ -53,6 +53,15 @@ public class ReplayUI : Behaviour
     /// <summary>Shows the position and the markers in seconds.</summary>
     public Text? timeText;
 
+    /// <summary>The export button's label: what pressing it does now (export, cancel, or why it cannot).</summary>
+    public Text? exportLabel;
+
+    /// <summary>The export's progress bar; its width follows the progress while an export runs.</summary>
+    public RectTransform? exportProgress;
+
+    private string? shownExportLabel;
+    private float shownProgress = -1f;
+
     /// <summary>The recorded length when the replay was opened: the sliders' shared maximum.</summary>
     private float M => mainLine?.maxValue ?? recorder?.recordedLength() ?? 0;
 
@@ -93,6 +102,7 @@ public class ReplayUI : Behaviour
 
         ShowButtons(rec.isPlaying);
         ShowTimes();
+        ShowExport();
         HandleKeys();
     }
 
@@ -420,8 +430,8 @@ public class ReplayUI : Behaviour
         }
 
         var path = NextFile(VideoFolder(), "trampoline", ".mp4");
+        Status("Exporting the stretch between the markers...");
         exporter.Start(this, from, to, path, (done, why) => Status(done is not null ? $"Video saved: {done}" : $"Export stopped: {why}"));
-        Status("Exporting... (Export again cancels)");
     }
 
     /// <summary>The user's videos folder (XDG_VIDEOS_DIR, else ~/Videos when it exists), else the data folder.</summary>
@@ -482,6 +492,25 @@ public class ReplayUI : Behaviour
     {
         playButton?.gameObject.SetActive(!playing);
         pauseButton?.gameObject.SetActive(playing);
+    }
+
+    private void ShowExport()
+    {
+        var running = exporter is { Running: true };
+        var label = exporter is null ? "Export MP4" : running ? "Cancel export" : exporter.Unavailable is not null ? "Export: no ffmpeg" : "Export MP4";
+        if (exportLabel is not null && !ReferenceEquals(label, shownExportLabel))
+        {
+            shownExportLabel = label;
+            exportLabel.text = label;
+        }
+
+        var progress = running ? exporter!.Progress : 0f;
+        if (exportProgress is not null && progress != shownProgress)
+        {
+            shownProgress = progress;
+            exportProgress.gameObject.SetActive(running);
+            exportProgress.anchorMax = new System.Numerics.Vector2(progress, 1f);
+        }
     }
 
     private int shownPosition = -1, shownStart = -1, shownEnd = -1;

@@ -10,7 +10,7 @@ namespace Trampoline.Scenes;
 public static partial class JumpScene
 {
     /// <summary>Where the replay camera starts from the jumper: behind, a little above and to the side.</summary>
-    public static readonly Vector3 ReplayView = new(4f, 3f, -16f);
+    public static readonly Vector3 ReplayView = new(3f, 2f, -11f);
 
     /// <summary>
     /// The recorder on "EventSystem" over the jumper's rig (every part below his twist body), the replay camera rig
