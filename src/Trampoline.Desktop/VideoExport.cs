@@ -22,11 +22,12 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
 
     private readonly List<string> errors = [];
     private Process? encoder;
-    private Stream? pipe;
+    private FrameWriter? pipe;
     private ReplayUI? ui;
     private Action<string?, string>? finished;
     private string? output;
     private int from, frameCount, written;
+    private long startedAt;
 
     /// <summary>The ffmpeg program on the PATH, or null.</summary>
     public static string? Ffmpeg
@@ -81,7 +82,7 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
         foreach (var argument in (ReadOnlySpan<string>)[
             "-hide_banner", "-loglevel", "error", "-y",
             "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Width}x{Height}", "-r", $"{FramesPerSecond}", "-i", "-",
-            "-c:v", "libx264", "-preset", "veryfast", "-pix_fmt", "yuv420p", "-movflags", "+faststart", path])
+            "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-movflags", "+faststart", path])
         {
             start.ArgumentList.Add(argument);
         }
@@ -102,7 +103,7 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
             };
             encoder.BeginErrorReadLine();
             encoder.StandardOutput.Close();
-            pipe = encoder.StandardInput.BaseStream;
+            pipe = new FrameWriter(encoder.StandardInput.BaseStream, FrameBytes);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
         {
@@ -112,6 +113,7 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
         }
 
         recorder.Pause();
+        startedAt = Stopwatch.GetTimestamp();
         Log.Info($"VideoExport: {frameCount} frames ({seconds:0.00} s of replay) to {path}");
     }
 
@@ -146,12 +148,11 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
             }
 
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            pipe.Write(new ReadOnlySpan<byte>(image.Data, FrameBytes));
-        }
-        catch (IOException e)
-        {
-            Finish(null, $"ffmpeg stopped taking frames: {e.Message} {LastError()}");
-            return;
+            if (!pipe.Add(new ReadOnlySpan<byte>(image.Data, FrameBytes)))
+            {
+                Finish(null, $"ffmpeg stopped taking frames: {pipe.Failure} {LastError()}");
+                return;
+            }
         }
         finally
         {
@@ -188,8 +189,15 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
         var process = encoder!;
         try
         {
-            pipe?.Dispose();
+            var fed = pipe?.Finish() ?? false;
+            var failure = pipe?.Failure;
             pipe = null;
+            if (!fed)
+            {
+                Finish(null, $"ffmpeg stopped taking frames: {failure} {LastError()}");
+                return;
+            }
+
             if (!process.WaitForExit(120_000))
             {
                 process.Kill();
@@ -215,15 +223,8 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
 
     private void Finish(string? path, string why)
     {
-        try
-        {
-            pipe?.Dispose();
-        }
-        catch (IOException)
-        {
-            // The encoder is gone already; nothing more goes to it.
-        }
-
+        // A cancelled or failed export's encoder is gone already: what is still queued only drains.
+        pipe?.Finish();
         pipe = null;
         encoder?.Dispose();
         encoder = null;
@@ -234,7 +235,9 @@ internal sealed unsafe class VideoExport : IReplayVideoExporter
 
         if (path is not null)
         {
-            Log.Info($"VideoExport: {written} frames written to {path}");
+            var seconds = Stopwatch.GetElapsedTime(startedAt).TotalSeconds;
+            var video = written / (double)FramesPerSecond;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"VideoExport: {written} frames ({video:0.0} s) written to {path} in {seconds:0.0} s, {seconds / video:0.00} x real time"));
         }
         else
         {
