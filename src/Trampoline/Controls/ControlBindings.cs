@@ -66,7 +66,7 @@ public static class ControlBindings
         new("Reset the jumper (at the pin when one is set)", "R", "Start", "Reset button"),
         new("Set the reset pin where the jumper is", "P", "Back", "Pin button"),
         new("Start over at the spawn (forgets the pin)", "T", "left stick click", "Restart button"),
-        new("Record", "V", "right stick click", "Record button"),
+        new("Open the replay of what was recorded (there: Space play / pause, \u2190 \u2192 a frame, Home / End the markers, - / + speed, Esc close; A D circle, W S zoom, R F lift the camera, or drag it with the mouse)", "V", "right stick click", "Replay button"),
         new("Show or hide this help", "H", "", "Help button"),
         new("Show or hide the side / front camera view", "F2 / F4", "", ""),
         new("Frame rate line, fullscreen, screenshot", "F3 / F11 / F12", "", ""),

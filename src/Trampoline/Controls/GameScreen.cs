@@ -197,7 +197,7 @@ public sealed class GameScreen
         Reset = SmallButton("Reset", "Reset  <color=#ffd466>R</color>", 0);
         Pin = SmallButton("Pin", "Pin  <color=#ffd466>P</color>", 1);
         Restart = SmallButton("Restart", "Restart  <color=#ffd466>T</color>", 2);
-        Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3);
+        Record = SmallButton("Record", "Replay  <color=#ffd466>V</color>", 3);
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
 
         // Help sits alone at the top right, above the camera pictures.
