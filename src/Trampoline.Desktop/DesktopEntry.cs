@@ -5,7 +5,6 @@ using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
-using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
@@ -83,7 +82,6 @@ internal static partial class DesktopEntry
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();
-            engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
