@@ -23,15 +23,8 @@ internal static partial class DesktopEntry
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
     private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
-    public static int Run(string[] args)
+    public static int Run(WindowOptions options)
     {
-        var options = CommandLine.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
-        }
-
         using var engine = new Engine();
         engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
         if (options.Pose is not null)
