@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
@@ -26,7 +27,10 @@ internal static partial class DesktopEntry
     public static int Run(WindowOptions options)
     {
         using var engine = new Engine();
-        engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
+        var services = engine.GetSystem<ApplicationServices>();
+        services.UseDesktopDefaults();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
@@ -72,6 +76,9 @@ internal static partial class DesktopEntry
 
         try
         {
+            var monitor = Raylib.GetCurrentMonitor();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();

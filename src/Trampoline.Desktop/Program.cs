@@ -1,3 +1,4 @@
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 
 namespace Trampoline.Desktop;
@@ -21,6 +22,11 @@ internal static class Program
         if (launch.Builtin is { } builtin)
         {
             return GameCommandLine.RunBuiltin(builtin, Console.Out);
+        }
+
+        if (launch.Verbose)
+        {
+            Log.ShowDebug();
         }
 
         return launch.Headless is { } headless ? HeadlessEntry.Run(headless) : DesktopEntry.Run(launch.Window!);
