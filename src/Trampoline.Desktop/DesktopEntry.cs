@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
@@ -79,6 +80,7 @@ internal static partial class DesktopEntry
             var monitor = Raylib.GetCurrentMonitor();
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
+            AppIcon.SetOnWindow();
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();

@@ -48,6 +48,10 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             {
                 failed |= isLast || options.ScreenshotEvery > 0;
             }
+            else if (isLast && options.Screenshot is { } shot)
+            {
+                ScreenshotReport.Write(engine, shot, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
 
             frameMilliseconds = (watch.Elapsed.TotalSeconds - now) * 1000d;
             if (options.Frames > 0 && FramesDrawn >= options.Frames)

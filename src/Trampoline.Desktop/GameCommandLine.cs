@@ -67,6 +67,9 @@ internal static class GameCommandLine
         Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300).",
     };
 
+    private static readonly Option<string?> WriteIcon = FilePath("--write-icon", "FILE",
+        "Save the game's icon as a 256 x 256 PNG and exit (the installer puts it in the desktop's icon theme). [default: none]");
+
     private static readonly Option<double> Seconds = Number("--seconds", "S", null, 0, 1e6,
         "Game seconds to run (above 0). Required.");
 
@@ -93,7 +96,7 @@ internal static class GameCommandLine
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
     private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Benchmark];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Benchmark, WriteIcon];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed];
 
@@ -157,6 +160,11 @@ internal static class GameCommandLine
                 Seed = result.GetValue(Seed),
             };
             return headless.Problem() is { } problem ? new Launch { Refusal = problem } : new Launch { Headless = headless, Verbose = verbose };
+        }
+
+        if (result.GetValue(WriteIcon) is { } icon)
+        {
+            return new Launch { IconPath = icon, Verbose = verbose };
         }
 
         var pose = result.GetValue(Pose);

@@ -16,6 +16,9 @@ internal sealed record Launch
 
     public HeadlessOptions? Headless { get; init; }
 
+    /// <summary>Where to save the game's icon (--write-icon), instead of running.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Whether the debug log level reaches the terminal.</summary>
     public bool Verbose { get; init; }
 }

@@ -1,3 +1,5 @@
+using Trampoline.Desktop.Packaging;
+using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 
@@ -27,6 +29,12 @@ internal static class Program
         if (launch.Verbose)
         {
             Log.ShowDebug();
+        }
+
+        if (launch.IconPath is { } icon)
+        {
+            RaylibLog.Install();
+            return AppIcon.Save(icon) ? HeadlessHost.Success : HeadlessHost.Failure;
         }
 
         return launch.Headless is { } headless ? HeadlessEntry.Run(headless) : DesktopEntry.Run(launch.Window!);
