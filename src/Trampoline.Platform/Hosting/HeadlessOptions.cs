@@ -40,9 +40,19 @@ public sealed record HeadlessOptions
             return "--scene NAME is required";
         }
 
-        if (!double.IsFinite(Seconds) || Seconds <= 0 || !double.IsFinite(Fps) || Fps < 1 || TraceEvery < 1)
+        if (!double.IsFinite(Seconds) || Seconds <= 0)
         {
-            return "--seconds, --fps and --trace-every must be above 0, at least 1 and at least 1";
+            return $"--seconds must be a number above 0, not {Seconds.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        if (!double.IsFinite(Fps) || Fps < 1)
+        {
+            return $"--fps must be at least 1, not {Fps.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        if (TraceEvery < 1)
+        {
+            return $"--trace-every must be at least 1, not {TraceEvery}";
         }
 
         if (ScriptPath is not null && string.IsNullOrWhiteSpace(ScriptPath))

@@ -158,9 +158,9 @@ public sealed class HeadlessHostTests : IDisposable
 
     [Theory]
     [InlineData("", 1, 60, "--scene NAME is required")]
-    [InlineData("Drop", 0, 60, "must be above 0")]
-    [InlineData("Drop", double.NaN, 60, "must be above 0")]
-    [InlineData("Drop", 1, 0.5, "must be above 0")]
+    [InlineData("Drop", 0, 60, "--seconds must be a number above 0")]
+    [InlineData("Drop", double.NaN, 60, "--seconds must be a number above 0")]
+    [InlineData("Drop", 1, 0.5, "--fps must be at least 1")]
     [InlineData("Drop", 1_000_000, 10_000, "is more than 10000000 frames")]
     public void OptionsThatCannotRun_ExitWith2AndSayWhy(string scene, double seconds, double fps, string message)
     {
