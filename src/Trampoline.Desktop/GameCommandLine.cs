@@ -18,7 +18,7 @@ internal static class GameCommandLine
 
     private static readonly Option<bool> Headless = new("--headless")
     {
-        Description = "Run a scene without a window, as fast as the machine allows, and write a trace of JSON lines.",
+        Description = "Run a scene without a window, as fast as the machine allows, and write a trace of JSON lines. [default: off]",
     };
 
     private static readonly Option<string?> Scene = Text("--scene", "NAME",
@@ -29,14 +29,14 @@ internal static class GameCommandLine
 
     private static readonly Option<bool> Verbose = new("--verbose")
     {
-        Description = "Also print the developers' diagnostics (the debug log level) on the terminal and into the log file.",
+        Description = "Also print the developers' diagnostics (the debug log level) on the terminal and into the log file. [default: off]",
     };
 
     private static readonly Option<string?> Pose = Text("--pose", "NAME",
         "Show the jumper in one pose or animator state in the scene Pose (tuck, pike, LandHard, Walking@0.25, ...). [default: none]");
 
-    private static readonly Option<int> Frames = Count("--frames", "N", 0,
-        "Render N frames at a fixed 1/60 s each, then exit. 0 runs until the window closes.");
+    private static readonly Option<int> Frames = Count("--frames", "N", null,
+        "Render N frames at a fixed 1/60 s each, then exit. [default: until the window closes]");
 
     private static readonly Option<string?> Screenshot = FilePath("--screenshot", "FILE",
         "Save the last frame of a --frames run (or of --pose) as a PNG. [default: none]");
@@ -64,7 +64,7 @@ internal static class GameCommandLine
 
     private static readonly Option<bool> Benchmark = new("--benchmark")
     {
-        Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300).",
+        Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
     };
 
     private static readonly Option<string?> WriteIcon = FilePath("--write-icon", "FILE",
@@ -236,13 +236,21 @@ internal static class GameCommandLine
         CustomParser = result => ParsePath(result, name, result.Tokens[0].Value),
     };
 
-    private static Option<int> Count(string name, string helpName, int defaultValue, string description) => new(name)
+    private static Option<int> Count(string name, string helpName, int? defaultValue, string description)
     {
-        HelpName = helpName,
-        Description = description,
-        DefaultValueFactory = _ => defaultValue,
-        CustomParser = result => ParseCount(result, name, result.Tokens[0].Value),
-    };
+        var option = new Option<int>(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result => ParseCount(result, name, result.Tokens[0].Value),
+        };
+        if (defaultValue is { } value)
+        {
+            option.DefaultValueFactory = _ => value;
+        }
+
+        return option;
+    }
 
     private static Option<double> Number(string name, string helpName, double? defaultValue, double atLeast, double max, string description)
     {
