@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
-using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
@@ -24,17 +25,13 @@ internal static partial class DesktopEntry
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
     private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
-    public static int Run(string[] args)
+    public static int Run(WindowOptions options)
     {
-        var options = CommandLine.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
-        }
-
         using var engine = new Engine();
-        engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
+        var services = engine.GetSystem<ApplicationServices>();
+        services.UseDesktopDefaults();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
@@ -81,10 +78,13 @@ internal static partial class DesktopEntry
 
         try
         {
+            var monitor = Raylib.GetCurrentMonitor();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
+            AppIcon.SetOnWindow();
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();
-            engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
@@ -116,7 +116,7 @@ internal static partial class DesktopEntry
     /// Opens the saved replay of --replay (exit code 2 with the reason when it is refused); then plays on in the
     /// window, or with --export writes the video and exits: 0 when it was written, 1 when the export failed.
     /// </summary>
-    private static int RunReplay(FrameLoop loop, CommandLine options)
+    private static int RunReplay(FrameLoop loop, WindowOptions options)
     {
         var ui = loop.AttachReplay();
         if (ui?.recorder is not { } recorder)
@@ -142,6 +142,7 @@ internal static partial class DesktopEntry
         var to = Math.Clamp(options.ExportTo is { } end ? (int)Math.Round(end * rate) : last, from, Math.Max(0, last));
         string? written = null;
         var why = string.Empty;
+        var started = Stopwatch.GetTimestamp();
         loop.Export.Start(ui, from, to, options.ExportPath, (path, reason) => (written, why) = (path, reason));
         while (loop.Export.Running && !Raylib.WindowShouldClose())
         {
@@ -159,7 +160,9 @@ internal static partial class DesktopEntry
             return 1;
         }
 
-        Console.WriteLine($"trampoline: {written}");
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var video = (to - from) / (double)rate;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trampoline: {written} ({video:0.0} s of video in {seconds:0.0} s, {seconds / Math.Max(video, 1e-3):0.00} x real time)"));
         return 0;
     }
 

@@ -203,7 +203,7 @@ public class RepalyRecorder : Behaviour, IRecorderSwitch
     {
         if (logPlayback)
         {
-            Log.Info("Play Frame with" + currentFrame + " and " + frameRate);
+            Log.Debug("Play Frame with" + currentFrame + " and " + frameRate);
         }
 
         playFrame(currentFrame / stepsPerFrame);
@@ -327,7 +327,7 @@ public class RepalyRecorder : Behaviour, IRecorderSwitch
         var b = SlotOf(to);
         if (logPlayback)
         {
-            Log.Info("frameIndexToUse:" + a + " frameindex:" + frameIndex + " savedframeindex" + savedFrameIndex);
+            Log.Debug("frameIndexToUse:" + a + " frameindex:" + frameIndex + " savedframeindex" + savedFrameIndex);
         }
 
         try
@@ -362,7 +362,7 @@ public class RepalyRecorder : Behaviour, IRecorderSwitch
 
             if (logPlayback)
             {
-                Log.Info("interpolation" + interpolation);
+                Log.Debug("interpolation" + interpolation);
             }
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
