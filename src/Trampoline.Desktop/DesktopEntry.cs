@@ -142,6 +142,7 @@ internal static partial class DesktopEntry
         var to = Math.Clamp(options.ExportTo is { } end ? (int)Math.Round(end * rate) : last, from, Math.Max(0, last));
         string? written = null;
         var why = string.Empty;
+        loop.OverlaysWhileExporting = false;
         var started = Stopwatch.GetTimestamp();
         loop.Export.Start(ui, from, to, options.ExportPath, (path, reason) => (written, why) = (path, reason));
         while (loop.Export.Running && !Raylib.WindowShouldClose())

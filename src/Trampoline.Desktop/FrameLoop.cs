@@ -26,6 +26,9 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>The replay's video export, given to the replay screen of every scene that has one.</summary>
     public VideoExport Export { get; } = new();
 
+    /// <summary>Whether the UI is drawn over the picture while an export runs (the replay screen's progress bar); a command-line export has nobody watching.</summary>
+    public bool OverlaysWhileExporting { get; set; } = true;
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -101,8 +104,12 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         renderer.Render(engine, width, height);
+        var exporting = Export.Running;
         Export.Capture();
-        DrawOverlays(width, height);
+        if (!exporting || OverlaysWhileExporting)
+        {
+            DrawOverlays(width, height);
+        }
         var saved = true;
         if (screenshot is not null)
         {

@@ -50,10 +50,30 @@ public static partial class JumpScene
         handle.controlsCanvas = parts.Screen?.Canvas.gameObject;
         ui.handleUI = handle;
 
-        // The small camera pictures show the game-play cameras, which are off while a replay is open.
+        // The small camera pictures show the game-play cameras, which are off while a replay is open; the front
+        // camera, which the camera switch leaves alone, stops drawing a picture nobody sees.
         if (parts.Scene.GetRootGameObjects().FirstOrDefault(o => o.name == "CameraViews") is { } views)
         {
-            recorder.ReplayOpenChanged += open => views.SetActive(!open);
+            var pictures = views.GetComponent<PictureInPicture>();
+            var frontWasShown = false;
+            recorder.ReplayOpenChanged += open =>
+            {
+                views.SetActive(!open);
+                if (pictures?.frontCamera is not { } front)
+                {
+                    return;
+                }
+
+                if (open)
+                {
+                    frontWasShown = front.enabled;
+                    front.enabled = false;
+                }
+                else
+                {
+                    front.enabled = frontWasShown;
+                }
+            };
         }
     }
 }
