@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trampoline.Platform.Mathematics;
+using Trampoline.Platform.Rendering;
 using Trampoline.Replay;
 using Trampoline.Tests.Scenes;
 
@@ -20,7 +21,10 @@ public sealed class ReplayScenarioTests
         Assert.False(replayScreen.activeSelf);
 
         run.RunTo(14.6d);
+        var cameras = run.GM.camManager!;
         Assert.True(recorder.replayOpen);
+        Assert.Same(cameras.replayCameraPivot!.GetComponentInChildren<Camera>(), cameras.current);
+        Assert.False(cameras.FollowCamera!.gameObject.activeSelf);
         Assert.True(replayScreen.activeSelf);
         Assert.False(controls.activeSelf);
         Assert.True(run.Body.isKinematic);
@@ -45,6 +49,9 @@ public sealed class ReplayScenarioTests
         Assert.False(recorder.replayOpen);
         Assert.True(controls.activeSelf);
         Assert.False(run.Body.isKinematic);
+        Assert.Same(cameras.FollowCamera, cameras.current);
+        Assert.True(cameras.FollowCamera.gameObject.activeSelf);
+        Assert.False(cameras.replayCameraPivot.activeSelf);
         run.RunTo(26d);
         Assert.Contains(run.TakeOffs, t => t.Time > 19.6d);
         Assert.Empty(run.Errors);
