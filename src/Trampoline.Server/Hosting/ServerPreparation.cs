@@ -1,0 +1,29 @@
+using Trampoline.Server.Data;
+
+namespace Trampoline.Server.Hosting;
+
+/// <summary>
+/// Runs when the host starts, before the server takes requests: brings the database up to date, then makes the
+/// banner videos in the background (a video banner is listed once its file exists).
+/// </summary>
+public sealed class ServerPreparation(GameDatabase database, CatalogueRepository repository, BannerVideos videos, ILogger<ServerPreparation> logger)
+    : IHostedService
+{
+    private readonly CancellationTokenSource stopping = new();
+    private Task videoWork = Task.CompletedTask;
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        var applied = await Migrator.MigrateAsync(database, Schema.Migrations, cancellationToken).ConfigureAwait(false);
+        logger.LogInformation("Database {Database}: migrations applied now {Applied}", database.Description, applied.Count == 0 ? "none" : string.Join(", ", applied));
+        var banners = await repository.BannersAsync().ConfigureAwait(false);
+        videoWork = Task.Run(() => videos.PrepareAsync(banners, stopping.Token), CancellationToken.None);
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        await videoWork.WaitAsync(cancellationToken).ConfigureAwait(false);
+        stopping.Dispose();
+    }
+}
