@@ -46,6 +46,9 @@ public sealed class GameDatabase : IDisposable
             $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database ?? builder.Username} as {builder.Username}");
     }
 
+    /// <summary>The connection string itself, password included: for the tests' admin commands only, never for a log.</summary>
+    internal string ConnectionStringForTests => connectionString;
+
     /// <summary>An open connection; dispose it to give it back to the pool.</summary>
     public async Task<DbConnection> OpenAsync(CancellationToken cancellation = default)
     {

@@ -23,6 +23,9 @@ public sealed class GameServerOptions
     /// <summary>The largest request body accepted; the catalogue's form is a few dozen bytes.</summary>
     public long MaxRequestBodyBytes { get; set; } = 4096;
 
+    /// <summary>Whether video banners are made with ffmpeg at start (a machine without ffmpeg lists no video either way).</summary>
+    public bool MakeBannerVideos { get; set; } = true;
+
     /// <summary>"/" or "/game/"-style: a leading and a trailing slash, nothing doubled.</summary>
     public string NormalizedBasePath()
     {

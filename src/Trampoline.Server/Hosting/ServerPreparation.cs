@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Options;
 using Trampoline.Server.Data;
 
 namespace Trampoline.Server.Hosting;
@@ -6,8 +7,9 @@ namespace Trampoline.Server.Hosting;
 /// Runs when the host starts, before the server takes requests: brings the database up to date, then makes the
 /// banner videos in the background (a video banner is listed once its file exists).
 /// </summary>
-public sealed class ServerPreparation(GameDatabase database, CatalogueRepository repository, BannerVideos videos, ILogger<ServerPreparation> logger)
-    : IHostedService
+public sealed class ServerPreparation(
+    GameDatabase database, CatalogueRepository repository, BannerVideos videos, IOptions<GameServerOptions> options, ILogger<ServerPreparation> logger)
+    : IHostedService, IDisposable
 {
     private readonly CancellationTokenSource stopping = new();
     private Task videoWork = Task.CompletedTask;
@@ -16,6 +18,11 @@ public sealed class ServerPreparation(GameDatabase database, CatalogueRepository
     {
         var applied = await Migrator.MigrateAsync(database, Schema.Migrations, cancellationToken).ConfigureAwait(false);
         logger.LogInformation("Database {Database}: migrations applied now {Applied}", database.Description, applied.Count == 0 ? "none" : string.Join(", ", applied));
+        if (!options.Value.MakeBannerVideos)
+        {
+            return;
+        }
+
         var banners = await repository.BannersAsync().ConfigureAwait(false);
         videoWork = Task.Run(() => videos.PrepareAsync(banners, stopping.Token), CancellationToken.None);
     }
@@ -24,6 +31,7 @@ public sealed class ServerPreparation(GameDatabase database, CatalogueRepository
     {
         await stopping.CancelAsync().ConfigureAwait(false);
         await videoWork.WaitAsync(cancellationToken).ConfigureAwait(false);
-        stopping.Dispose();
     }
+
+    public void Dispose() => stopping.Dispose();
 }
