@@ -4,7 +4,7 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark] [--server URL]</c>,
 /// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
 /// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
 /// </summary>
@@ -12,6 +12,7 @@ internal sealed record CommandLine
 {
     public const string Usage =
         "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
+        "                  [--server URL]   (an outside game server; without it, or TRAMPOLINE_SERVER, the game hosts its own)\n" +
         "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
         "       trampoline --headless ...   (see the README)";
 
@@ -40,6 +41,9 @@ internal sealed record CommandLine
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>The outside game server's base URL (--server), ending in "/"; null to use TRAMPOLINE_SERVER or the embedded server.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -114,6 +118,10 @@ internal sealed record CommandLine
                         break;
                     case "--script":
                         result = result with { ScriptPath = FullPath() };
+                        break;
+                    case "--server":
+                        var text = Next();
+                        result = result with { Server = ServerAddress.Parse(text) ?? throw new FormatException($"--server needs an absolute http or https address, not '{text}'") };
                         break;
                     case "--benchmark":
                         result = result with { Benchmark = true };

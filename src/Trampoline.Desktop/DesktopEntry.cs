@@ -34,7 +34,27 @@ internal static partial class DesktopEntry
         }
 
         using var engine = new Engine();
-        engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
+        var services = engine.GetSystem<ApplicationServices>();
+        services.UseDesktopDefaults();
+        var server = GameServerHosting.Begin(options.Server, Environment.GetEnvironmentVariable(ServerAddress.Variable), services.PersistentDataPath, out error);
+        if (server is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        try
+        {
+            return RunWindow(engine, options, server);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(Engine engine, CommandLine options, GameServerHosting server)
+    {
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
@@ -84,6 +104,7 @@ internal static partial class DesktopEntry
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();
             engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
+            engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);

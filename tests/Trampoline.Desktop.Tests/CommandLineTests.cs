@@ -27,6 +27,18 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://games.example.org/trampoline", "https://games.example.org/trampoline/")]
+    [InlineData("http://host:81/a/b/", "http://host:81/a/b/")]
+    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to(string given, string used)
+    {
+        var options = CommandLine.Parse(["--server", given], out var error);
+        Assert.NotNull(options);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(new Uri(used), options.Server);
+    }
+
+    [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]
@@ -41,6 +53,12 @@ public class CommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "needs a value")]
     [InlineData("--script", "needs a value")]
+    [InlineData("--server", "needs a value")]
+    [InlineData("--server 127.0.0.1:5080", "absolute http or https address")]
+    [InlineData("--server ftp://host/", "absolute http or https address")]
+    [InlineData("--server http://host/?x=1", "absolute http or https address")]
+    [InlineData("--server http://user:secret@host/", "absolute http or https address")]
+    [InlineData("--server /games/", "absolute http or https address")]
     public void Bad_arguments_are_refused_with_the_reason_and_the_usage(string line, string reason)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);
