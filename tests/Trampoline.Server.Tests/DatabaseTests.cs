@@ -83,7 +83,7 @@ public class DatabaseTests
     }
 
     /// <summary>The admin commands reach the same database as the server under test.</summary>
-    private static string[] AdminSwitches(TestServer server, string kind) =>
+    internal static string[] AdminSwitches(TestServer server, string kind) =>
         kind == TestDatabases.PostgreSql
             ? ["--ConnectionStrings:PostgreSql", server.Services.GetRequiredService<GameDatabase>().ConnectionStringForTests]
             : ["--GameServer:DataFolder", server.DataFolder, "--ConnectionStrings:PostgreSql", ""];

@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.TestHost;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Trampoline.Server.Hosting;
@@ -14,9 +16,11 @@ public sealed class TestServer : WebApplicationFactory<GameServerOptions>
     private readonly string? postgres;
     private readonly IAsyncDisposable? dropDatabase;
     private readonly Dictionary<string, string?> settings;
+    private readonly Action<IServiceCollection>? services;
 
-    private TestServer(string dataFolder, string? postgres, IAsyncDisposable? dropDatabase, Dictionary<string, string?> settings)
+    private TestServer(string dataFolder, string? postgres, IAsyncDisposable? dropDatabase, Dictionary<string, string?> settings, Action<IServiceCollection>? services)
     {
+        this.services = services;
         this.dataFolder = dataFolder;
         this.postgres = postgres;
         this.dropDatabase = dropDatabase;
@@ -25,8 +29,12 @@ public sealed class TestServer : WebApplicationFactory<GameServerOptions>
 
     public string DataFolder => dataFolder;
 
-    /// <summary>A server on a new database of <paramref name="kind"/> (<see cref="TestDatabases"/>), with extra configuration settings.</summary>
-    public static async Task<TestServer> StartAsync(string kind, Dictionary<string, string?>? settings = null)
+    /// <summary>
+    /// A server on a new database of <paramref name="kind"/> (<see cref="TestDatabases"/>), with extra configuration
+    /// settings and service replacements. Unless a setting says otherwise it looks for catalogue changes at every
+    /// request, so a test sees an admin command's change at once.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(string kind, Dictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
     {
         string? connection = null;
         IAsyncDisposable? drop = null;
@@ -35,7 +43,7 @@ public sealed class TestServer : WebApplicationFactory<GameServerOptions>
             (connection, drop) = await TestDatabases.CreatePostgresAsync();
         }
 
-        var server = new TestServer(NewFolder(), connection, drop, settings ?? []);
+        var server = new TestServer(NewFolder(), connection, drop, settings ?? [], services);
         _ = server.Server; // starts the host: the migrations run now
         return server;
     }
@@ -43,7 +51,7 @@ public sealed class TestServer : WebApplicationFactory<GameServerOptions>
     /// <summary>Another instance on the same PostgreSQL database, with its own data folder (as on another machine).</summary>
     public TestServer StartSecond()
     {
-        var second = new TestServer(NewFolder(), postgres, null, settings);
+        var second = new TestServer(NewFolder(), postgres, null, settings, services);
         _ = second.Server;
         return second;
     }
@@ -69,9 +77,15 @@ public sealed class TestServer : WebApplicationFactory<GameServerOptions>
     {
         builder.UseSetting("GameServer:DataFolder", dataFolder);
         builder.UseSetting("ConnectionStrings:PostgreSql", postgres ?? "");
+        builder.UseSetting("GameServer:CatalogueRefreshSeconds", "0");
         foreach (var (key, value) in settings)
         {
             builder.UseSetting(key, value);
+        }
+
+        if (services is not null)
+        {
+            builder.ConfigureTestServices(services);
         }
     }
 

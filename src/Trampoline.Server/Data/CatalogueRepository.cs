@@ -92,6 +92,13 @@ public sealed class CatalogueRepository(GameDatabase database)
         return await connection.ExecuteScalarAsync<int?>("select max(version) from tuning").ConfigureAwait(false) ?? 0;
     }
 
+    /// <summary>The number every change to the garments, brands, banners or tuning raises; a server's cache is good while it stands.</summary>
+    public async Task<long> RevisionAsync()
+    {
+        await using var connection = await database.OpenAsync().ConfigureAwait(false);
+        return await connection.ExecuteScalarAsync<long>("select revision from catalogue_revision where id = 1").ConfigureAwait(false);
+    }
+
     /// <summary>Whether the database answers a query (the health check).</summary>
     public async Task<bool> IsReachableAsync(CancellationToken cancellation)
     {
@@ -104,6 +111,7 @@ public sealed class CatalogueRepository(GameDatabase database)
         await using var connection = await database.OpenAsync().ConfigureAwait(false);
         await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
         await InsertGarmentAsync(connection, transaction, garment).ConfigureAwait(false);
+        await RaiseRevisionAsync(connection, transaction).ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
     }
 
@@ -117,6 +125,7 @@ public sealed class CatalogueRepository(GameDatabase database)
         {
             Id = id, MaterialIndex = banner.MaterialIndex, BoardName = banner.BoardName, Kind = banner.Kind, Color = banner.Color, Pattern = banner.Pattern,
         }).ConfigureAwait(false);
+        await RaiseRevisionAsync(connection, transaction).ConfigureAwait(false);
         await transaction.CommitAsync().ConfigureAwait(false);
         return id;
     }
@@ -124,7 +133,10 @@ public sealed class CatalogueRepository(GameDatabase database)
     public async Task AddTuningAsync(int version, string json)
     {
         await using var connection = await database.OpenAsync().ConfigureAwait(false);
-        await InsertTuningAsync(connection, null, version, json).ConfigureAwait(false);
+        await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
+        await InsertTuningAsync(connection, transaction, version, json).ConfigureAwait(false);
+        await RaiseRevisionAsync(connection, transaction).ConfigureAwait(false);
+        await transaction.CommitAsync().ConfigureAwait(false);
     }
 
     /// <summary>Gives <paramref name="garmentId"/> to <paramref name="playerId"/>; false when he had it already.</summary>
@@ -135,6 +147,9 @@ public sealed class CatalogueRepository(GameDatabase database)
             "insert into player_garments (player_id, garment_id) values (@playerId, @garmentId) on conflict do nothing", new { playerId, garmentId }).ConfigureAwait(false);
         return rows > 0;
     }
+
+    private static Task RaiseRevisionAsync(DbConnection connection, DbTransaction transaction) =>
+        connection.ExecuteAsync("update catalogue_revision set revision = revision + 1 where id = 1", transaction: transaction);
 
     internal static async Task InsertBrandAsync(DbConnection connection, DbTransaction? transaction, BrandRecord brand)
     {

@@ -59,5 +59,12 @@ public static class Schema
                 json text not null);
             """, transaction: transaction)),
         new(2, "seed catalogue, banners and first tuning record", (connection, transaction, _) => SeedCatalogue.InsertAsync(connection, transaction)),
+        new(3, "catalogue revision, raised by every change that servers cache", (connection, transaction, _) => connection.ExecuteAsync(
+            """
+            create table catalogue_revision (
+                id integer primary key,
+                revision integer not null);
+            insert into catalogue_revision (id, revision) values (1, 1);
+            """, transaction: transaction)),
     ];
 }

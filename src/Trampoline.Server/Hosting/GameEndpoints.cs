@@ -17,6 +17,8 @@ public static class GameEndpoints
 
     private const string Png = "image/png";
 
+    private static readonly IReadOnlySet<int> NoGarments = new HashSet<int>();
+
     public static void Map(IEndpointRouteBuilder routes, string basePath)
     {
         var game = routes.MapGroup(basePath.TrimEnd('/'));
@@ -31,7 +33,7 @@ public static class GameEndpoints
         game.MapGet("Banners/{id:int}.mp4", BannerVideo);
     }
 
-    private static async Task<IResult> OnlineBrandsAsync(HttpRequest request, CatalogueRepository repository)
+    private static async Task<IResult> OnlineBrandsAsync(HttpRequest request, CatalogueRepository repository, CatalogueCache cache)
     {
         if (!request.HasFormContentType)
         {
@@ -64,18 +66,16 @@ public static class GameEndpoints
             return Results.Text("error~a player id is a GUID", TextPlain, statusCode: StatusCodes.Status400BadRequest);
         }
 
-        var garments = await repository.GarmentsAsync(lan!).ConfigureAwait(false);
-        var owned = player is null ? new HashSet<int>() : await repository.OwnedGarmentIdsAsync(player.ToLowerInvariant()).ConfigureAwait(false);
-        var brands = await repository.BrandsAsync(lan!).ConfigureAwait(false);
-        var mine = garments.Where(g => g.Starter || owned.Contains(g.Id));
-        return Results.Text(CatalogueReplyWriter.Write(mine, garments, brands), TextPlain);
+        var catalogue = await cache.CatalogueAsync(lan!).ConfigureAwait(false);
+        var owned = player is null ? NoGarments : await repository.OwnedGarmentIdsAsync(player.ToLowerInvariant()).ConfigureAwait(false);
+        return new CatalogueResult([.. CatalogueReplyWriter.Pieces(catalogue, owned)]);
     }
 
-    private static async Task<IResult> AllBannersAsync(HttpRequest request, CatalogueRepository repository, BannerVideos videos, IOptions<GameServerOptions> options)
+    private static async Task<IResult> AllBannersAsync(HttpRequest request, CatalogueCache cache, BannerVideos videos, IOptions<GameServerOptions> options)
     {
         var root = PublicRoot(request, options.Value);
         var text = new System.Text.StringBuilder("success");
-        foreach (var banner in await repository.BannersAsync().ConfigureAwait(false))
+        foreach (var banner in await cache.BannersAsync().ConfigureAwait(false))
         {
             var isVideo = banner.Kind == BannerRecord.Video;
             if (isVideo && !videos.TryGet(banner.Id, out _))
@@ -89,9 +89,9 @@ public static class GameEndpoints
         return Results.Text(text.ToString(), TextPlain);
     }
 
-    private static async Task<IResult> StatsAsync(CatalogueRepository repository)
+    private static async Task<IResult> StatsAsync(CatalogueCache cache)
     {
-        var json = await repository.LatestTuningAsync().ConfigureAwait(false);
+        var json = await cache.TuningAsync().ConfigureAwait(false);
         return json is null ? Results.NotFound() : Results.Text(json, "application/json; charset=utf-8");
     }
 

@@ -39,6 +39,8 @@ public static class GameServer
             return string.IsNullOrWhiteSpace(postgres) ? GameDatabase.Sqlite(options.DataFolder) : GameDatabase.PostgreSql(postgres);
         });
         services.AddSingleton<CatalogueRepository>();
+        services.AddSingleton<CatalogueCache>();
+        services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new PictureCache(Path.Combine(provider.GetRequiredService<IOptions<GameServerOptions>>().Value.DataFolder, "pictures")));
         services.AddSingleton(provider => new BannerVideos(
             Path.Combine(provider.GetRequiredService<IOptions<GameServerOptions>>().Value.DataFolder, "videos"),

@@ -23,6 +23,12 @@ public sealed class GameServerOptions
     /// <summary>The largest request body accepted; the catalogue's form is a few dozen bytes.</summary>
     public long MaxRequestBodyBytes { get; set; } = 4096;
 
+    /// <summary>
+    /// How long a server serves its cached catalogue, banners and tuning before it looks whether they changed (an
+    /// admin command or another instance on the same database); 0 looks at every request.
+    /// </summary>
+    public double CatalogueRefreshSeconds { get; set; } = 1;
+
     /// <summary>Whether video banners are made with ffmpeg at start (a machine without ffmpeg lists no video either way).</summary>
     public bool MakeBannerVideos { get; set; } = true;
 
