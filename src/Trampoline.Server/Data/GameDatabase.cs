@@ -42,6 +42,12 @@ public sealed class GameDatabase : IDisposable
     public static GameDatabase PostgreSql(string connectionString)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // The server sends the same few statements all the time: let Npgsql prepare them once per connection.
+            builder.MaxAutoPrepare = 16;
+        }
+
         return new GameDatabase(DatabaseKind.PostgreSql, builder.ConnectionString,
             $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database ?? builder.Username} as {builder.Username}");
     }
