@@ -22,8 +22,6 @@ public sealed class CatalogueRepository(GameDatabase database)
 
     static CatalogueRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    public GameDatabase Database => database;
-
     /// <summary>Every garment on offer, in id order.</summary>
     public async Task<IReadOnlyList<GarmentListing>> GarmentsAsync(string lan)
     {

@@ -18,7 +18,7 @@ public sealed class BannerVideos(string folder, ILogger<BannerVideos> logger)
     {
         foreach (var banner in banners.Where(b => b.Kind == BannerRecord.Video))
         {
-            var path = Path.Combine(Folder, $"banner-{banner.Id}.mp4");
+            var path = Path.Combine(Folder, PictureCache.Key("video", banner.Id, banner.Color, banner.Pattern) + ".mp4");
             if (await BannerVideo.EnsureAsync(path, banner.Color, banner.Pattern, logger, cancellation).ConfigureAwait(false))
             {
                 ready[banner.Id] = path;

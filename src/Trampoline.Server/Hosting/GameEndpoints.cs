@@ -101,7 +101,7 @@ public static class GameEndpoints
             var source = await repository.GarmentPictureAsync(id).ConfigureAwait(false);
             return source is null
                 ? Results.NotFound()
-                : Results.Bytes(cache.Get($"{kind}-{source.Id}", () => draw(source.Color, source.Pattern)), Png);
+                : Results.Bytes(cache.Get(PictureCache.Key(kind, source.Id, source.Color, source.Pattern), () => draw(source.Color, source.Pattern)), Png);
         };
 
     private static async Task<IResult> BrandPictureAsync(string name, CatalogueRepository repository, PictureCache cache)
@@ -109,7 +109,7 @@ public static class GameEndpoints
         var source = await repository.BrandPictureAsync(name).ConfigureAwait(false);
         return source is null
             ? Results.NotFound()
-            : Results.Bytes(cache.Get($"brand-{source.Id}", () => Painter.BrandLogo(source.Color, source.Pattern)), Png);
+            : Results.Bytes(cache.Get(PictureCache.Key("brand", source.Id, source.Color, source.Pattern), () => Painter.BrandLogo(source.Color, source.Pattern)), Png);
     }
 
     private static async Task<IResult> BannerPictureAsync(int id, CatalogueRepository repository, PictureCache cache)
@@ -117,7 +117,7 @@ public static class GameEndpoints
         var banner = await repository.BannerAsync(id).ConfigureAwait(false);
         return banner is null || banner.Kind != BannerRecord.Picture
             ? Results.NotFound()
-            : Results.Bytes(cache.Get($"banner-{banner.Id}", () => Painter.Banner(banner.Color, banner.Pattern)), Png);
+            : Results.Bytes(cache.Get(PictureCache.Key("banner", banner.Id, banner.Color, banner.Pattern), () => Painter.Banner(banner.Color, banner.Pattern)), Png);
     }
 
     private static IResult BannerVideo(int id, BannerVideos videos) =>

@@ -13,6 +13,7 @@ public sealed class ServerPreparation(
 {
     private readonly CancellationTokenSource stopping = new();
     private Task videoWork = Task.CompletedTask;
+    private int stopped;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
@@ -29,9 +30,21 @@ public sealed class ServerPreparation(
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
-        await stopping.CancelAsync().ConfigureAwait(false);
-        await videoWork.WaitAsync(cancellationToken).ConfigureAwait(false);
+        // The host may stop the service more than once, or dispose it first, while it shuts down.
+        if (Interlocked.Exchange(ref stopped, 1) == 0)
+        {
+            await stopping.CancelAsync().ConfigureAwait(false);
+            await videoWork.WaitAsync(cancellationToken).ConfigureAwait(false);
+        }
     }
 
-    public void Dispose() => stopping.Dispose();
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) == 0)
+        {
+            stopping.Cancel();
+        }
+
+        stopping.Dispose();
+    }
 }

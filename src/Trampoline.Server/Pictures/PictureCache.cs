@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Collections.Concurrent;
 
 namespace Trampoline.Server.Pictures;
@@ -23,17 +26,14 @@ public sealed class PictureCache(string folder)
         return pictures.GetOrAdd(key, k => new Lazy<byte[]>(() => Load(k, draw))).Value;
     }
 
-    /// <summary>Forgets every picture, in memory and on disk (after the catalogue's colours changed).</summary>
-    public void Clear()
+    /// <summary>
+    /// The key of a picture: its kind, the record's id and a fingerprint of what it is drawn from, so a kept picture
+    /// is never served for a record that now looks different (a data folder kept across a new database).
+    /// </summary>
+    public static string Key(string kind, int id, string color, string pattern)
     {
-        pictures.Clear();
-        if (Directory.Exists(Folder))
-        {
-            foreach (var file in Directory.EnumerateFiles(Folder, "*.png"))
-            {
-                File.Delete(file);
-            }
-        }
+        var fingerprint = SHA256.HashData(Encoding.UTF8.GetBytes($"{color}|{pattern}"));
+        return string.Create(CultureInfo.InvariantCulture, $"{kind}-{id}-{Convert.ToHexStringLower(fingerprint.AsSpan(0, 6))}");
     }
 
     private byte[] Load(string key, Func<byte[]> draw)
