@@ -85,6 +85,8 @@ public class RefusalTests : IAsyncLifetime
     [InlineData("POST", "scripts/getAllBanners.php")]
     [InlineData("PUT", "ZOQClothes/Textures/1.png")]
     [InlineData("POST", "QXClothes/Brands/Skyline.png")]
+    [InlineData("POST", "health")]
+    [InlineData("HEAD", "scripts/ping.php")]
     public async Task OtherMethods_AreNotAllowed(string method, string path)
     {
         using var request = new HttpRequestMessage(new HttpMethod(method), path);

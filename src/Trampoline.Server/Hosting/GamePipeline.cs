@@ -14,7 +14,7 @@ public sealed class GamePipeline(IOptions<GameServerOptions> options) : IStartup
         next(app);
         app.UseEndpoints(endpoints =>
         {
-            endpoints.MapHealthChecks("/health");
+            endpoints.MapHealthChecks("/health").WithMetadata(new HttpMethodMetadata(["GET"]));
             GameEndpoints.Map(endpoints, settings.NormalizedBasePath());
         });
     };
