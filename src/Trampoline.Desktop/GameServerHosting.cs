@@ -20,6 +20,9 @@ internal sealed class GameServerHosting : IAsyncDisposable
         this.starting = starting;
     }
 
+    /// <summary>No server at all: the online features stay offline (the renderer benchmark, which nothing may disturb).</summary>
+    public static GameServerHosting Offline => new(null, null);
+
     /// <summary>The outside server named on the command line or in the environment; null when the game hosts its own.</summary>
     public Uri? Outside { get; }
 
@@ -56,7 +59,12 @@ internal sealed class GameServerHosting : IAsyncDisposable
             return Outside;
         }
 
-        var server = starting!.GetAwaiter().GetResult();
+        if (starting is null)
+        {
+            return null;
+        }
+
+        var server = starting.GetAwaiter().GetResult();
         if (server is null)
         {
             return null;
@@ -80,7 +88,7 @@ internal sealed class GameServerHosting : IAsyncDisposable
         try
         {
             using var limit = new CancellationTokenSource(StartLimit);
-            return await EmbeddedGameServer.StartAsync(folder, static (line, isError) => Write(line, isError), limit.Token).ConfigureAwait(false);
+            return await EmbeddedGameServer.StartAsync(folder, Write, limit.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OperationCanceledException or InvalidOperationException or System.Data.Common.DbException)
         {
@@ -89,15 +97,20 @@ internal sealed class GameServerHosting : IAsyncDisposable
         }
     }
 
-    private static void Write(string line, bool isError)
+    /// <summary>The server's warnings and errors are the player's to see; its other lines are diagnostics.</summary>
+    private static void Write(Microsoft.Extensions.Logging.LogLevel level, string line)
     {
-        if (isError)
+        switch (level)
         {
-            Log.Error(line);
-        }
-        else
-        {
-            Log.Info(line);
+            case Microsoft.Extensions.Logging.LogLevel.Error or Microsoft.Extensions.Logging.LogLevel.Critical:
+                Log.Error(line);
+                break;
+            case Microsoft.Extensions.Logging.LogLevel.Warning:
+                Log.Warning(line);
+                break;
+            default:
+                Log.Debug(line);
+                break;
         }
     }
 
@@ -110,16 +123,16 @@ internal sealed class GameServerHosting : IAsyncDisposable
             var reply = await client.GetStringAsync(new Uri(server, "scripts/ping.php")).ConfigureAwait(false);
             if (reply == "s")
             {
-                Log.Info($"Game server {server} answers the ping");
+                Log.Debug($"Game server {server} answers the ping");
             }
             else
             {
-                Log.Error($"Game server {server} answers the ping with '{reply}', not 's'");
+                Log.Warning($"Game server {server} answers the ping with '{reply}', not 's'");
             }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            Log.Error($"Game server {server} does not answer the ping: {e.Message}");
+            Log.Warning($"Game server {server} does not answer the ping: {e.Message}");
         }
     });
 }

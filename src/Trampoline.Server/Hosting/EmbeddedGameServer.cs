@@ -6,7 +6,7 @@ namespace Trampoline.Server.Hosting;
 /// <summary>
 /// The game server hosted inside another program (the game on a machine with no server of its own): SQLite in
 /// <c>dataFolder</c>, listening on 127.0.0.1 on a port the system picks, under "/". Its log lines at warning level
-/// and above go to the given sink (the host's own log); request lines stay out of the player's terminal.
+/// go to the given sink (the host's own log) with their levels, so the host decides what reaches the player's terminal.
 /// </summary>
 public sealed class EmbeddedGameServer : IAsyncDisposable
 {
@@ -22,9 +22,9 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     /// <param name="dataFolder">Where the database, the pictures and the video are kept.</param>
-    /// <param name="log">Receives each line and whether it is an error.</param>
+    /// <param name="log">Receives each line with its level.</param>
     /// <param name="cancellation">Stops a start that takes too long.</param>
-    public static async Task<EmbeddedGameServer> StartAsync(string dataFolder, Action<string, bool> log, CancellationToken cancellation = default)
+    public static async Task<EmbeddedGameServer> StartAsync(string dataFolder, Action<LogLevel, string> log, CancellationToken cancellation = default)
     {
         var builder = GameServer.CreateBuilder([]);
         builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
@@ -38,8 +38,8 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         builder.Logging.ClearProviders();
         builder.Logging.AddProvider(new SinkLoggerProvider(log));
-        // A provider's own filter outranks the configuration's default level.
-        builder.Logging.AddFilter<SinkLoggerProvider>(null, LogLevel.Warning);
+        // A provider's own filter outranks the configuration's levels: the request lines are diagnostics here.
+        builder.Logging.AddFilter<SinkLoggerProvider>(null, LogLevel.Information);
         var app = builder.Build();
         await app.StartAsync(cancellation).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()

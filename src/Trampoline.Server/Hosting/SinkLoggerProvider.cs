@@ -1,7 +1,7 @@
 namespace Trampoline.Server.Hosting;
 
-/// <summary>Hands formatted log lines to a callback (the hosting program's own log), errors flagged.</summary>
-public sealed class SinkLoggerProvider(Action<string, bool> sink) : ILoggerProvider
+/// <summary>Hands formatted log lines and their levels to a callback (the hosting program's own log).</summary>
+public sealed class SinkLoggerProvider(Action<LogLevel, string> sink) : ILoggerProvider
 {
     public ILogger CreateLogger(string categoryName) => new SinkLogger(categoryName, sink);
 
@@ -9,7 +9,7 @@ public sealed class SinkLoggerProvider(Action<string, bool> sink) : ILoggerProvi
     {
     }
 
-    private sealed class SinkLogger(string category, Action<string, bool> sink) : ILogger
+    private sealed class SinkLogger(string category, Action<LogLevel, string> sink) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state)
             where TState : notnull => null;
@@ -19,7 +19,7 @@ public sealed class SinkLoggerProvider(Action<string, bool> sink) : ILoggerProvi
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             var text = $"Game server: {formatter(state, exception)}{(exception is null ? "" : $" ({exception.GetType().Name}: {exception.Message})")} [{category}]";
-            sink(text, logLevel >= LogLevel.Error);
+            sink(logLevel, text);
         }
     }
 }
