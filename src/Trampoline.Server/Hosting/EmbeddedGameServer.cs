@@ -40,6 +40,7 @@ public sealed class EmbeddedGameServer : IAsyncDisposable
         builder.Logging.AddProvider(new SinkLoggerProvider(log));
         // A provider's own filter outranks the configuration's levels: the request lines are diagnostics here.
         builder.Logging.AddFilter<SinkLoggerProvider>(null, LogLevel.Information);
+        builder.Logging.AddFilter<SinkLoggerProvider>("Microsoft.AspNetCore", LogLevel.Warning);
         var app = builder.Build();
         await app.StartAsync(cancellation).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
