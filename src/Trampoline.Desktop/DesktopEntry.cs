@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
@@ -82,7 +83,7 @@ internal static partial class DesktopEntry
         {
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
-            OpenAudio();
+            OpenAudio(engine);
             engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -98,6 +99,8 @@ internal static partial class DesktopEntry
         {
             if (Raylib.IsAudioDeviceReady())
             {
+                // The sounds go before the device they play on.
+                engine.GetSystem<AudioMixer>().Output = new RecordingAudioOutput();
                 Raylib.CloseAudioDevice();
             }
 
@@ -109,7 +112,7 @@ internal static partial class DesktopEntry
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>
     static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes);
 
-    private static void OpenAudio()
+    private static void OpenAudio(Engine engine)
     {
         RaylibLog.Quiet = true;
         AlsaMessages.Silence();
@@ -118,7 +121,10 @@ internal static partial class DesktopEntry
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened; the game runs silent");
+            return;
         }
+
+        engine.GetSystem<AudioMixer>().Output = new RaylibAudioOutput();
     }
 
     /// <summary>Seconds since the process started (for the time to the first frame).</summary>
