@@ -21,27 +21,28 @@ public class SoundManager : Behaviour
     /// <summary>The loop played on the music channel from the scene's start; none when null.</summary>
     public AudioClip? music;
 
-    protected override void Awake() => mixer ??= Platform.Core.Engine.Current?.GetSystem<AudioMixer>();
+    /// <summary>The mixer, found when first needed: the game manager may set a level before this component's Awake.</summary>
+    private AudioMixer? Mixer => mixer ??= Platform.Core.Engine.Current?.GetSystem<AudioMixer>();
 
     protected override void Start()
     {
         if (music is not null)
         {
-            mixer?.Loop(music, AudioChannel.Music);
+            Mixer?.Loop(music, AudioChannel.Music);
         }
     }
 
     /// <summary>The music level, decibels, as given.</summary>
-    public void setMusicVolume(float volume) => mixer?.SetFloat(AudioMixer.MusicParameter, volume);
+    public void setMusicVolume(float volume) => Mixer?.SetFloat(AudioMixer.MusicParameter, volume);
 
     /// <summary>The effects level, decibels, as given.</summary>
-    public void setSFXVolume(float volume) => mixer?.SetFloat(AudioMixer.EffectsParameter, volume);
+    public void setSFXVolume(float volume) => Mixer?.SetFloat(AudioMixer.EffectsParameter, volume);
 
     protected override void OnDestroy()
     {
         if (music is not null)
         {
-            mixer?.Loop(null, AudioChannel.Music);
+            Mixer?.Loop(null, AudioChannel.Music);
         }
     }
 }
