@@ -4,14 +4,14 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--lang CODE] [--benchmark]</c>,
 /// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
 /// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--lang CODE] [--benchmark]\n" +
         "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
         "       trampoline --headless ...   (see the README)";
 
@@ -37,6 +37,9 @@ internal sealed record CommandLine
 
     /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>The language of the game's texts (--lang), one of <see cref="Localization.LocalizationManager.Languages"/>; stored as the player's choice.</summary>
+    public string? Language { get; init; }
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
@@ -111,6 +114,15 @@ internal sealed record CommandLine
                         }
 
                         result = result with { WindowSize = (w, h) };
+                        break;
+                    case "--lang":
+                        var code = Next();
+                        if (Array.IndexOf(Localization.LocalizationManager.Languages, code) < 0)
+                        {
+                            throw new FormatException($"--lang needs one of {string.Join(", ", Localization.LocalizationManager.Languages)}, not '{code}'");
+                        }
+
+                        result = result with { Language = code };
                         break;
                     case "--script":
                         result = result with { ScriptPath = FullPath() };

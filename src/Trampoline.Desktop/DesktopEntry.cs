@@ -42,6 +42,12 @@ internal static partial class DesktopEntry
         }
 
         SceneCatalog.RegisterAll(engine.Scenes);
+        if (options.Language is { } language)
+        {
+            // As if chosen in the start scene's language area: stored, and read by the language table when it is made.
+            engine.GetSystem<ApplicationServices>().Preferences.SetString("lan", language);
+        }
+
         var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
         if (scene is null || !engine.Scenes.IsRegistered(scene))
         {
@@ -71,7 +77,10 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
+        var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
@@ -83,6 +92,11 @@ internal static partial class DesktopEntry
         {
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (remembers)
+            {
+                WindowPlacement.Restore(preferences);
+            }
+
             OpenAudio(engine);
             engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
             using var renderer = new SceneRenderer();
@@ -97,6 +111,11 @@ internal static partial class DesktopEntry
         }
         finally
         {
+            if (remembers)
+            {
+                WindowPlacement.Save(preferences);
+            }
+
             if (Raylib.IsAudioDeviceReady())
             {
                 // The sounds go before the device they play on.

@@ -290,7 +290,7 @@ public sealed class GameScreen
     private Button SmallButton(string name, KeyCode[] keys, int index)
     {
         var button = DefaultControls.CreateButton(Root, name, name, new Vector2(180f, 64f), 26);
-        Localized(button.GetComponentInChildren<Text>()!, name, "{0}  <color=#ffd466>" + ControlBindings.KeyName(keys[0]) + "</color>");
+        Localized(button.GetComponentInChildren<Text>(includeInactive: true)!, name, "{0}  <color=#ffd466>" + ControlBindings.KeyName(keys[0]) + "</color>");
         var image = button.GetComponent<Image>()!;
         image.sprite = ControlTextures.RoundedRect(360, 128, 30f, 3f, 0.92f);
         image.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);

@@ -41,9 +41,25 @@ public class Settings : Behaviour
 
     private SoundManager? Sound => GM?.soundManager;
 
-    protected override void Start()
+    private bool applied;
+
+    protected override void Start() => GM ??= GetComponent<GameManagement>();
+
+    /// <summary>
+    /// Applies the stored preferences once, at the end of the scene's first frame, when every component has
+    /// started: the jumper sets his own height at his start, which would otherwise undo a stored one.
+    /// </summary>
+    protected override void LateUpdate()
     {
-        GM ??= GetComponent<GameManagement>();
+        if (!applied)
+        {
+            applied = true;
+            ApplyStored();
+        }
+    }
+
+    private void ApplyStored()
+    {
         if (PlayerPrefs.HasKey(CameraFollowKey))
         {
             var code = PlayerPrefs.GetString(CameraFollowKey);

@@ -142,7 +142,7 @@ public sealed class SettingsPage
             var button = DefaultControls.CreateButton(keysPage.transform, "Key " + action, string.Empty, new Vector2(170f, 56f), 24);
             Place(button.GetComponent<RectTransform>()!, new Vector2(x + 160f, yy), new Vector2(170f, 56f));
             button.onClick.AddListener(() => rebinder.Listen(action));
-            rebinder.KeyLabels[action] = button.GetComponentInChildren<Text>()!;
+            rebinder.KeyLabels[action] = button.GetComponentInChildren<Text>(includeInactive: true)!;
         }
 
         var status = Text(keysPage.transform, string.Empty, 26, TextAnchor.MiddleCenter);
@@ -209,7 +209,7 @@ public sealed class SettingsPage
     {
         var button = DefaultControls.CreateButton(page, key, key, new Vector2(340f, 64f), 28);
         Place(button.GetComponent<RectTransform>()!, position, new Vector2(340f, 64f));
-        LocalizedLabel.Attach(button.GetComponentInChildren<Text>()!, key);
+        LocalizedLabel.Attach(button.GetComponentInChildren<Text>(includeInactive: true)!, key);
         return button;
     }
 

@@ -78,7 +78,7 @@ public static class StartScene
         var rt = language.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 0f);
         rt.anchoredPosition = new Vector2(-40f, 40f);
-        LocalizedLabel.Attach(language.GetComponentInChildren<Text>()!, "Language");
+        LocalizedLabel.Attach(language.GetComponentInChildren<Text>(includeInactive: true)!, "Language");
         language.onClick.AddListener(startUp.setLanguage);
     }
 
@@ -167,11 +167,11 @@ public static class StartScene
 
     private static GameObject BuildLanguageArea(Transform canvas, StartUp startUp)
     {
-        var area = DefaultControls.CreateImage(canvas, "LanguageArea", new Vector2(760f, 360f), new Color(0.06f, 0.08f, 0.13f, 0.9f), ControlTextures.RoundedRect(380, 180, 22f, 2f, 1f));
-        area.rectTransform.anchoredPosition = new Vector2(0f, -345f);
+        var area = DefaultControls.CreateImage(canvas, "LanguageArea", new Vector2(760f, 330f), new Color(0.06f, 0.08f, 0.13f, 0.9f), ControlTextures.RoundedRect(380, 180, 22f, 2f, 1f));
+        area.rectTransform.anchoredPosition = new Vector2(0f, -355f);
         var title = DefaultControls.CreateText(area.transform, "Title", "Choose your language", 34);
         title.rectTransform.sizeDelta = new Vector2(700f, 50f);
-        title.rectTransform.anchoredPosition = new Vector2(0f, 130f);
+        title.rectTransform.anchoredPosition = new Vector2(0f, 115f);
         title.color = Ink;
         LocalizedLabel.Attach(title, "Choose your language");
         string[] names = ["English", "Deutsch", "Français", "Español"];
@@ -179,7 +179,7 @@ public static class StartScene
         {
             var code = LocalizationManager.Languages[i];
             var button = DefaultControls.CreateButton(area.transform, "Lan " + code, names[i], new Vector2(320f, 80f), 30);
-            button.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(i % 2 == 0 ? -170f : 170f, i < 2 ? 30f : -80f);
+            button.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(i % 2 == 0 ? -170f : 170f, i < 2 ? 20f : -90f);
             button.onClick.AddListener(() => startUp.settingLanguage(code));
         }
 
