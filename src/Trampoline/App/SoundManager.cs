@@ -32,6 +32,12 @@ public class SoundManager : Behaviour
         }
     }
 
+    /// <summary>The mixer's music level now, decibels.</summary>
+    public float MusicLevel => Mixer?.Level(AudioChannel.Music) ?? musicVolume;
+
+    /// <summary>The mixer's effects level now, decibels.</summary>
+    public float EffectsLevel => Mixer?.Level(AudioChannel.Effects) ?? sfxVolume;
+
     /// <summary>The music level, decibels, as given.</summary>
     public void setMusicVolume(float volume) => Mixer?.SetFloat(AudioMixer.MusicParameter, volume);
 

@@ -60,6 +60,7 @@ public class Settings : Behaviour
 
     private void ApplyStored()
     {
+        ShowTunedValues();
         if (PlayerPrefs.HasKey(CameraFollowKey))
         {
             var code = PlayerPrefs.GetString(CameraFollowKey);
@@ -99,6 +100,36 @@ public class Settings : Behaviour
         if (PlayerPrefs.HasKey(JumpHeightRealismKey))
         {
             setJumpHeightRealism(PlayerPrefs.GetInt(JumpHeightRealismKey));
+        }
+    }
+
+    /// <summary>Sets every widget, without its event, to the value its component has now (the scene's until a stored one is applied).</summary>
+    public void ShowTunedValues()
+    {
+        if (Camera is { } camera)
+        {
+            cameraFollowDropdown?.SetValueWithoutNotify(getCameraFollowCode((camera.followFlips ? "1" : "0") + (camera.followTwists ? "1" : "0")));
+            inverViewToggle?.SetIsOnWithoutNotify(camera.invertView);
+        }
+
+        if (GM?.BounceProperties is { } bounce)
+        {
+            jumpHeightRealismDropdown?.SetValueWithoutNotify(bounce.maxHeight == bounce.maxRealisticHeight ? 0 : 1);
+            if (bounce.rayCasts is { } contacts)
+            {
+                landingSensitivitySlider?.SetValueWithoutNotify(LandingThresholdAtZeroSensitivity - contacts.landingThreshold);
+            }
+        }
+
+        if (GM?.TC is { } touch)
+        {
+            flickTwistDropdown?.SetValueWithoutNotify(touch.flickTwist ? 0 : 1);
+        }
+
+        if (Sound is { } sound)
+        {
+            musicVolumeSlider?.SetValueWithoutNotify(sound.MusicLevel);
+            sfxVolumeSlider?.SetValueWithoutNotify(sound.EffectsLevel);
         }
     }
 

@@ -185,11 +185,11 @@ public sealed class SettingsPage
     private static Slider SliderRow(Transform page, string key, float y, float min, float max, float value, string unit)
     {
         RowLabel(page, key, y);
-        var slider = DefaultControls.CreateSlider(page, key, new Vector2(380f, 40f), min, max, value);
-        Place(slider.GetComponent<RectTransform>()!, new Vector2(280f, y), new Vector2(380f, 40f));
+        var slider = DefaultControls.CreateSlider(page, key, new Vector2(340f, 40f), min, max, value);
+        Place(slider.GetComponent<RectTransform>()!, new Vector2(260f, y), new Vector2(340f, 40f));
         slider.wholeNumbers = true;
         var readout = Text(page, string.Empty, 24, TextAnchor.MiddleLeft);
-        Place(readout.rectTransform, new Vector2(540f - 20f, y), new Vector2(110f, 40f));
+        Place(readout.rectTransform, new Vector2(505f, y), new Vector2(110f, 40f));
 
         // The number beside the slider follows it, also when a stored value is applied without an event.
         readout.gameObject.AddComponent<SliderReadout>().Set(slider, unit);
