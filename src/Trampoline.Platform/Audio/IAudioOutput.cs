@@ -12,7 +12,7 @@ public interface IAudioOutput : IDisposable
     /// <summary>Plays <paramref name="clip"/> over and over on <paramref name="channel"/>, replacing that channel's previous loop (null stops it).</summary>
     void Loop(AudioClip? clip, AudioChannel channel);
 
-    /// <summary>The linear gain of everything on <paramref name="channel"/>, applied at once, also to sounds already playing.</summary>
+    /// <summary>The linear gain of <paramref name="channel"/>: for the sounds started from now on, and at once for its loop (a one-shot already started may keep its own; they are short).</summary>
     void SetChannelGain(AudioChannel channel, float gain);
 
     /// <summary>Moves the output on by <paramref name="seconds"/> of the frame (a device streams on its own; a recording mixes here).</summary>
