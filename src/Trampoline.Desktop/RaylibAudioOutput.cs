@@ -25,6 +25,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         Raylib.PlaySound(sound);
     }
 
+    public void Prepare(AudioClip clip) => Voices(clip);
+
     public void Loop(AudioClip? clip, AudioChannel channel)
     {
         if (loops[(int)channel] is { } playing)

@@ -83,6 +83,9 @@ public sealed class AudioMixer : EngineSystem
         output.Play(clip, channel, MathF.Min(volume, 1f), Math.Clamp(pitch, 0.25f, 4f));
     }
 
+    /// <summary>Gets the output ready to play <paramref name="clip"/> (a device output uploads it), so a sound played from a fixed step allocates nothing.</summary>
+    public void Preload(AudioClip clip) => output.Prepare(clip);
+
     /// <summary>Loops <paramref name="clip"/> on <paramref name="channel"/> (music), replacing what looped there.</summary>
     public void Loop(AudioClip? clip, AudioChannel channel = AudioChannel.Music) => output.Loop(clip, channel);
 

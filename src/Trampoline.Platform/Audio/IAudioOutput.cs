@@ -9,6 +9,9 @@ public interface IAudioOutput : IDisposable
     /// <summary>Starts one playing of <paramref name="clip"/> at <paramref name="volume"/> × its channel's gain; <paramref name="pitch"/> 1 plays it as recorded, 2 an octave up (and twice as fast).</summary>
     void Play(AudioClip clip, AudioChannel channel, float volume, float pitch);
 
+    /// <summary>Makes <paramref name="clip"/> ready to play, so its first playing costs no more than the next ones.</summary>
+    void Prepare(AudioClip clip);
+
     /// <summary>Plays <paramref name="clip"/> over and over on <paramref name="channel"/>, replacing that channel's previous loop (null stops it).</summary>
     void Loop(AudioClip? clip, AudioChannel channel);
 

@@ -11,14 +11,15 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public const int SampleRate = 22050;
 
     /// <summary>How many started sounds are noted; later ones are counted only.</summary>
-    public const int MaxNoted = 4096;
+    public const int MaxNoted = 1024;
 
     private const int MaxVoices = 32;
 
     private readonly float[] gains = [1f, 1f];
     private readonly Voice[] voices = new Voice[MaxVoices];
     private readonly Voice?[] loops = new Voice?[2];
-    private readonly List<PlayedSound> played = [];
+    // Room for every noted sound from the start: a sound started in a fixed step allocates nothing.
+    private readonly List<PlayedSound> played = new(MaxNoted);
     private readonly List<float> recorded = [];
     private double pendingSamples;
 
@@ -61,6 +62,10 @@ public sealed class RecordingAudioOutput : IAudioOutput
                 return;
             }
         }
+    }
+
+    public void Prepare(AudioClip clip)
+    {
     }
 
     public void Loop(AudioClip? clip, AudioChannel channel) =>

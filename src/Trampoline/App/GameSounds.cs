@@ -36,14 +36,11 @@ public class GameSounds : Behaviour
     {
         mixer = Engine.Current?.GetSystem<AudioMixer>();
 
-        // Made before the first contact, not in the middle of play.
-        _ = BedClip.Value;
-        _ = CreakClip.Value;
-        _ = ThudClip.Value;
-        _ = CrashClip.Value;
-        _ = WhooshClip.Value;
-        _ = ClickClip.Value;
-        _ = TickClip.Value;
+        // Made and handed to the output before the first contact, not in the middle of play.
+        foreach (var clip in new[] { BedClip, CreakClip, ThudClip, CrashClip, WhooshClip, ClickClip, TickClip })
+        {
+            mixer?.Preload(clip.Value);
+        }
     }
 
     /// <summary>The jumper met a bed at <paramref name="speed"/> units per second: a deeper, louder boing the faster he comes.</summary>

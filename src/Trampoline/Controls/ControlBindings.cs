@@ -121,7 +121,7 @@ public static class ControlBindings
     }
 
     private static KeyCode[] Keys(string action) =>
-        Engine.Current is { } engine ? engine.GetSystem<KeyBindings>().KeysOf(action) : KeyBindings.Defaults[Array.FindIndex(KeyBindings.Defaults, d => d.Action == action)].Keys;
+        Engine.Current is { } engine ? engine.GetSystem<KeyBindings>().KeysOf(action) : KeyBindings.Defaults[KeyBindings.IndexOf(action)].Keys;
 
     /// <summary>The bindings as lines of rich text for the help overlay.</summary>
     public static string HelpText()

@@ -261,7 +261,7 @@ public sealed class DesktopFingers : Behaviour
                 : Pressed(Restart, RestartButton) ? screen.Restart
                 : Pressed(Record, RecordButton) ? screen.Record
                 : Help.Any(Input.GetKeyDown) ? screen.Help
-                : SettingsKeys.Any(Input.GetKeyDown) && screen.Settings is { } settings ? settings
+                : AnyDown(SettingsKeys) && screen.Settings is { } settings ? settings
                 : null;
         }
         else if (buttonHeld is not null && !StillHeld(screen, buttonHeld))
@@ -286,7 +286,33 @@ public sealed class DesktopFingers : Behaviour
         : b == screen.Restart ? Holding(Restart, RestartButton)
         : b == screen.Record ? Holding(Record, RecordButton)
         : b == screen.Help ? Help.Any(Input.GetKey)
-        : SettingsKeys.Any(Input.GetKey);
+        : AnyHeld(SettingsKeys);
+
+    private static bool AnyDown(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool AnyHeld(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKey(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static bool Holding(KeyCode[] keys, GamepadButton pad) => keys.Any(Input.GetKey) || Input.GetGamepadButton(pad);
 

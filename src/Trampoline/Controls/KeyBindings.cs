@@ -122,7 +122,19 @@ public sealed class KeyBindings : EngineSystem
         PlayerPrefs.Save();
     }
 
-    private static int IndexOf(string action) => Array.FindIndex(Defaults, d => d.Action == action);
+    /// <summary>The action's place in <see cref="Defaults"/>, -1 for none (a loop: the keyboard asks many times a frame).</summary>
+    public static int IndexOf(string action)
+    {
+        for (var i = 0; i < Defaults.Length; i++)
+        {
+            if (string.Equals(Defaults[i].Action, action, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>
     /// Reads the stored bindings the first time they are asked for. All are read before any is checked (a
