@@ -138,6 +138,7 @@ public sealed class SettingsPage
             var x = column == 0 ? -270f : 270f;
             var yy = 330f - (row * 70f);
             var name = Text(keysPage.transform, action, 24, TextAnchor.MiddleRight);
+            LocalizedLabel.Attach(name, action);
             Place(name.rectTransform, new Vector2(x - 95f, yy), new Vector2(320f, 56f));
             var button = DefaultControls.CreateButton(keysPage.transform, "Key " + action, string.Empty, new Vector2(170f, 56f), 24);
             Place(button.GetComponent<RectTransform>()!, new Vector2(x + 160f, yy), new Vector2(170f, 56f));
