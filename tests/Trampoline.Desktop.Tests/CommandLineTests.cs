@@ -27,6 +27,17 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("de")]
+    [InlineData("es")]
+    public void A_language_the_game_has_is_taken(string code)
+    {
+        var options = CommandLine.Parse(["--scene", "Jump", "--lang", code], out var error);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(code, options!.Language);
+        Assert.Null(CommandLine.Parse([], out _)!.Language);
+    }
+
+    [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]
@@ -41,6 +52,10 @@ public class CommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "needs a value")]
     [InlineData("--script", "needs a value")]
+    [InlineData("--lang", "needs a value")]
+    [InlineData("--lang xx", "one of en, de, fr, es")]
+    [InlineData("--lang DE", "one of en, de, fr, es")]
+    [InlineData("--lang ../en", "one of en, de, fr, es")]
     public void Bad_arguments_are_refused_with_the_reason_and_the_usage(string line, string reason)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);
