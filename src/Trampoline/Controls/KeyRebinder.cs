@@ -89,7 +89,7 @@ public sealed class KeyRebinder : Behaviour
             {
                 var holder = string.IsNullOrEmpty(conflict) ? LocalizationManager.Text("the game") : LocalizationManager.Text(conflict);
                 Say(ControlBindings.KeyName(key) + ": " + LocalizationManager.Text("already used by {0}").Replace("{0}", holder, StringComparison.Ordinal));
-                Log.Info($"The key {key} for '{action}' is refused: it is used by '{holder}'");
+                Log.Debug($"The key {key} for '{action}' is refused: it is used by '{holder}'");
             }
 
             Refresh();
