@@ -80,6 +80,9 @@ public static class StartScene
         rt.anchoredPosition = new Vector2(-40f, 40f);
         LocalizedLabel.Attach(language.GetComponentInChildren<Text>(includeInactive: true)!, "Language");
         language.onClick.AddListener(startUp.setLanguage);
+
+        // Out of the way while the language area itself is open.
+        language.gameObject.AddComponent<HiddenWhileShown>().Other = startUp.LanguageArea;
     }
 
     /// <summary>The intro's clip: the title grows in, the silhouette bounces twice, the second time with a back flip, and lands.</summary>
