@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
@@ -32,12 +33,40 @@ internal static partial class DesktopEntry
         services.UseDesktopDefaults();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
+        var error = "";
+        var server = options.Benchmark
+            ? GameServerHosting.Offline
+            : GameServerHosting.Begin(options.Server, Environment.GetEnvironmentVariable(ServerAddress.Variable), services.PersistentDataPath, out error);
+        if (server is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        try
+        {
+            return RunWindow(engine, options, server);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(Engine engine, WindowOptions options, GameServerHosting server)
+    {
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
         }
 
         SceneCatalog.RegisterAll(engine.Scenes);
+        if (options.Language is { } language)
+        {
+            // As if chosen in the start scene's language area: stored, and read by the language table when it is made.
+            engine.GetSystem<ApplicationServices>().Preferences.SetString("lan", language);
+        }
+
         // A saved replay opens on the game scene itself.
         var scene = options.Scene ?? (options.ReplayPath is not null ? JumpScene.Name : StartScenes.FirstOrDefault(engine.Scenes.IsRegistered));
         if (scene is null || !engine.Scenes.IsRegistered(scene))
@@ -68,7 +97,10 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
+        var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
@@ -84,7 +116,13 @@ internal static partial class DesktopEntry
             AppIcon.SetOnWindow();
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
-            OpenAudio();
+            if (remembers)
+            {
+                WindowPlacement.Restore(preferences);
+            }
+
+            OpenAudio(engine);
+            engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
@@ -102,8 +140,15 @@ internal static partial class DesktopEntry
         }
         finally
         {
+            if (remembers)
+            {
+                WindowPlacement.Save(preferences);
+            }
+
             if (Raylib.IsAudioDeviceReady())
             {
+                // The sounds go before the device they play on.
+                engine.GetSystem<AudioMixer>().Output = new RecordingAudioOutput();
                 Raylib.CloseAudioDevice();
             }
 
@@ -170,7 +215,7 @@ internal static partial class DesktopEntry
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>
     static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes);
 
-    private static void OpenAudio()
+    private static void OpenAudio(Engine engine)
     {
         RaylibLog.Quiet = true;
         AlsaMessages.Silence();
@@ -179,7 +224,10 @@ internal static partial class DesktopEntry
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened; the game runs silent");
+            return;
         }
+
+        engine.GetSystem<AudioMixer>().Output = new RaylibAudioOutput();
     }
 
     /// <summary>Seconds since the process started (for the time to the first frame).</summary>

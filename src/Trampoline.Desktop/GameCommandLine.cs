@@ -62,9 +62,27 @@ internal static class GameCommandLine
         CustomParser = result => ParseWindow(result, result.Tokens[0].Value),
     };
 
+    private static readonly Option<string?> Language = new("--lang")
+    {
+        HelpName = "CODE",
+        Description = $"The language of the game's texts ({string.Join(", ", Localization.LocalizationManager.Languages)}), as if chosen in the start scene; it is stored. [default: the stored one, else en]",
+        CustomParser = result =>
+            Array.IndexOf(Localization.LocalizationManager.Languages, result.Tokens[0].Value) >= 0
+                ? result.Tokens[0].Value
+                : Refuse<string>(result, $"--lang needs one of {string.Join(", ", Localization.LocalizationManager.Languages)}, not '{result.Tokens[0].Value}'"),
+    };
+
     private static readonly Option<bool> Benchmark = new("--benchmark")
     {
         Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
+    };
+
+    private static readonly Option<Uri?> Server = new("--server")
+    {
+        HelpName = "URL",
+        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1]",
+        CustomParser = result => ServerAddress.Parse(result.Tokens[0].Value)
+            ?? Refuse<Uri>(result, $"--server needs an absolute http or https address, not '{result.Tokens[0].Value}'"),
     };
 
     private static readonly Option<string?> WriteIcon = FilePath("--write-icon", "FILE",
@@ -109,7 +127,7 @@ internal static class GameCommandLine
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
     private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Benchmark, WriteIcon, Replay, Export, From, To];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, Server, WriteIcon, Replay, Export, From, To];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed, SaveReplay];
 
@@ -193,8 +211,10 @@ internal static class GameCommandLine
             ScreenshotEvery = every?.Every ?? 0,
             ScreenshotDirectory = every?.Folder,
             WindowSize = result.GetValue(Window),
+            Language = result.GetValue(Language),
             Benchmark = result.GetValue(Benchmark),
             ScriptPath = script,
+            Server = result.GetValue(Server),
             ReplayPath = result.GetValue(Replay),
             ExportPath = result.GetValue(Export),
             ExportFrom = result.GetValue(From),

@@ -28,6 +28,15 @@ public class GameCommandLineTests
         Assert.Equal((null, null, 0, false), (plain.Window!.Scene, plain.Window.WindowSize, plain.Window.Frames, plain.Verbose));
     }
 
+    [Theory]
+    [InlineData("--lang de", "de")]
+    [InlineData("--scene Jump --lang es", "es")]
+    [InlineData("", null)]
+    public void A_language_the_game_has_is_taken(string line, string? code)
+    {
+        Assert.Equal(code, Parse(line).Window!.Language);
+    }
+
     [Fact]
     public void A_pose_opens_the_pose_scene_and_its_screenshot_needs_no_frame_count()
     {
@@ -63,6 +72,18 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://games.example.org/trampoline", "https://games.example.org/trampoline/")]
+    [InlineData("http://host:81/a/b/", "http://host:81/a/b/")]
+    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to(string given, string used)
+    {
+        var window = Parse($"--server {given}").Window;
+        Assert.NotNull(window);
+        Assert.Equal(new Uri(used), window.Server);
+        Assert.Null(Parse(string.Empty).Window!.Server);
+    }
+
+    [Theory]
     [InlineData("--frames", "--frames")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]
@@ -77,6 +98,11 @@ public class GameCommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "--window")]
     [InlineData("--script", "--script")]
+    [InlineData("--lang", "--lang")]
+    [InlineData("--lang xx", "--lang needs one of en, de, fr, es, not 'xx'")]
+    [InlineData("--lang DE", "--lang needs one of en, de, fr, es, not 'DE'")]
+    [InlineData("--lang ../en", "--lang needs one of en, de, fr, es")]
+    [InlineData("--headless --scene Drop --seconds 1 --lang de", "--lang belongs to the windowed game")]
     [InlineData("--seconds 3", "--seconds belongs to a --headless run")]
     [InlineData("--headless --seconds 1", "--scene NAME is required")]
     [InlineData("--headless --scene Drop", "--seconds S is required")]
@@ -99,6 +125,13 @@ public class GameCommandLineTests
     [InlineData("--replay a.trreplay --export o.mp4 --to -1", "seconds (0 or more)")]
     [InlineData("--headless --scene Drop --seconds 1 --replay a.trreplay", "--replay belongs to the windowed game")]
     [InlineData("--save-replay a.trreplay", "--save-replay belongs to a --headless run")]
+    [InlineData("--server", "--server")]
+    [InlineData("--server 127.0.0.1:5080", "absolute http or https address")]
+    [InlineData("--server ftp://host/", "absolute http or https address")]
+    [InlineData("--server http://host/?x=1", "absolute http or https address")]
+    [InlineData("--server http://user:secret@host/", "absolute http or https address")]
+    [InlineData("--server /games/", "absolute http or https address")]
+    [InlineData("--headless --scene Drop --seconds 1 --server http://host/", "--server belongs to the windowed game")]
     public void Bad_arguments_are_refused_with_the_reason(string line, string reason)
     {
         var launch = Parse(line);
