@@ -67,6 +67,9 @@ public static class GameWiring
     public static void ConnectFlight(Bounce bounce, FlightAnalysis flight, GameManagement? gm, GameScreen? screen)
     {
         var contacts = Contacts(bounce);
+        var intent = bounce.Intent;
+        flight.HeldPosition = () => intent.PositionPressed ? TrickPad.Key(intent.TuckPikeStraight, intent.Freestyle) : "free";
+        flight.BodyPosition = () => bounce.Jumper is { } rigidbody ? rigidbody.position : bounce.transform.position;
         bounce.Released += (_, _) => flight.OnTakeOff();
         bounce.Airborne += flight.OnAirborne;
 
@@ -79,7 +82,7 @@ public static class GameWiring
 
         if (Body(bounce) is { } bodyController)
         {
-            bodyController.Flipped += flight.OnFlipped;
+            bodyController.Flipped += degrees => flight.OnFlipped(degrees, bodyController.currentRotationStrength);
             bodyController.Twisted += flight.OnTwisted;
         }
 

@@ -7,7 +7,7 @@ using Trampoline.Tricks;
 
 namespace Trampoline.Scenes;
 
-/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land", "death" and "landing" (the flight analysis's verdict).</summary>
+/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land", "death", "landing" (the flight analysis's verdict) and "skill" (each landed skill, named and judged).</summary>
 public sealed class JumperTrace : Behaviour
 {
     protected override void Awake()
@@ -43,7 +43,23 @@ public sealed class JumperTrace : Behaviour
 
         if (GetComponent<FlightAnalysis>() is { } flight)
         {
-            flight.Judged += r => Telemetry.Event("landing", ("verdict", LandingJudge.TraceName(r.Verdict)), ("flipped", r.Flipped), ("twisted", r.Twisted));
+            flight.Judged += r =>
+            {
+                Telemetry.Event("landing", ("verdict", LandingJudge.TraceName(r.Verdict)), ("flipped", r.Flipped), ("twisted", r.Twisted));
+                if (r.Skill is { } skill && Telemetry.IsTracing)
+                {
+                    Telemetry.Event(
+                        "skill",
+                        ("name", skill.Name),
+                        ("notation", skill.Notation),
+                        ("somersaults", skill.Figures.Quarters),
+                        ("twists", skill.Figures.Halves),
+                        ("shape", skill.ShapeWord),
+                        ("landing", skill.LandingWord),
+                        ("tof", skill.Figures.TimeOfFlight),
+                        ("difficulty", skill.Difficulty));
+                }
+            };
         }
     }
 }

@@ -5,4 +5,5 @@ namespace Trampoline.Tricks;
 /// <param name="Flipped">Degrees flipped since the take-off.</param>
 /// <param name="Twisted">Degrees twisted since the take-off.</param>
 /// <param name="ByTramp">For a crash: head first on a bed (true) or on the floor (false).</param>
-public readonly record struct LandingReport(LandingVerdict Verdict, float Flipped, float Twisted, bool ByTramp = false);
+/// <param name="Skill">For a landing that is not a crash: the skill it ended, named and judged.</param>
+public readonly record struct LandingReport(LandingVerdict Verdict, float Flipped, float Twisted, bool ByTramp = false, Skill? Skill = null);
