@@ -88,8 +88,9 @@ public static class SkillRules
     }
 
     /// <summary>
-    /// The numeric notation: the quarter somersaults, then the half twists of each somersault ('-' for none), then
-    /// the shape ('o' tuck, '&lt;' pike, '/' straight): "40o", "42/", "8-1&lt;"; a jump is "0-/".
+    /// The numeric notation: the quarter somersaults, then the half twists of each somersault, then the shape ('o'
+    /// tuck, '&lt;' pike, '/' straight). A skill under two somersaults has one twist digit ("40o", "42/"; a jump
+    /// "00/"); a multiple one a digit per somersault with '-' for none ("8-1&lt;").
     /// </summary>
     public static string Notation(int quarters, IReadOnlyList<int> twists, BodyShape shape)
     {
@@ -97,7 +98,7 @@ public static class SkillRules
         text.Append(quarters);
         foreach (var halves in twists)
         {
-            text.Append(halves == 0 ? "-" : halves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            text.Append(halves == 0 && twists.Count > 1 ? "-" : halves.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         text.Append(Symbol(shape));
