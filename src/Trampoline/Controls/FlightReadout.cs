@@ -9,7 +9,8 @@ namespace Trampoline.Controls;
 
 /// <summary>
 /// What the game screen says about the flight: the degrees flipped and twisted so far, under the small camera
-/// views; at each landing a short verdict; after a crash a banner that says what happened and how to get up,
+/// views; at each landing a short verdict and, at the top of the screen, the skill's name and notation with its
+/// flight time, height and difficulty; after a crash a banner that says what happened and how to get up,
 /// with the Reset button lit, until the reset.
 /// </summary>
 /// <remarks>
@@ -24,6 +25,11 @@ public sealed class FlightReadout : Behaviour
 
     /// <summary>The verdict of the latest landing, shown for <see cref="VerdictSeconds"/>.</summary>
     public Text? Verdict;
+
+    /// <summary>The landed skill's name, notation and figures, shown for <see cref="SkillSeconds"/>.</summary>
+    public Text? SkillLine;
+
+    public float SkillSeconds = 2.4f;
 
     /// <summary>The crash banner and its text.</summary>
     public GameObject? CrashBanner;
@@ -44,6 +50,7 @@ public sealed class FlightReadout : Behaviour
     private int shownFlip = int.MinValue;
     private int shownTwist = int.MinValue;
     private float verdictUntil = float.NegativeInfinity;
+    private float skillUntil = float.NegativeInfinity;
     private Color resetNormalColor = Color.white;
     private bool resetLit;
 
@@ -64,6 +71,11 @@ public sealed class FlightReadout : Behaviour
         {
             verdict.gameObject.SetActive(false);
         }
+
+        if (SkillLine is { } line && line.gameObject.activeSelf && Time.time > skillUntil)
+        {
+            line.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>A landing was judged: its verdict shows for a moment; a crash also raises the banner.</summary>
@@ -80,6 +92,13 @@ public sealed class FlightReadout : Behaviour
             };
             verdict.gameObject.SetActive(true);
             verdictUntil = Time.time + VerdictSeconds;
+        }
+
+        if (report.Skill is { } skill && SkillLine is { } line)
+        {
+            line.text = SkillText(skill);
+            line.gameObject.SetActive(true);
+            skillUntil = Time.time + SkillSeconds;
         }
 
         if (report.Verdict != LandingVerdict.Crash)
@@ -103,10 +122,25 @@ public sealed class FlightReadout : Behaviour
         }
     }
 
-    /// <summary>He was put back: the verdict and the crash banner go, the Reset button is plain again.</summary>
+    /// <summary>
+    /// "BACK TUCK  40o" over "flight 1.84 s   height 3.9 m   D 0.5"; a grab held in the flight follows the name.
+    /// The height is in metres above the take-off.
+    /// </summary>
+    public static string SkillText(Skill skill)
+    {
+        var f = skill.Figures;
+        var name = T(skill.Name).ToUpperInvariant();
+        var grab = f.Grab is { } g ? $" + {T(g)}" : "";
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"<b>{name}</b>{grab}  <color=#ffd466>{skill.Notation}</color>\n<size=28>{T("flight")} {f.TimeOfFlight:0.00} s   {T("height")} {f.Height / SkillRules.UnitsPerMetre:0.0} m   D {skill.Difficulty:0.0}</size>");
+    }
+
+    /// <summary>He was put back: the verdict, the skill and the crash banner go, the Reset button is plain again.</summary>
     public void Clear()
     {
         Verdict?.gameObject.SetActive(false);
+        SkillLine?.gameObject.SetActive(false);
         CrashBanner?.SetActive(false);
         if (ResetButton is { } reset && resetLit)
         {

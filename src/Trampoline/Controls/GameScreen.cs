@@ -240,6 +240,12 @@ public sealed class GameScreen
         verdict.rectTransform.sizeDelta = new Vector2(664f, 110f);
         verdict.gameObject.SetActive(false);
 
+        // The landed skill across the top middle, between the buttons and the camera pictures.
+        var skill = Label(Root, "", 50, new Vector2(0f, -175f), new Vector2(0.5f, 1f));
+        skill.gameObject.name = "SkillName";
+        skill.rectTransform.sizeDelta = new Vector2(900f, 120f);
+        skill.gameObject.SetActive(false);
+
         var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
         banner.raycastTarget = false;
         // Under the buttons, beside the lit Reset button it points to, clear of the camera pictures down to 4:3.
@@ -253,6 +259,7 @@ public sealed class GameScreen
         Readout = Canvas.gameObject.AddComponent<FlightReadout>();
         Readout.Figures = figures;
         Readout.Verdict = verdict;
+        Readout.SkillLine = skill;
         Readout.CrashBanner = banner.gameObject;
         Readout.CrashText = text;
         Readout.ResetButton = Reset.GetComponent<Image>();
