@@ -130,11 +130,22 @@ public sealed class FlightReadout : Behaviour
     {
         var f = skill.Figures;
         var name = T(skill.Name).ToUpperInvariant();
-        var grab = f.Grab is { } g ? $" + {T(g)}" : "";
+        var grab = f.Grab is { } g ? $" + {T(GrabLabel(g))}" : "";
         return string.Create(
             CultureInfo.InvariantCulture,
             $"<b>{name}</b>{grab}  <color=#ffd466>{skill.Notation}</color>\n<size=28>{T("flight")} {f.TimeOfFlight:0.00} s   {T("height")} {f.Height / SkillRules.UnitsPerMetre:0.0} m   D {skill.Difficulty:0.0}</size>");
     }
+
+    /// <summary>The trick pad cell's label of a grab's position name: "XGrab" is the cell "X grab".</summary>
+    public static string GrabLabel(string position) => position switch
+    {
+        "XGrab" => "X grab",
+        "truckdriver" => "Truck driver",
+        "OneLegGrab" => "One-leg grab",
+        "squirrel" => "Squirrel",
+        "MethodGrab" => "Method grab",
+        _ => position,
+    };
 
     /// <summary>He was put back: the verdict, the skill and the crash banner go, the Reset button is plain again.</summary>
     public void Clear()

@@ -46,6 +46,54 @@ public static class GameWiring
         {
             ConnectReplay(bounce, recorder, gm);
         }
+
+        if (bounce.GetComponent<Routine>() is { } routine && bounce.GetComponent<FlightAnalysis>() is { } judged)
+        {
+            ConnectRoutine(bounce, routine, judged, gm, screen, gm?.GetComponent<RoutineGhost>());
+        }
+    }
+
+    /// <summary>
+    /// The routine counts the flights from its first take-off, takes each judged landing, and ends when he comes to
+    /// stand or is put back; the screen's Routine button arms it and shows its card, the Ghost button switches the
+    /// ghost of the best routine, which follows the routine's start and end.
+    /// </summary>
+    public static void ConnectRoutine(Bounce bounce, Routine routine, FlightAnalysis flight, GameManagement? gm, GameScreen? screen, RoutineGhost? ghost)
+    {
+        bounce.Released += (_, _) => routine.OnTakeOff();
+        flight.Judged += routine.OnJudged;
+        if (Body(bounce) is { } bodyController)
+        {
+            bodyController.GroundedChanged += standing =>
+            {
+                if (standing)
+                {
+                    routine.OnStanding();
+                }
+            };
+        }
+
+        if (gm is not null)
+        {
+            gm.JumperReset += routine.OnReset;
+        }
+
+        if (ghost is not null)
+        {
+            ghost.Routine = routine;
+        }
+
+        if (screen is null)
+        {
+            return;
+        }
+
+        screen.ScoreCard.Routine = routine;
+        screen.Routine.onClick.AddListener(routine.Begin);
+        if (ghost is not null)
+        {
+            screen.Ghost.onClick.AddListener(ghost.Toggle);
+        }
     }
 
     /// <summary>The recorder marks each flight, take-off to landing (or to a crash), as a chapter of the recording.</summary>

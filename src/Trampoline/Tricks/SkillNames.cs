@@ -32,6 +32,13 @@ public sealed class SkillNames
     /// <summary>How many entries the table holds.</summary>
     public int Count => entries.Length;
 
+    /// <summary>Every name the table gives, each shape's word put in for "{shape}".</summary>
+    public IEnumerable<string> AllNames => entries
+        .SelectMany(e => e.Name!.Contains("{shape}", StringComparison.Ordinal)
+            ? Enum.GetValues<BodyShape>().Select(shape => e.Name.Replace("{shape}", shapeWords.GetValueOrDefault(SkillRules.Word(shape), SkillRules.Word(shape)), StringComparison.Ordinal))
+            : [e.Name])
+        .Distinct();
+
     /// <summary>Reads a table in the packaged file's format; throws <see cref="JsonException"/> on a damaged one.</summary>
     public static SkillNames Parse(string json)
     {
