@@ -44,8 +44,14 @@ public sealed class RoutineGhost : Behaviour
     /// <summary>True while the ghost is flying its routine.</summary>
     public bool Playing => ghostClock >= 0f;
 
-    /// <summary>The frame of the best routine the ghost shows now; -1 when it is not playing.</summary>
-    public int GhostFrame => Playing ? Math.Min(best.Count - 1, (int)(ghostClock * bestRate)) : -1;
+    /// <summary>Seconds into the best routine that the ghost shows now; negative when it is not playing.</summary>
+    public float GhostSeconds => ghostClock;
+
+    /// <summary>Frames per second of the stored best routine.</summary>
+    public int BestFrameRate => bestRate;
+
+    /// <summary>The ghost's parts, in the recorder's order.</summary>
+    public IReadOnlyList<Transform> Parts => parts;
 
     /// <summary>The frames of the stored best routine.</summary>
     public IReadOnlyList<ReplayFrame> BestFrames => best;
