@@ -287,16 +287,16 @@ public sealed class GameScreen
         status.color = new Color(1f, 0.86f, 0.45f, 1f);
         status.gameObject.SetActive(false);
 
-        var card = DefaultControls.CreateImage(Root, "ScoreCard", new Vector2(1240f, 760f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 380, 22f, 2f, 1f));
+        var card = DefaultControls.CreateImage(Root, "ScoreCard", new Vector2(1240f, 620f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 310, 22f, 2f, 1f));
         var layer = card.gameObject.AddComponent<Canvas>();
         layer.overrideSorting = true;
-        layer.sortingOrder = 15;
-        var title = Label(card.transform, "", 40, new Vector2(0f, 330f));
+        layer.sortingOrder = 20;
+        var title = Label(card.transform, "", 40, new Vector2(0f, 260f));
         title.rectTransform.sizeDelta = new Vector2(1160f, 60f);
 
         // One text a column, so the rows line up whatever the font's widths.
-        float[] x = [-560f, -500f, 40f, 200f, 300f, 400f, 520f];
-        float[] width = [50f, 520f, 150f, 90f, 90f, 110f, 90f];
+        float[] x = [-560f, -500f, 20f, 190f, 280f, 410f, 530f];
+        float[] width = [50f, 510f, 160f, 90f, 120f, 110f, 80f];
         var columns = new Text[x.Length];
         for (var c = 0; c < x.Length; c++)
         {
@@ -305,12 +305,12 @@ public sealed class GameScreen
             column.color = Ink;
             var rt = column.rectTransform;
             rt.pivot = new Vector2(0f, 1f);
-            rt.sizeDelta = new Vector2(width[c], 560f);
-            rt.anchoredPosition = new Vector2(x[c], 280f);
+            rt.sizeDelta = new Vector2(width[c], 420f);
+            rt.anchoredPosition = new Vector2(x[c], 210f);
             columns[c] = column;
         }
 
-        var totals = Label(card.transform, "", 32, new Vector2(0f, -330f));
+        var totals = Label(card.transform, "", 32, new Vector2(0f, -255f));
         totals.rectTransform.sizeDelta = new Vector2(1160f, 56f);
         var close = card.gameObject.AddComponent<Button>();
         close.targetGraphic = card;

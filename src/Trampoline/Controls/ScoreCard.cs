@@ -28,7 +28,7 @@ public sealed class ScoreCard : Behaviour
     public Text? Totals;
 
     /// <summary>The column headings, keys of the language files.</summary>
-    public static readonly string[] Headings = ["#", "Skill", "Notation", "D", "E", "ToF", "HD"];
+    public static readonly string[] Headings = ["#", "Skill", "Notation", "D", "E ded.", "ToF", "HD"];
 
     private Routine? routine;
 
@@ -41,6 +41,7 @@ public sealed class ScoreCard : Behaviour
             if (routine is { } old)
             {
                 old.Begun -= OnChanged;
+                old.FirstTakeOff -= OnChanged;
                 old.SkillAdded -= OnSkill;
                 old.Ended -= Show;
             }
@@ -49,6 +50,7 @@ public sealed class ScoreCard : Behaviour
             if (value is not null)
             {
                 value.Begun += OnChanged;
+                value.FirstTakeOff += OnChanged;
                 value.SkillAdded += OnSkill;
                 value.Ended += Show;
             }

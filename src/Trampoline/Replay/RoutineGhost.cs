@@ -10,7 +10,7 @@ namespace Trampoline.Replay;
 /// Keeps the routines and plays the best one as a ghost. When a routine ends its score goes into the score book;
 /// the best one's stretch of the recording is saved as a replay file beside it. At the first take-off of the next
 /// routine a translucent copy of the jumper (<see cref="Build"/>) replays that file from its first frame, frame for
-/// frame at the recording's rate, beside the live jumper, and vanishes at its end. The Ghost button switches it on
+/// frame at the recording's rate, beside the live jumper (<see cref="Offset"/>), and vanishes at its end. The Ghost button switches it on
 /// and off (kept in the preferences).
 /// </summary>
 public sealed class RoutineGhost : Behaviour
@@ -27,6 +27,9 @@ public sealed class RoutineGhost : Behaviour
 
     /// <summary>The ghost's root: a copy of the jumper's twist body, its parts in the recorder's order.</summary>
     public Transform? GhostRoot;
+
+    /// <summary>Where the ghost flies from the recorded place, world units: beside the live jumper rather than through him.</summary>
+    public Vector3 Offset;
 
     /// <summary>Raised when a routine became the best kept (its replay is saved).</summary>
     public event Action<RoutineScore>? NewBest;
@@ -186,7 +189,7 @@ public sealed class RoutineGhost : Behaviour
         }
 
         root.SetPositionAndRotation(
-            Vector3.Lerp(a.outterJumperPosition, b.outterJumperPosition, t),
+            Vector3.Lerp(a.outterJumperPosition, b.outterJumperPosition, t) + Offset,
             Quaternion.Normalize(Quaternion.Lerp(a.innerJumperRotation, b.innerJumperRotation, t)));
         var pa = a.positions.Span;
         var pb = b.positions.Span;
@@ -194,7 +197,7 @@ public sealed class RoutineGhost : Behaviour
         var rb = b.rotations.Span;
         for (var k = 0; k < parts.Length && k < pa.Length; k++)
         {
-            parts[k].SetPositionAndRotation(Vector3.Lerp(pa[k], pb[k], t), Quaternion.Normalize(Quaternion.Lerp(ra[k], rb[k], t)));
+            parts[k].SetPositionAndRotation(Vector3.Lerp(pa[k], pb[k], t) + Offset, Quaternion.Normalize(Quaternion.Lerp(ra[k], rb[k], t)));
         }
     }
 

@@ -12,6 +12,9 @@ public static partial class JumpScene
     /// <summary>Where the replay camera starts from the jumper: behind, a little above and to the side.</summary>
     public static readonly Vector3 ReplayView = new(3f, 2f, -11f);
 
+    /// <summary>The ghost flies this far beside his recorded place: across the main bed (its long side runs along z), over its edge.</summary>
+    public static readonly Vector3 GhostOffset = new(3.4f, 0f, 0f);
+
     /// <summary>The ghost of the best routine: pale blue, a third opaque.</summary>
     public static readonly Color GhostTint = new(0.55f, 0.8f, 1f, 0.35f);
 
@@ -32,6 +35,7 @@ public static partial class JumpScene
         var ghost = events.AddComponent<RoutineGhost>();
         ghost.Recorder = recorder;
         ghost.GhostRoot = RoutineGhost.Build(rig.TwistBody, parts.Scene, GhostTint);
+        ghost.Offset = GhostOffset;
 
         var pivot = new GameObject("ReplayCameraPivot", parts.Scene);
         pivot.transform.position = rig.Diver.transform.position;

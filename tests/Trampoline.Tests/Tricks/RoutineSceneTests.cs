@@ -69,7 +69,7 @@ public sealed class RoutineSceneTests
             var positions = best[k].positions.Span;
             for (var p = 0; p < ghost.Parts.Count; p++)
             {
-                worst = MathF.Max(worst, Vector3.Distance(ghost.Parts[p].position, positions[p]));
+                worst = MathF.Max(worst, Vector3.Distance(ghost.Parts[p].position - ghost.Offset, positions[p]));
             }
         });
 
@@ -78,6 +78,7 @@ public sealed class RoutineSceneTests
         Assert.InRange(shown.Count, 100, 400);
         Assert.Equal(shown.Count, shown.Max - shown.Min + 1);
         Assert.True(worst < 1e-3f, $"the ghost was {worst} units off its stored frame");
+        Assert.True(ghost.Offset.Length() > 2f, "the ghost flies beside him, not through him");
         Assert.Empty(run.Errors);
     }
 }
