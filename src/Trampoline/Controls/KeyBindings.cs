@@ -37,7 +37,7 @@ public sealed class KeyBindings : EngineSystem
         ("Help", [KeyCode.H]),
         ("Settings", [KeyCode.O]),
         ("Routine", [KeyCode.G]),
-        ("Ghost", [KeyCode.J]),
+        ("Ghost", [KeyCode.B]),
     ];
 
     /// <summary>Keys no action may take: the trick-pad cells, Shift (gently), Escape and the function keys of the window.</summary>
