@@ -66,5 +66,13 @@ public static class Schema
                 revision integer not null);
             insert into catalogue_revision (id, revision) values (1, 1);
             """, transaction: transaction)),
+        new(4, "leaderboard of routines, one best score a name", (connection, transaction, _) => connection.ExecuteAsync(
+            """
+            create table leaderboard (
+                name text primary key,
+                score double precision not null,
+                posted_at text not null);
+            create index leaderboard_by_score on leaderboard (score desc);
+            """, transaction: transaction)),
     ];
 }
