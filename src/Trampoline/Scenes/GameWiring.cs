@@ -3,6 +3,7 @@ using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Jumper;
+using Trampoline.Online;
 using Trampoline.Replay;
 using Trampoline.Tricks;
 using Trampoline.UI;
@@ -81,6 +82,11 @@ public static class GameWiring
         if (ghost is not null)
         {
             ghost.Routine = routine;
+        }
+
+        if (gm?.GetComponent<LeaderboardPoster>() is { } poster)
+        {
+            poster.Routine = routine;
         }
 
         if (screen is null)

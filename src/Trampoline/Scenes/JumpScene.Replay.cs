@@ -36,6 +36,7 @@ public static partial class JumpScene
         ghost.Recorder = recorder;
         ghost.GhostRoot = RoutineGhost.Build(rig.TwistBody, parts.Scene, GhostTint);
         ghost.Offset = GhostOffset;
+        events.AddComponent<Online.LeaderboardPoster>();
 
         var pivot = new GameObject("ReplayCameraPivot", parts.Scene);
         pivot.transform.position = rig.Diver.transform.position;
