@@ -76,6 +76,12 @@ public class GameManagement : Behaviour
 
     private readonly MissingPartLog missingParts = new("GameManagement");
 
+    /// <summary>
+    /// False between <c>enableAllControls(false)</c> and <c>enableAllControls(true)</c>: the jumper is held where he is
+    /// put (kinematic, no run-up), as nothing of his own would keep him on his feet.
+    /// </summary>
+    private bool controlsOn = true;
+
     /// <summary>The current reset point, world.</summary>
     public Vector3 ResetPosition => StartPosition;
 
@@ -182,7 +188,10 @@ public class GameManagement : Behaviour
     }
 
     /// <summary>Puts the living jumper at the current reset point: the reset pin if one was set since the last <see cref="resetGame"/>.</summary>
-    public void resetJumper()
+    public void resetJumper() => ResetJumperAt(StartPosition, StartRotation);
+
+    /// <summary>Everything a reset clears, with the jumper put at rest at <paramref name="position"/>, turned <paramref name="rotation"/>.</summary>
+    private void ResetJumperAt(Vector3 position, Quaternion rotation)
     {
         Ragdoll?.StopRagdoll();
         if (TwistBody is { } twist)
@@ -218,14 +227,10 @@ public class GameManagement : Behaviour
 
         if (Jumper is { } jumper)
         {
-            jumper.transform.SetPositionAndRotation(StartPosition, StartRotation);
+            jumper.transform.SetPositionAndRotation(position, rotation);
         }
 
-        if (BounceProperties is { } bounce)
-        {
-            bounce.isBouncing.Clear();
-            bounce.bounceStage.Clear();
-        }
+        BounceProperties?.CancelBounces();
 
         if (View is { } view)
         {
@@ -239,7 +244,7 @@ public class GameManagement : Behaviour
         BC?.EnableTrampolineColliders(false);
         if (RunUp is { } runUp)
         {
-            runUp.enabled = true;
+            runUp.enabled = controlsOn;
         }
 
         ResetAnimator();
@@ -266,7 +271,7 @@ public class GameManagement : Behaviour
         body.ResetInertiaTensor();
         body.ResetCenterOfMass();
         body.mass = JumperMass;
-        body.isKinematic = false;
+        body.isKinematic = !controlsOn;
     }
 
     private void ResetAnimator()
@@ -330,7 +335,10 @@ public class GameManagement : Behaviour
         StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
     }
 
-    /// <summary>Switches the jumper's animator and control components (off for a replay), then resets him.</summary>
+    /// <summary>
+    /// Switches the jumper's animator and control components (off for a replay), then resets him: a dead jumper at
+    /// the reset point, a living one where he is, turned as he is, so that the switch itself never moves him.
+    /// </summary>
     public void enableAllControls(bool state)
     {
         if (JumperAnimator is { } animator)
@@ -362,7 +370,17 @@ public class GameManagement : Behaviour
             bounce.enabled = state;
         }
 
-        resetJumper();
+        controlsOn = state;
+        if (isDead || Jumper is not { } body)
+        {
+            resetJumper();
+            return;
+        }
+
+        // The reset straightens the twist body: its turn goes into the outer body, so the body he shows keeps its pose.
+        var outer = body.transform;
+        var turned = TwistBody is { } twist ? outer.rotation * twist.localRotation : outer.rotation;
+        ResetJumperAt(outer.position, turned);
     }
 
     /// <summary>Recorder on, or recording toggled.</summary>
