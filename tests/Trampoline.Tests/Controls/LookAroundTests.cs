@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Tests.Controls;
 
@@ -12,6 +13,9 @@ public sealed class LookAroundTests : ScreenTest
         : base(spawnHeight: 2.6f)
     {
         orbit = new GameObject("CameraPivot").AddComponent<Orbit>();
+        orbit.target = Jumper.TwistBody;
+        orbit.cam = new GameObject("Main Camera", orbit.transform).AddComponent<Camera>();
+        orbit.Jumper = Jumper.Body;
         orbit.RunView = new Vector3(0f, 3.5f, -10f);
         TC.view = orbit;
 
