@@ -20,6 +20,9 @@ public sealed class InputState : EngineSystem
     private readonly List<RawEvent> frameEvents = [];
     private readonly HashSet<int> changedFingers = [];
     private readonly List<Touch> touches = [];
+
+    /// <summary>Where each finger's touch is in <see cref="touches"/>, so a frame with many fingers costs each finger once.</summary>
+    private readonly Dictionary<int, int> touchIndex = [];
     private readonly HashSet<KeyCode> held = [];
     private readonly HashSet<KeyCode> pressedThisFrame = [];
     private readonly HashSet<KeyCode> releasedThisFrame = [];
@@ -111,7 +114,11 @@ public sealed class InputState : EngineSystem
     public void BeginFrame(int frame)
     {
         _ = frame;
-        touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+        if (touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled) > 0)
+        {
+            IndexTouches();
+        }
+
         for (var i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
@@ -198,8 +205,10 @@ public sealed class InputState : EngineSystem
                 {
                     // A finger that began again without ending: the old touch is replaced.
                     touches.RemoveAt(index);
+                    IndexTouches();
                 }
 
+                touchIndex[raw.Finger] = touches.Count;
                 touches.Add(new Touch { fingerId = raw.Finger, position = raw.Position, rawPosition = raw.Position, phase = TouchPhase.Began });
                 break;
             case RawKind.TouchMoved when index >= 0:
@@ -223,17 +232,15 @@ public sealed class InputState : EngineSystem
         }
     }
 
-    private int IndexOf(int finger)
+    private int IndexOf(int finger) => touchIndex.TryGetValue(finger, out var index) ? index : -1;
+
+    private void IndexTouches()
     {
+        touchIndex.Clear();
         for (var i = 0; i < touches.Count; i++)
         {
-            if (touches[i].fingerId == finger)
-            {
-                return i;
-            }
+            touchIndex[touches[i].fingerId] = i;
         }
-
-        return -1;
     }
 
     private enum RawKind
