@@ -60,11 +60,28 @@ public sealed class InputState : EngineSystem
 
     private string pendingText = string.Empty;
 
-    public void TouchBegan(int fingerId, Vector2 position) => queued.Add(new RawEvent(RawKind.TouchBegan, fingerId, position, KeyCode.None));
+    public void TouchBegan(int fingerId, Vector2 position) => QueueTouch(RawKind.TouchBegan, fingerId, position);
 
-    public void TouchMoved(int fingerId, Vector2 position) => queued.Add(new RawEvent(RawKind.TouchMoved, fingerId, position, KeyCode.None));
+    public void TouchMoved(int fingerId, Vector2 position) => QueueTouch(RawKind.TouchMoved, fingerId, position);
 
-    public void TouchEnded(int fingerId, Vector2 position) => queued.Add(new RawEvent(RawKind.TouchEnded, fingerId, position, KeyCode.None));
+    public void TouchEnded(int fingerId, Vector2 position) => QueueTouch(RawKind.TouchEnded, fingerId, position);
+
+    /// <summary>Farthest a pointer may be from the screen's origin, pixels: far beyond any screen, and small enough that the UI's arithmetic on it stays finite.</summary>
+    public const float PointerLimit = 100_000f;
+
+    /// <summary>A pointer position as the game may use it: each coordinate within <see cref="PointerLimit"/>; null when it is not a number.</summary>
+    public static Vector2? PointerPosition(Vector2 position) =>
+        float.IsNaN(position.X) || float.IsNaN(position.Y)
+            ? null
+            : Vector2.Clamp(position, new Vector2(-PointerLimit), new Vector2(PointerLimit));
+
+    private void QueueTouch(RawKind kind, int fingerId, Vector2 position)
+    {
+        if (PointerPosition(position) is { } usable)
+        {
+            queued.Add(new RawEvent(kind, fingerId, usable, KeyCode.None));
+        }
+    }
 
     public void KeyDown(KeyCode key) => queued.Add(new RawEvent(RawKind.KeyDown, 0, default, key));
 
@@ -77,8 +94,13 @@ public sealed class InputState : EngineSystem
     /// <summary>Sets the mouse position (pixels, bottom-left origin); the movement adds to this frame's delta.</summary>
     public void MouseMovedTo(Vector2 position)
     {
-        pendingMouseDelta += position - MousePosition;
-        MousePosition = position;
+        if (PointerPosition(position) is not { } usable)
+        {
+            return;
+        }
+
+        pendingMouseDelta += usable - MousePosition;
+        MousePosition = usable;
     }
 
     /// <summary>Sets a gamepad axis; it holds its value until set again (a host sets every axis each frame).</summary>

@@ -27,6 +27,10 @@ public sealed class HostileInputTests
     [InlineData("touch began 3 640 360\n2.02 touch moved 3 3.4e38 3.4e38")]
     [InlineData("touch began 4 3.4e38 -3.4e38")]
     [InlineData("touch began 5 1100 200\n2.02 touch moved 5 1e-30 1e30")]
+    [InlineData("touch began 6 1e37 10001")]
+    [InlineData("mouse move 160 160\n2.02 mouse down 0\n2.1 mouse move 10000 -3.4e38")]
+    [InlineData("touch began 7 897 140\n2.02 touch moved 7 -3.4e38 1e37")]
+    [InlineData("touch began 8 1138 390\n2.02 touch moved 8 3.4e38 -3.4e38")]
     public void AHostileValue_LeavesTheWorldStepping_AndTheJumperFinite(string lines)
     {
         using var run = JumpScenario.FromText($"2 {lines}\n2.1 command queueFlip -1 0 0 1\n");
@@ -44,8 +48,9 @@ public sealed class HostileInputTests
 
         // A frozen world stops every body; he has fallen, bounced, stood or been put back within the last second.
         Assert.True(stillSteps < 60 || run.BC.groundedSettings || run.GM.isDead, $"the jumper has not moved for {stillSteps} frames");
+        // The value is refused once where it comes in, not found wrong again every frame further down.
         var errors = run.Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
-        Assert.True(errors.Length <= 2, string.Join("\n", errors));
+        Assert.True(errors.Length <= 1, string.Join("\n", errors));
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
