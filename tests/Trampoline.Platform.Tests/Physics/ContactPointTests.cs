@@ -111,6 +111,26 @@ public sealed class ContactPointTests : PhysicsTest
         Assert.Contains("TriggerEnter Mover", zoneLog.Journal);
     }
 
+    [Fact]
+    public void BodiesJoinedWithoutCollision_CollideAgainOnceTheJointIsGone()
+    {
+        Floor();
+        var lower = DynamicBox(new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f), name: "Lower");
+        var upper = DynamicBox(new Vector3(0f, 1.5f, 0f), new Vector3(1f, 1f, 1f), name: "Upper");
+        var joint = upper.gameObject.AddComponent<CharacterJoint>();
+        joint.connectedBody = lower;
+        joint.enableCollision = false;
+        var log = upper.gameObject.AddComponent<ContactRecorder>();
+        Steps(20);
+        Assert.DoesNotContain(log.Journal, j => j.EndsWith("Lower", StringComparison.Ordinal));
+
+        Component.Destroy(joint);
+        Steps(20);
+
+        Assert.Contains("CollisionStay Lower", log.Journal);
+        Assert.InRange(upper.transform.position.Y, 1.45f, 1.55f);
+    }
+
     private sealed class PointProbe : Behaviour, ICollisionHandler
     {
         public List<Vector3>? Sink { get; set; }
