@@ -380,7 +380,14 @@ public class GameManagement : Behaviour
         // The reset straightens the twist body: its turn goes into the outer body, so the body he shows keeps its pose.
         var outer = body.transform;
         var turned = TwistBody is { } twist ? outer.rotation * twist.localRotation : outer.rotation;
+        var standing = BC is { groundedSettings: true };
         ResetJumperAt(outer.position, turned);
+        if (state && standing && BC is { } controller)
+        {
+            // The reset set him up for flying; standing where he stood, the body controller sets him up for standing
+            // again in its next step (solid beds, upright, the standing animation) before the physics moves him.
+            controller.groundedSettings = false;
+        }
     }
 
     /// <summary>Recorder on, or recording toggled.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Tests.Scenes;
 
 namespace Trampoline.Tests.Robustness;
@@ -25,8 +26,15 @@ public sealed class ControlsSwitchTests
         var jumps = new List<float>();
         var before = Vector3.Zero;
         var next = 0;
+        var poseAfterSwitchOn = new List<(bool Grounded, bool InAir)>();
         run.RunTo(26d, () =>
         {
+            if (Math.Abs(run.Time - 17.5d) < 0.008d || Math.Abs(run.Time - 23.5d) < 0.008d)
+            {
+                var animator = run.BC.JumperAnimator!;
+                poseAfterSwitchOn.Add((animator.GetBool(JumperAnimation.IsGrounded), animator.GetCurrentAnimatorStateInfo(0).IsName(JumperAnimation.InAirState)));
+            }
+
             var position = run.Body.position;
             Assert.True(float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z), $"position {position} at {run.Time}");
             if (run.Time > 8d)
@@ -54,6 +62,8 @@ public sealed class ControlsSwitchTests
         Assert.InRange(highest, StandingHeight - 0.05f, StandingHeight + 0.05f);
         Assert.Equal(Switches.Length, jumps.Count);
         Assert.All(jumps.Skip(1), moved => Assert.InRange(moved, 0f, 0.05f));
+        // Switched on while he stands, he goes on standing in the animation too, not in the flying pose.
+        Assert.Equal([(true, false), (true, false)], poseAfterSwitchOn);
         Assert.Empty(run.Errors);
     }
 }
