@@ -3,6 +3,7 @@ using System.Text.Json;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Desktop;
@@ -24,6 +25,14 @@ internal static class Benchmark
         frames = frames > 0 ? frames : 300;
         loop.Frame(1d / 60d, 0d);
         var firstFrameSeconds = loop.FirstFrameSeconds;
+
+        // The drop onto the bed and the first bounces (new contacts, the physics' pools growing) are not steady
+        // play: the engine runs through them as the headless mode does, undrawn, before anything is timed.
+        var steadyFrames = (int)Math.Ceiling(HeadlessHost.SteadyAfterSeconds * 60d);
+        for (var i = 0; i < steadyFrames; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
 
         for (var i = 0; i < WarmupFrames && !Raylib.WindowShouldClose(); i++)
         {
@@ -47,6 +56,9 @@ internal static class Benchmark
         var gameCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
         var allocated = 0L;
+        var allocatedTick = 0L;
+        var allocatedScene = 0L;
+        var allocatedOverlays = 0L;
         var drawCalls = 0;
         var indicesDrawn = 0;
         var watch = new Stopwatch();
@@ -62,6 +74,9 @@ internal static class Benchmark
                 loop.Frame(1d / 60d, 1d / 60d);
                 game[i] = watch.Elapsed.TotalMilliseconds;
                 (tick[i], draw[i], present[i]) = loop.LastFrameParts;
+                allocatedTick += loop.LastFrameAllocated.Tick;
+                allocatedScene += loop.LastFrameAllocated.Scene;
+                allocatedOverlays += loop.LastFrameAllocated.Overlays;
             }
 
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -97,6 +112,12 @@ internal static class Benchmark
             ["drawCalls"] = drawCalls,
             ["indicesDrawn"] = indicesDrawn,
             ["allocatedBytesPerFrame"] = allocatedPerFrame,
+            ["allocatedBytesPerFrameParts"] = new Dictionary<string, long>
+            {
+                ["tick"] = allocatedTick / frames,
+                ["scene"] = allocatedScene / frames,
+                ["overlays"] = allocatedOverlays / frames,
+            },
             ["firstFrameMs"] = Math.Round(firstFrameSeconds * 1000d, 1),
             ["renderer"] = Percentiles(game),
             ["rendererParts"] = new Dictionary<string, object>

@@ -19,6 +19,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     private bool showFrameRate;
     private int appliedTargetFrameRate = int.MinValue;
     private double frameMilliseconds;
+    private OverlayContext? overlayContext;
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -29,6 +30,9 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
     /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
     public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
+
+    /// <summary>Bytes the last frame allocated on the main thread: input and the engine tick, drawing the scene, and the overlays with the present.</summary>
+    public (long Tick, long Scene, long Overlays) LastFrameAllocated { get; private set; }
 
     /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
     public int Run()
@@ -72,17 +76,20 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
     {
         var start = Stopwatch.GetTimestamp();
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
         script?.Feed(engine, engine.Time.time + gameSeconds);
         engine.Tick(gameSeconds, realSeconds);
         var ticked = Stopwatch.GetTimestamp();
+        var allocatedAtTick = GC.GetAllocatedBytesForCurrentThread();
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         renderer.Render(engine, width, height);
+        var allocatedAtScene = GC.GetAllocatedBytesForCurrentThread();
         DrawOverlays(width, height);
         var saved = true;
         if (screenshot is not null)
@@ -98,6 +105,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var presented = Stopwatch.GetTimestamp();
+        var allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        LastFrameAllocated = (allocatedAtTick - allocatedAtStart, allocatedAtScene - allocatedAtTick, allocatedAtEnd - allocatedAtScene);
         LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         FramesDrawn++;
@@ -120,7 +129,12 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     {
         if (overlays.Count > 0)
         {
-            var context = new OverlayContext(engine, renderer.Resources, width, height);
+            // One context per window size, not one per frame.
+            if (overlayContext is not { } context || context.ScreenWidth != width || context.ScreenHeight != height)
+            {
+                context = overlayContext = new OverlayContext(engine, renderer.Resources, width, height);
+            }
+
             foreach (var overlay in overlays)
             {
                 try

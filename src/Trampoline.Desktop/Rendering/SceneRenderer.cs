@@ -150,8 +150,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void CollectItems(RenderRegistry registry)
     {
         items.Clear();
-        foreach (var renderer in registry.Renderers)
+        // Indexed: a foreach over the registry's read-only list would box its enumerator every frame.
+        var renderers = registry.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (!renderer.isActiveAndEnabled)
             {
                 continue;

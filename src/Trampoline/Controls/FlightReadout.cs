@@ -40,6 +40,13 @@ public sealed class FlightReadout : Behaviour
     private static readonly Color OffColor = new(1f, 0.75f, 0.35f, 1f);
     private static readonly Color CrashColor = new(1f, 0.42f, 0.36f, 1f);
 
+    /// <summary>Texts of figures already shown: the same trick flown again builds no strings. Bounded, as a long session could show many.</summary>
+    private readonly Dictionary<(int Flip, int Twist), string> figureTexts = [];
+
+    private readonly Dictionary<(LandingVerdict Verdict, int FlipBits, int TwistBits), string> verdictTexts = [];
+
+    private const int MaxFigureTexts = 16384;
+
     private int shownFlip = int.MinValue;
     private int shownTwist = int.MinValue;
     private float verdictUntil = float.NegativeInfinity;
@@ -55,7 +62,7 @@ public sealed class FlightReadout : Behaviour
             if (flip != shownFlip || twist != shownTwist)
             {
                 (shownFlip, shownTwist) = (flip, twist);
-                figures.text = string.Create(CultureInfo.InvariantCulture, $"FLIP <b>{flip}°</b>   TWIST <b>{twist}°</b>");
+                figures.text = FiguresText(flip, twist);
             }
         }
 
@@ -65,12 +72,46 @@ public sealed class FlightReadout : Behaviour
         }
     }
 
+    private string FiguresText(int flip, int twist)
+    {
+        if (figureTexts.TryGetValue((flip, twist), out var known))
+        {
+            return known;
+        }
+
+        var made = string.Create(CultureInfo.InvariantCulture, $"FLIP <b>{flip}°</b>   TWIST <b>{twist}°</b>");
+        if (figureTexts.Count < MaxFigureTexts)
+        {
+            figureTexts[(flip, twist)] = made;
+        }
+
+        return made;
+    }
+
+    /// <summary>The verdict's text, kept like the figures' (keyed by the rounded degrees' bits, so that -0 keeps its sign).</summary>
+    private string VerdictText(LandingVerdict word, float flip, float twist)
+    {
+        var key = (word, BitConverter.SingleToInt32Bits(flip), BitConverter.SingleToInt32Bits(twist));
+        if (verdictTexts.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        var made = string.Create(CultureInfo.InvariantCulture, $"<b>{Word(word)}</b>\n<size=26>flip {flip:0}°  twist {twist:0}°</size>");
+        if (verdictTexts.Count < MaxFigureTexts)
+        {
+            verdictTexts[key] = made;
+        }
+
+        return made;
+    }
+
     /// <summary>A landing was judged: its verdict shows for a moment; a crash also raises the banner.</summary>
     public void ShowLanding(LandingReport report)
     {
         if (Verdict is { } verdict)
         {
-            verdict.text = string.Create(CultureInfo.InvariantCulture, $"<b>{Word(report.Verdict)}</b>\n<size=26>flip {MathF.Round(report.Flipped):0}°  twist {MathF.Round(MathF.Abs(report.Twisted)):0}°</size>");
+            verdict.text = VerdictText(report.Verdict, MathF.Round(report.Flipped), MathF.Round(MathF.Abs(report.Twisted)));
             verdict.color = report.Verdict switch
             {
                 LandingVerdict.Clean => CleanColor,
