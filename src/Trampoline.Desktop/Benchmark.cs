@@ -53,6 +53,8 @@ internal static class Benchmark
         var draw = new double[frames];
         var present = new double[frames];
         var bare = new double[bareLoop is null ? 0 : frames];
+        var floor = new double[frames];
+        var floorCpu = TimeSpan.Zero;
         var gameCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
         var allocated = 0L;
@@ -84,6 +86,20 @@ internal static class Benchmark
             indicesDrawn = renderer.IndicesDrawn;
             process.Refresh();
             gameCpu += process.TotalProcessorTime - cpuBefore;
+
+            // The floor: the same loop, window, passes and setting, drawing only the sky, the ground and the overlays.
+            renderer.FloorOnly = true;
+            cpuBefore = process.TotalProcessorTime;
+            for (var i = first; i < last; i++)
+            {
+                watch.Restart();
+                loop.Frame(1d / 60d, 1d / 60d);
+                floor[i] = watch.Elapsed.TotalMilliseconds;
+            }
+
+            renderer.FloorOnly = false;
+            process.Refresh();
+            floorCpu += process.TotalProcessorTime - cpuBefore;
             if (bareLoop is null)
             {
                 continue;
@@ -111,6 +127,11 @@ internal static class Benchmark
             ["frames"] = frames,
             ["drawCalls"] = drawCalls,
             ["indicesDrawn"] = indicesDrawn,
+            ["graphics"] = new Dictionary<string, object>
+            {
+                ["quality"] = GraphicsSettings.Name(renderer.Graphics.Quality),
+                ["msaa"] = renderer.Graphics.Msaa,
+            },
             ["allocatedBytesPerFrame"] = allocatedPerFrame,
             ["allocatedBytesPerFrameParts"] = new Dictionary<string, long>
             {
@@ -126,12 +147,15 @@ internal static class Benchmark
                 ["draw"] = Percentiles(draw),
                 ["present"] = Percentiles(present),
             },
+            ["floor"] = Percentiles(floor),
+            ["floorRatio"] = Math.Round(Median(game) / Median(floor), 3),
             ["bareRaylib"] = bare.Length > 0 ? Percentiles(bare) : null,
             ["medianRatio"] = bare.Length > 0 ? Math.Round(Median(game) / Median(bare), 3) : null,
             ["cpuMsPerFrame"] = new Dictionary<string, double>
             {
                 ["renderer"] = Math.Round(gameCpu.TotalMilliseconds / frames, 2),
                 ["bareRaylib"] = Math.Round(bareCpu.TotalMilliseconds / frames, 2),
+                ["floor"] = Math.Round(floorCpu.TotalMilliseconds / frames, 2),
             },
             ["cpuRatio"] = bareCpu > TimeSpan.Zero ? Math.Round(gameCpu / bareCpu, 3) : null,
             ["cores"] = Environment.ProcessorCount,

@@ -4,14 +4,15 @@ namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--graphics low|medium|high] [--msaa 0|4] [--benchmark]</c>,
 /// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
 /// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH]\n" +
+        "                  [--graphics low|medium|high] [--msaa 0|4] [--benchmark]\n" +
         "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
         "       trampoline --headless ...   (see the README)";
 
@@ -34,6 +35,12 @@ internal sealed record CommandLine
     public string? ScreenshotDirectory { get; init; }
 
     public bool Benchmark { get; init; }
+
+    /// <summary>The graphics quality for this run instead of the stored one (--graphics; not stored).</summary>
+    public Rendering.GraphicsQuality? Graphics { get; init; }
+
+    /// <summary>Multisampling for this run instead of the stored one (--msaa 0 or 4; not stored).</summary>
+    public int? Msaa { get; init; }
 
     /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
@@ -114,6 +121,17 @@ internal sealed record CommandLine
                         break;
                     case "--script":
                         result = result with { ScriptPath = FullPath() };
+                        break;
+                    case "--graphics":
+                        var quality = Next();
+                        result = result with
+                        {
+                            Graphics = Rendering.GraphicsSettings.ParseQuality(quality) ?? throw new FormatException($"--graphics needs low, medium or high, not '{quality}'"),
+                        };
+                        break;
+                    case "--msaa":
+                        var samples = Next();
+                        result = result with { Msaa = Rendering.GraphicsSettings.ParseMsaa(samples) ?? throw new FormatException($"--msaa needs 0 or 4, not '{samples}'") };
                         break;
                     case "--benchmark":
                         result = result with { Benchmark = true };

@@ -62,7 +62,18 @@ internal static partial class DesktopEntry
             }
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // The stored graphics setting; none on a first start, which measures its frames and then chooses one.
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        var stored = GraphicsSettings.Load(preferences);
+        var graphics = stored ?? GraphicsSettings.FirstStart;
+        graphics = graphics with { Quality = options.Graphics ?? graphics.Quality, Msaa = options.Msaa ?? graphics.Msaa };
+        var choose = stored is null && options.Graphics is null && options.Msaa is null && !options.Benchmark && options.Frames == 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (graphics.Msaa == 4)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (!options.Benchmark)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -84,14 +95,14 @@ internal static partial class DesktopEntry
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();
             engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer { Graphics = graphics };
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
 
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(engine, overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-            var loop = new FrameLoop(engine, renderer, overlays, options, script);
+            var loop = new FrameLoop(engine, renderer, overlays, options, script) { Budget = new FrameBudget(choose) };
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally

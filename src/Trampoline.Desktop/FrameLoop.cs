@@ -5,6 +5,7 @@ using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
+using Trampoline.Platform.Storage;
 
 namespace Trampoline.Desktop;
 
@@ -20,6 +21,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     private int appliedTargetFrameRate = int.MinValue;
     private double frameMilliseconds;
     private OverlayContext? overlayContext;
+
+    /// <summary>The frame-time watch: small views drawn less often while over budget (in live play and benchmarks,
+    /// not in runs of a fixed number of frames, whose pictures must not depend on the machine), and a first start's
+    /// choice of the graphics setting.</summary>
+    public FrameBudget Budget { get; init; } = new(choosing: false);
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -109,6 +115,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         LastFrameAllocated = (allocatedAtTick - allocatedAtStart, allocatedAtScene - allocatedAtTick, allocatedAtEnd - allocatedAtScene);
         LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
+        WatchBudget(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
@@ -123,6 +130,22 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         options.ScreenshotEvery > 0 && (FramesDrawn + 1) % options.ScreenshotEvery == 0
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
             : null;
+
+    private void WatchBudget(double frameMilliseconds)
+    {
+        var adapts = options.Frames == 0 || options.Benchmark;
+        if (Budget.Record(frameMilliseconds) is { } median)
+        {
+            var measured = renderer.Graphics.Quality;
+            var chosen = GraphicsSettings.FromFrameTime(median, measured);
+            chosen.Save(engine.GetSystem<ApplicationServices>().Preferences);
+            renderer.Graphics = renderer.Graphics with { Quality = chosen.Quality };
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Graphics: {GraphicsSettings.Name(chosen.Quality)}, multisampling {chosen.Msaa}x from the next start (a median frame of {median:0.0} ms at {GraphicsSettings.Name(measured)} on this machine)"));
+        }
+
+        renderer.OverBudget = adapts && Budget.OverBudget;
+    }
 
     /// <summary>The overlays (the UI) and the F3 line, over whatever was drawn this frame.</summary>
     public void DrawOverlays(int width, int height)
