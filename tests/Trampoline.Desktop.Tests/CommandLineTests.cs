@@ -26,6 +26,16 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([], out _)!.WindowSize);
     }
 
+    [Fact]
+    public void A_graphics_setting_for_one_run_is_read_from_the_command_line()
+    {
+        var options = CommandLine.Parse(["--graphics", "Low", "--msaa", "4"], out var error);
+        Assert.NotNull(options);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal((Trampoline.Desktop.Rendering.GraphicsQuality.Low, 4), (options.Graphics, options.Msaa));
+        Assert.Null(CommandLine.Parse([], out _)!.Graphics);
+    }
+
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "positive whole number")]
@@ -41,6 +51,9 @@ public class CommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "needs a value")]
     [InlineData("--script", "needs a value")]
+    [InlineData("--graphics ultra", "low, medium or high")]
+    [InlineData("--msaa 2", "0 or 4")]
+    [InlineData("--msaa", "needs a value")]
     public void Bad_arguments_are_refused_with_the_reason_and_the_usage(string line, string reason)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);
