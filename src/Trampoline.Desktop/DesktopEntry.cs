@@ -33,6 +33,9 @@ internal static partial class DesktopEntry
             return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
         }
 
+        // The jumper's meshes take longest to build; they are made while the window opens (the scene that needs
+        // them waits for what is left; a failure shows there, as it would without this).
+        _ = SceneCatalog.PrepareInBackground();
         using var engine = new Engine();
         engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
         if (options.Pose is not null)
