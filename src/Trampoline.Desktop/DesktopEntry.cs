@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
-using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
@@ -24,26 +26,28 @@ internal static partial class DesktopEntry
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
     private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
-    public static int Run(string[] args)
+    public static int Run(WindowOptions options)
     {
-        var options = CommandLine.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
-        }
-
         // The jumper's meshes take longest to build; they are made while the window opens (the scene that needs
         // them waits for what is left; a failure shows there, as it would without this).
         _ = SceneCatalog.PrepareInBackground();
         using var engine = new Engine();
-        engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
+        var services = engine.GetSystem<ApplicationServices>();
+        services.UseDesktopDefaults();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
         }
 
         SceneCatalog.RegisterAll(engine.Scenes);
+        if (options.Language is { } language)
+        {
+            // As if chosen in the start scene's language area: stored, and read by the language table when it is made.
+            engine.GetSystem<ApplicationServices>().Preferences.SetString("lan", language);
+        }
+
         var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
         if (scene is null || !engine.Scenes.IsRegistered(scene))
         {
@@ -84,7 +88,9 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
+        var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
+        var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
@@ -94,10 +100,18 @@ internal static partial class DesktopEntry
 
         try
         {
+            var monitor = Raylib.GetCurrentMonitor();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
+            AppIcon.SetOnWindow();
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
-            OpenAudio();
-            engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
+            if (remembers)
+            {
+                WindowPlacement.Restore(preferences);
+            }
+
+            OpenAudio(engine);
             using var renderer = new SceneRenderer { Graphics = graphics };
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
@@ -110,8 +124,15 @@ internal static partial class DesktopEntry
         }
         finally
         {
+            if (remembers)
+            {
+                WindowPlacement.Save(preferences);
+            }
+
             if (Raylib.IsAudioDeviceReady())
             {
+                // The sounds go before the device they play on.
+                engine.GetSystem<AudioMixer>().Output = new RecordingAudioOutput();
                 Raylib.CloseAudioDevice();
             }
 
@@ -123,7 +144,7 @@ internal static partial class DesktopEntry
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>
     static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes);
 
-    private static void OpenAudio()
+    private static void OpenAudio(Engine engine)
     {
         RaylibLog.Quiet = true;
         AlsaMessages.Silence();
@@ -132,7 +153,10 @@ internal static partial class DesktopEntry
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened; the game runs silent");
+            return;
         }
+
+        engine.GetSystem<AudioMixer>().Output = new RaylibAudioOutput();
     }
 
     /// <summary>Seconds since the process started (for the time to the first frame).</summary>

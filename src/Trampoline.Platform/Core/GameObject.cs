@@ -161,14 +161,7 @@ public sealed class GameObject
         return component is not null;
     }
 
-    public T[] GetComponents<T>() where T : class
-    {
-        var found = new List<T>();
-        GetComponents(found);
-        return found.ToArray();
-    }
-
-    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's components of type T, allocating nothing once the list is large enough.</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T, without allocating once it has room.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -180,6 +173,13 @@ public sealed class GameObject
                 results.Add(match);
             }
         }
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        GetComponents(found);
+        return found.ToArray();
     }
 
     /// <summary>The first component of type T on this object or its descendants, depth first.</summary>

@@ -79,7 +79,7 @@ public sealed partial class EventSystem : EngineSystem
             CollectMasksAbove(layer, masks);
             var start = layerItems.Count;
             var screenSpace = layer.rootCanvas.renderMode != RenderMode.WorldSpace;
-            Collect(layer, layer.transform, masks, masks.Count == 0 ? NoMasks : masks.ToArray(), layerItems, screenSpace);
+            Collect(layer, layer.transform, masks, masks.Count == 0 ? NoMasks : masks.ToArray(), layerItems, screenSpace, graphicScratch);
             var count = layerItems.Count - start;
             drawListHasWorldSpace |= !screenSpace && count > 0;
             layerOrder.Add(layerSpans.Count);
@@ -117,7 +117,7 @@ public sealed partial class EventSystem : EngineSystem
     /// Adds the graphics of <paramref name="node"/> and below; <paramref name="maskArray"/> is <paramref name="masks"/>
     /// as the array the items share, made once per mask rather than once per graphic.
     /// </summary>
-    private void Collect(Canvas layer, Transform node, List<RectTransform> masks, RectTransform[] maskArray, List<UIDrawItem> items, bool screenSpace)
+    private static void Collect(Canvas layer, Transform node, List<RectTransform> masks, RectTransform[] maskArray, List<UIDrawItem> items, bool screenSpace, List<Graphic> graphics)
     {
         var target = node.gameObject;
         if (!target.activeInHierarchy)
@@ -134,11 +134,12 @@ public sealed partial class EventSystem : EngineSystem
 
         var mask = target.GetComponent<RectMask2D>();
         var pushed = mask is not null && mask.enabled;
-        target.GetComponents(graphicScratch);
-        if (graphicScratch.Count > 0)
+        // One list for the whole walk: it is used up before the walk goes down to the children.
+        target.GetComponents(graphics);
+        if (graphics.Count > 0)
         {
             var clip = screenSpace ? ClipOf(maskArray) : null;
-            foreach (var graphic in graphicScratch)
+            foreach (var graphic in graphics)
             {
                 if (graphic.enabled)
                 {
@@ -146,7 +147,7 @@ public sealed partial class EventSystem : EngineSystem
                 }
             }
 
-            graphicScratch.Clear();
+            graphics.Clear();
         }
 
         var childMasks = maskArray;
@@ -156,9 +157,11 @@ public sealed partial class EventSystem : EngineSystem
             childMasks = [.. masks];
         }
 
-        foreach (var child in node.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every node.
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(layer, child, masks, childMasks, items, screenSpace);
+            Collect(layer, children[i], masks, childMasks, items, screenSpace, graphics);
         }
 
         if (pushed)

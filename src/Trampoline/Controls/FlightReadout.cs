@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trampoline.Localization;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
@@ -43,7 +44,11 @@ public sealed class FlightReadout : Behaviour
     /// <summary>Texts of figures already shown: the same trick flown again builds no strings. Bounded, as a long session could show many.</summary>
     private readonly Dictionary<(int Flip, int Twist), string> figureTexts = [];
 
-    private readonly Dictionary<(LandingVerdict Verdict, int FlipBits, int TwistBits), string> verdictTexts = [];
+    private readonly Dictionary<(LandingVerdict Verdict, int FlipBits, int TwistBits), (string Text, string Word)> verdictTexts = [];
+
+    private (string? Flip, string? Twist) figureWords;
+
+    private (string? Flip, string? Twist) verdictWords;
 
     private const int MaxFigureTexts = 16384;
 
@@ -74,12 +79,20 @@ public sealed class FlightReadout : Behaviour
 
     private string FiguresText(int flip, int twist)
     {
+        // The words come from the language in use: another language empties the kept texts.
+        var (flipWord, twistWord) = (T("FLIP"), T("TWIST"));
+        if (!ReferenceEquals(flipWord, figureWords.Flip) || !ReferenceEquals(twistWord, figureWords.Twist))
+        {
+            figureTexts.Clear();
+            figureWords = (flipWord, twistWord);
+        }
+
         if (figureTexts.TryGetValue((flip, twist), out var known))
         {
             return known;
         }
 
-        var made = string.Create(CultureInfo.InvariantCulture, $"FLIP <b>{flip}°</b>   TWIST <b>{twist}°</b>");
+        var made = string.Create(CultureInfo.InvariantCulture, $"{flipWord} <b>{flip}°</b>   {twistWord} <b>{twist}°</b>");
         if (figureTexts.Count < MaxFigureTexts)
         {
             figureTexts[(flip, twist)] = made;
@@ -89,18 +102,25 @@ public sealed class FlightReadout : Behaviour
     }
 
     /// <summary>The verdict's text, kept like the figures' (keyed by the rounded degrees' bits, so that -0 keeps its sign).</summary>
-    private string VerdictText(LandingVerdict word, float flip, float twist)
+    private string VerdictText(LandingVerdict verdict, float flip, float twist)
     {
-        var key = (word, BitConverter.SingleToInt32Bits(flip), BitConverter.SingleToInt32Bits(twist));
-        if (verdictTexts.TryGetValue(key, out var known))
+        var (word, flipWord, twistWord) = (T(Word(verdict)), T("flip"), T("twist"));
+        if (!ReferenceEquals(flipWord, verdictWords.Flip) || !ReferenceEquals(twistWord, verdictWords.Twist))
         {
-            return known;
+            verdictTexts.Clear();
+            verdictWords = (flipWord, twistWord);
         }
 
-        var made = string.Create(CultureInfo.InvariantCulture, $"<b>{Word(word)}</b>\n<size=26>flip {flip:0}°  twist {twist:0}°</size>");
+        var key = (verdict, BitConverter.SingleToInt32Bits(flip), BitConverter.SingleToInt32Bits(twist));
+        if (verdictTexts.TryGetValue(key, out var known) && ReferenceEquals(known.Word, word))
+        {
+            return known.Text;
+        }
+
+        var made = string.Create(CultureInfo.InvariantCulture, $"<b>{word}</b>\n<size=26>{flipWord} {flip:0}°  {twistWord} {twist:0}°</size>");
         if (verdictTexts.Count < MaxFigureTexts)
         {
-            verdictTexts[key] = made;
+            verdictTexts[key] = (made, word);
         }
 
         return made;
@@ -129,9 +149,9 @@ public sealed class FlightReadout : Behaviour
 
         if (CrashText is { } text)
         {
-            text.text = report.ByTramp
-                ? "<b>Crashed:</b> he landed head first on the bed.\nPress <color=#ffd466>R</color> (or tap Reset) to get up."
-                : "<b>Crashed:</b> he hit the floor.\nPress <color=#ffd466>R</color> (or tap Reset) to get up.";
+            var what = T(report.ByTramp ? "he landed head first on the bed." : "he hit the floor.");
+            var key = "<color=#ffd466>" + ControlBindings.KeyName(ControlBindings.Reset[0]) + "</color>";
+            text.text = $"<b>{T("Crashed:")}</b> {what}\n{T("Press {0} (or tap Reset) to get up.").Replace("{0}", key, StringComparison.Ordinal)}";
         }
 
         CrashBanner?.SetActive(true);
@@ -163,4 +183,6 @@ public sealed class FlightReadout : Behaviour
         LandingVerdict.Under => "UNDER-ROTATED",
         _ => "CRASH",
     };
+
+    private static string T(string key) => LocalizationManager.Text(key);
 }
