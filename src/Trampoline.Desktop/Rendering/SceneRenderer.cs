@@ -99,6 +99,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public bool FloorOnly { get; set; }
 
     private int frameNumber;
+    private int shadowFrame;
 
     /// <summary>Draw calls issued in the last frame (meshes x sub-meshes x passes).</summary>
     public int DrawCalls { get; private set; }
@@ -145,7 +146,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var sun = registry.FindSun();
         var focus = Camera.main is { targetTexture: null } main ? main : ordered[^1];
-        shadowsReady = sun is { shadows: not LightShadows.None } && shadowMap is not null && depth is not null && RenderShadows(sun, focus);
+        var castsShadows = sun is { shadows: not LightShadows.None } && shadowMap is not null && depth is not null;
+        if (!castsShadows)
+        {
+            shadowsReady = false;
+        }
+        else if (!shadowsReady || frameNumber - shadowFrame >= Graphics.ShadowInterval)
+        {
+            // Below the interval the map of the last render is used again: it and its light space stay as they were.
+            shadowsReady = RenderShadows(sun!, focus);
+            shadowFrame = frameNumber;
+        }
 
         foreach (var camera in ordered)
         {
