@@ -24,8 +24,10 @@ public sealed class TrampolineModel
     /// <summary>Thickness of the trigger volume below the bed surface; thick enough that no arrival skips it.</summary>
     public const float TriggerDepth = 2f;
 
-    private const int BedColumns = 64;
-    private const int BedRows = 32;
+    // The bed bends by one smooth bump over its whole size (four quarter bones, see BedMesh): a cell of about a third
+    // of a unit follows it without visible facets, at a quarter of the triangles of a 64 x 32 grid in every pass.
+    private const int BedColumns = 32;
+    private const int BedRows = 16;
     private const float SpringSpacing = 0.3f;
     private const float FrameTube = 0.25f;
     private const float PadWidth = 0.7f;
