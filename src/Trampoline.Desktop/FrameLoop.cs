@@ -6,6 +6,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Storage;
+using Trampoline.Replay;
 
 namespace Trampoline.Desktop;
 
@@ -26,6 +27,14 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// not in runs of a fixed number of frames, whose pictures must not depend on the machine), and a first start's
     /// choice of the graphics setting.</summary>
     public FrameBudget Budget { get; init; } = new(choosing: false);
+
+    private Scene? attachedScene;
+
+    /// <summary>The replay's video export, given to the replay screen of every scene that has one.</summary>
+    public VideoExport Export { get; } = new();
+
+    /// <summary>Whether the UI is drawn over the picture while an export runs (the replay screen's progress bar); a command-line export has nobody watching.</summary>
+    public bool OverlaysWhileExporting { get; set; } = true;
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -91,6 +100,14 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
         script?.Feed(engine, engine.Time.time + gameSeconds);
+        AttachReplay();
+        if (Export.Running)
+        {
+            // A video frame per window frame, however long drawing it takes.
+            (gameSeconds, realSeconds) = (VideoExport.FrameSeconds, VideoExport.FrameSeconds);
+            Export.BeforeTick();
+        }
+
         engine.Tick(gameSeconds, realSeconds);
         var ticked = Stopwatch.GetTimestamp();
         var allocatedAtTick = GC.GetAllocatedBytesForCurrentThread();
@@ -100,7 +117,12 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         Raylib.BeginDrawing();
         renderer.Render(engine, width, height);
         var allocatedAtScene = GC.GetAllocatedBytesForCurrentThread();
-        DrawOverlays(width, height);
+        var exporting = Export.Running;
+        Export.Capture();
+        if (!exporting || OverlaysWhileExporting)
+        {
+            DrawOverlays(width, height);
+        }
         var saved = true;
         if (screenshot is not null)
         {
@@ -130,6 +152,28 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         return saved;
     }
 
+    /// <summary>The replay screen of a newly active scene gets the video export.</summary>
+    public ReplayUI? AttachReplay()
+    {
+        var scene = engine.Scenes.Active;
+        if (ReferenceEquals(scene, attachedScene))
+        {
+            return null;
+        }
+
+        attachedScene = scene;
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            if (root.GetComponent<ReplayUI>() is { } ui)
+            {
+                ui.exporter = Export;
+                return ui;
+            }
+        }
+
+        return null;
+    }
+
     private string? EveryPath() =>
         options.ScreenshotEvery > 0 && (FramesDrawn + 1) % options.ScreenshotEvery == 0
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
@@ -137,7 +181,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
 
     private void WatchBudget(double frameMilliseconds)
     {
-        var adapts = options.Frames == 0 || options.Benchmark;
+        // A video export's frames must not depend on the machine's speed either.
+        var adapts = (options.Frames == 0 || options.Benchmark) && !Export.Running;
         if (Budget.Record(frameMilliseconds) is { } median)
         {
             var measured = renderer.Graphics.Quality;

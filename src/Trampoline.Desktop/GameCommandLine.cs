@@ -95,8 +95,29 @@ internal static class GameCommandLine
         Description = "Time the game loop against a floor frame (sky, ground and UI only) and a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
     };
 
+    private static readonly Option<Uri?> Server = new("--server")
+    {
+        HelpName = "URL",
+        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1]",
+        CustomParser = result => ServerAddress.Parse(result.Tokens[0].Value)
+            ?? Refuse<Uri>(result, $"--server needs an absolute http or https address, not '{result.Tokens[0].Value}'"),
+    };
+
     private static readonly Option<string?> WriteIcon = FilePath("--write-icon", "FILE",
         "Save the game's icon as a 256 x 256 PNG and exit (the installer puts it in the desktop's icon theme). [default: none]");
+
+    private static readonly Option<string?> Replay = FilePath("--replay", "FILE",
+        "Open a saved replay (.trreplay) on the replay screen. [default: none]");
+
+    private static readonly Option<string?> Export = FilePath("--export", "OUT.mp4",
+        "With --replay: export the replay as a 1280x720, 30 fps H.264 video (needs ffmpeg) and exit. [default: none]");
+
+    private static readonly Option<double?> From = Moment("--from", "Where an --export starts, seconds into the replay. [default: its start]");
+
+    private static readonly Option<double?> To = Moment("--to", "Where an --export ends, seconds into the replay. [default: its end]");
+
+    private static readonly Option<string?> SaveReplay = FilePath("--save-replay", "FILE",
+        "Save what the game scene recorded to FILE (a .trreplay) when the run ends. [default: none]");
 
     private static readonly Option<double> Seconds = Number("--seconds", "S", null, 0, 1e6,
         "Game seconds to run (above 0). Required.");
@@ -124,9 +145,9 @@ internal static class GameCommandLine
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
     private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, WriteIcon];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, Server, WriteIcon, Replay, Export, From, To];
 
-    private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed];
+    private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed, SaveReplay];
 
     /// <summary>The command line's definition, with the help and version options of System.CommandLine.</summary>
     public static readonly RootCommand Definition = Define();
@@ -187,7 +208,9 @@ internal static class GameCommandLine
                 Fps = result.GetValue(Fps),
                 Seed = result.GetValue(Seed),
             };
-            return headless.Problem() is { } problem ? new Launch { Refusal = problem } : new Launch { Headless = headless, Verbose = verbose };
+            return headless.Problem() is { } problem
+                ? new Launch { Refusal = problem }
+                : new Launch { Headless = headless, SaveReplay = result.GetValue(SaveReplay), Verbose = verbose };
         }
 
         if (result.GetValue(WriteIcon) is { } icon)
@@ -211,7 +234,17 @@ internal static class GameCommandLine
             Graphics = result.GetValue(Graphics),
             Msaa = result.GetValue(Msaa),
             ScriptPath = script,
+            Server = result.GetValue(Server),
+            ReplayPath = result.GetValue(Replay),
+            ExportPath = result.GetValue(Export),
+            ExportFrom = result.GetValue(From),
+            ExportTo = result.GetValue(To),
         };
+        if (ReplayProblem(window) is { } replayProblem)
+        {
+            return new Launch { Refusal = replayProblem };
+        }
+
         if (window.Pose is not null && window.Screenshot is not null && window.Frames == 0)
         {
             window = window with { Frames = WindowOptions.PoseFrames };
@@ -223,6 +256,22 @@ internal static class GameCommandLine
         }
 
         return new Launch { Window = window, Verbose = verbose };
+    }
+
+    /// <summary>What is wrong with the replay options of <paramref name="window"/>, or null.</summary>
+    private static string? ReplayProblem(WindowOptions window)
+    {
+        if (window.ExportPath is not null && window.ReplayPath is null)
+        {
+            return "--export needs --replay FILE (the replay to export)";
+        }
+
+        if ((window.ExportFrom is not null || window.ExportTo is not null) && window.ExportPath is null)
+        {
+            return "--from and --to choose the stretch of an --export";
+        }
+
+        return window.ExportFrom is { } from && window.ExportTo is { } to && to <= from ? "--to must be later than --from" : null;
     }
 
     /// <summary>Prints the help or the version that <paramref name="builtin"/> asked for.</summary>
@@ -304,6 +353,19 @@ internal static class GameCommandLine
 
         return option;
     }
+
+    private static Option<double?> Moment(string name, string description) => new(name)
+    {
+        HelpName = "S",
+        Description = description,
+        CustomParser = result =>
+        {
+            var text = result.Tokens[0].Value;
+            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0
+                ? seconds
+                : Refuse<double?>(result, $"{name} needs seconds (0 or more), not '{text}'");
+        },
+    };
 
     private static string? NotEmpty(ArgumentResult result, string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? Refuse<string>(result, $"{name} needs a value, not an empty one") : text;

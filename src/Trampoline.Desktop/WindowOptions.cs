@@ -38,4 +38,18 @@ internal sealed record WindowOptions
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>A saved replay opened at start (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Where the opened replay is exported as a video before the game exits (--export).</summary>
+    public string? ExportPath { get; init; }
+
+    /// <summary>The exported stretch's start and end, seconds into the replay (--from, --to).</summary>
+    public double? ExportFrom { get; init; }
+
+    public double? ExportTo { get; init; }
+
+    /// <summary>The outside game server's base URL (--server), ending in "/"; null to use TRAMPOLINE_SERVER or the game's own server.</summary>
+    public Uri? Server { get; init; }
 }

@@ -287,6 +287,13 @@ public sealed class Transform : Component
         rotation = Rotations.AngleAxis(degrees, worldAxis) * rotation;
     }
 
+    /// <summary>
+    /// Moves by <paramref name="translation"/> (units): along the object's own axes (<see cref="Space.Self"/>, the
+    /// translation turned by its world rotation) or the world's.
+    /// </summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? rotation.Rotate(translation) : translation;
+
     /// <summary>Turns the object about a world axis through a world point, moving it along.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
