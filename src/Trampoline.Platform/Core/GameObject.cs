@@ -161,17 +161,24 @@ public sealed class GameObject
         return component is not null;
     }
 
-    public T[] GetComponents<T>() where T : class
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T, without allocating once it has room.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
     {
-        var found = new List<T>();
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         foreach (var component in components)
         {
             if (component is T match && !component.IsDestroyed)
             {
-                found.Add(match);
+                results.Add(match);
             }
         }
+    }
 
+    public T[] GetComponents<T>() where T : class
+    {
+        var found = new List<T>();
+        GetComponents(found);
         return found.ToArray();
     }
 
@@ -206,6 +213,14 @@ public sealed class GameObject
         var found = new List<T>();
         CollectInChildren(found, includeInactive);
         return found.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="GetComponentsInChildren{T}(bool)"/> does, allocating nothing once the list is large enough.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -57,7 +57,7 @@ public sealed class DesktopFingers : Behaviour
 
     protected override void Update()
     {
-        if (Screen is not { } screen || Engine.Current?.Input is not { } input)
+        if (Screen is not { } screen || Engine.Current is not { } engine || engine.Input is not { } input || engine.GetSystem<KeyBindings>().Listening)
         {
             return;
         }
@@ -261,6 +261,7 @@ public sealed class DesktopFingers : Behaviour
                 : Pressed(Restart, RestartButton) ? screen.Restart
                 : Pressed(Record, RecordButton) ? screen.Record
                 : Help.Any(Input.GetKeyDown) ? screen.Help
+                : AnyDown(SettingsKeys) && screen.Settings is { } settings ? settings
                 : null;
         }
         else if (buttonHeld is not null && !StillHeld(screen, buttonHeld))
@@ -284,7 +285,34 @@ public sealed class DesktopFingers : Behaviour
         : b == screen.Pin ? Holding(Pin, PinButton)
         : b == screen.Restart ? Holding(Restart, RestartButton)
         : b == screen.Record ? Holding(Record, RecordButton)
-        : Help.Any(Input.GetKey);
+        : b == screen.Help ? Help.Any(Input.GetKey)
+        : AnyHeld(SettingsKeys);
+
+    private static bool AnyDown(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool AnyHeld(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKey(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static bool Holding(KeyCode[] keys, GamepadButton pad) => keys.Any(Input.GetKey) || Input.GetGamepadButton(pad);
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
+using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
@@ -35,6 +37,12 @@ public class GameManagement : Behaviour
 
     /// <summary>The jumper's bounce component, the way to his other components.</summary>
     public Bounce? BounceProperties;
+
+    /// <summary>The preferences, taken from this object when it is created.</summary>
+    public Settings? settings;
+
+    /// <summary>The music and effects levels, taken from this object when it is created.</summary>
+    public SoundManager? soundManager;
 
     /// <summary>World position of the chosen spawn marker, read at scene start.</summary>
     public Vector3 startingPosition;
@@ -74,6 +82,9 @@ public class GameManagement : Behaviour
     /// <summary>The touch controls on the game screen; set by the scene.</summary>
     public TouchControl? TC;
 
+    /// <summary>The replay recorder, taken from this object (it lives above the game manager, so it is known by what is switched on it).</summary>
+    public IRecorderSwitch? replayRecorder;
+
     private readonly MissingPartLog missingParts = new("GameManagement");
 
     /// <summary>
@@ -103,9 +114,12 @@ public class GameManagement : Behaviour
     protected override void Awake()
     {
         camManager = GetComponent<CameraManager>();
+        settings = GetComponent<Settings>();
+        soundManager = GetComponent<SoundManager>();
+        replayRecorder = GetComponent<IRecorderSwitch>();
         ReportMissing(
-            "HandleMenu, Settings, SoundManager, RepalyRecorder, HandleUI or OnlineManager",
-            "menus, sound, replay and online work are left out of the game flow");
+            "HandleMenu or OnlineManager",
+            "menus and online work are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -113,6 +127,7 @@ public class GameManagement : Behaviour
     {
         // The scene may add the camera manager after this component.
         camManager ??= GetComponent<CameraManager>();
+        replayRecorder ??= GetComponent<IRecorderSwitch>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
         {
@@ -175,7 +190,15 @@ public class GameManagement : Behaviour
         PlayerPrefs.DeleteKey("musicVolume");
         PlayerPrefs.SetInt("build", buildUpdatedNeeded);
         PlayerPrefs.Save();
-        ReportMissing("SoundManager", "the music volume is not set to 0 now (it is back to its default at the next start)");
+        if (soundManager is not null)
+        {
+            soundManager.setMusicVolume(0f);
+        }
+        else
+        {
+            // Without the sound manager the level still goes to the mixer, where it is heard.
+            Engine.Current?.GetSystem<AudioMixer>().SetFloat(AudioMixer.MusicParameter, 0f);
+        }
     }
 
     /// <summary>Back to the spawn (a reset pin is forgotten), the jumper reset, every menu closed.</summary>
@@ -384,19 +407,42 @@ public class GameManagement : Behaviour
         ResetJumperAt(outer.position, turned);
         if (state && standing && BC is { } controller)
         {
-            // The reset set him up for flying; standing where he stood, the body controller sets him up for standing
-            // again in its next step (solid beds, upright, the standing animation) before the physics moves him.
-            controller.groundedSettings = false;
+            // The reset set him up for flying; standing where he stood, he is set up for standing again at once
+            // (solid beds, upright, the standing animation) before the physics moves him.
+            controller.ApplyStandingSetUp();
         }
     }
 
     /// <summary>Recorder on, or recording toggled.</summary>
-    public void enableRecorder() => ReportMissing("RepalyRecorder", "recording cannot be switched");
+    public void enableRecorder()
+    {
+        if (replayRecorder is not { } recorder)
+        {
+            ReportMissing("RepalyRecorder", "recording cannot be switched");
+            return;
+        }
 
-    /// <summary>Shows a UI object unless a replay is open (no replay can be open without a recorder).</summary>
+        if (!recorder.enabled)
+        {
+            recorder.enabled = true;
+            return;
+        }
+
+        if (recorder.record)
+        {
+            recorder.record = false;
+        }
+        else
+        {
+            recorder.record = true;
+            recorder.isPlaying = false;
+        }
+    }
+
+    /// <summary>Shows a UI object unless a replay is open.</summary>
     public void enableGO(GameObject? GO)
     {
-        if (GO is not null && !GO.activeSelf)
+        if (GO is not null && !GO.activeSelf && replayRecorder is not { replayOpen: true })
         {
             GO.SetActive(true);
         }

@@ -204,7 +204,7 @@ public class BodyController : Behaviour
         }
     }
 
-    private void ApplyStandingSetUp()
+    internal void ApplyStandingSetUp()
     {
         EnableTrampolineColliders(true);
         SetBool(JumperAnimation.IsGrounded, true);

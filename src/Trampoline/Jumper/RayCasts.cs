@@ -152,8 +152,8 @@ public class RayCasts : Behaviour, ICollisionHandler
 
     private void AnalyzeContact(Vector3 pointHit, Collider? coll, Vector3 hitNormal)
     {
-        // Switched off with the other controls (a replay drives him): contacts mean nothing, and a bounce started
-        // now would never be released by the switched-off bounce.
+        // Switched off with the other controls (his body posed by a replay): contacts are no landings, and a bounce
+        // started now would never be released by the switched-off bounce.
         if (!enabled || hitIndex != BodySides.None)
         {
             return;

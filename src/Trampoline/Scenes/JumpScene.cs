@@ -70,6 +70,8 @@ public static partial class JumpScene
         AddGameSystems(parts);
         AddCameras(parts);
         AddControls(parts);
+        AddSettingsAndSound(parts);
+        AddReplay(parts);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -85,6 +87,12 @@ public static partial class JumpScene
 
     /// <summary>The game screen: the touch controls and their canvas.</summary>
     static partial void AddControls(JumpSceneParts parts);
+
+    /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
+    static partial void AddSettingsAndSound(JumpSceneParts parts);
+
+    /// <summary>The recorder, the replay camera and the replay screen.</summary>
+    static partial void AddReplay(JumpSceneParts parts);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
