@@ -80,7 +80,7 @@ internal static class GameCommandLine
     private static readonly Option<Uri?> Server = new("--server")
     {
         HelpName = "URL",
-        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1]",
+        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1; a --headless run stays offline without it]",
         CustomParser = result => ServerAddress.Parse(result.Tokens[0].Value)
             ?? Refuse<Uri>(result, $"--server needs an absolute http or https address, not '{result.Tokens[0].Value}'"),
     };
@@ -112,9 +112,9 @@ internal static class GameCommandLine
     };
 
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
-    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose];
+    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Server];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, Server, WriteIcon];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, WriteIcon];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed];
 
@@ -176,6 +176,7 @@ internal static class GameCommandLine
                 TraceEvery = result.GetValue(TraceEvery),
                 Fps = result.GetValue(Fps),
                 Seed = result.GetValue(Seed),
+                Server = result.GetValue(Server),
             };
             return headless.Problem() is { } problem ? new Launch { Refusal = problem } : new Launch { Headless = headless, Verbose = verbose };
         }

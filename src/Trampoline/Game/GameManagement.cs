@@ -3,6 +3,7 @@ using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Jumper;
+using Trampoline.Online;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
@@ -79,6 +80,9 @@ public class GameManagement : Behaviour
     /// <summary>The camera switch, taken from this object.</summary>
     public CameraManager? camManager;
 
+    /// <summary>The online manager, taken from this object (the scene may add it after this component).</summary>
+    public OnlineManager? OM;
+
     /// <summary>The touch controls on the game screen; set by the scene.</summary>
     public TouchControl? TC;
 
@@ -107,9 +111,10 @@ public class GameManagement : Behaviour
         camManager = GetComponent<CameraManager>();
         settings = GetComponent<Settings>();
         soundManager = GetComponent<SoundManager>();
+        OM = GetComponent<OnlineManager>();
         ReportMissing(
-            "HandleMenu, RepalyRecorder, HandleUI or OnlineManager",
-            "menus, replay and online work are left out of the game flow");
+            "HandleMenu, RepalyRecorder or HandleUI",
+            "menus and replay are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -117,6 +122,7 @@ public class GameManagement : Behaviour
     {
         // The scene may add the camera manager after this component.
         camManager ??= GetComponent<CameraManager>();
+        OM ??= GetComponent<OnlineManager>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
         {

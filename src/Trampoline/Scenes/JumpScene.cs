@@ -18,7 +18,7 @@ namespace Trampoline.Scenes;
 /// </remarks>
 /// <remarks>
 /// The game's systems are added by the partial hooks at the end of <see cref="Build"/>, each in its own file
-/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs); a hook with no body adds
+/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs, JumpScene.Settings.cs, JumpScene.Online.cs); a hook with no body adds
 /// nothing.
 /// </remarks>
 public static partial class JumpScene
@@ -71,6 +71,7 @@ public static partial class JumpScene
         AddCameras(parts);
         AddControls(parts);
         AddSettingsAndSound(parts);
+        AddOnlineServices(parts);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -89,6 +90,9 @@ public static partial class JumpScene
 
     /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
     static partial void AddSettingsAndSound(JumpSceneParts parts);
+
+    /// <summary>The online services (server connection, tuning stats, banners), the banner boards and the network line.</summary>
+    static partial void AddOnlineServices(JumpSceneParts parts);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
