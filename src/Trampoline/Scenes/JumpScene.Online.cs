@@ -33,9 +33,9 @@ public static partial class JumpScene
         }
 
         // Two pictures side by side (materials 0 and 1), one picture, and the video screen above the far trampoline.
-        BuildBannerBoard(parts.Scene, BannerBoards[0], new Vector3(-13f, 0f, 21f), new Vector2(8f, 4f), 2, 2.6f);
-        BuildBannerBoard(parts.Scene, BannerBoards[1], new Vector3(13f, 0f, 21f), new Vector2(8f, 4f), 1, 2.6f);
-        BuildBannerBoard(parts.Scene, BannerBoards[2], new Vector3(0f, 0f, 44f), new Vector2(14f, 7.875f), 1, 5.5f);
+        BuildBannerBoard(parts.Scene, BannerBoards[0], new Vector3(-12f, 0f, 22f), new Vector2(8f, 4f), 2, 1.6f);
+        BuildBannerBoard(parts.Scene, BannerBoards[1], new Vector3(10f, 0f, 24f), new Vector2(7f, 3.5f), 1, 1.2f);
+        BuildBannerBoard(parts.Scene, BannerBoards[2], new Vector3(-3f, 0f, 46f), new Vector2(14f, 7.875f), 1, 5f);
 
         if (parts.Screen is { } screen)
         {
