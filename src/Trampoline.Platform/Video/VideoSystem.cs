@@ -21,7 +21,7 @@ public sealed class VideoSystem : EngineSystem
     /// <summary>Decodes videos with the ffmpeg found on the PATH; without one, videos stay blank and that is logged once. False when none is found.</summary>
     public bool UseFfmpeg()
     {
-        FfmpegPath = FindOnPath("ffmpeg");
+        FfmpegPath = FindFfmpeg();
         if (FfmpegPath is null)
         {
             ReportMissing();
@@ -75,6 +75,9 @@ public sealed class VideoSystem : EngineSystem
         reportedMissing = true;
         Log.Warning("The ffmpeg program is not installed (Debian package ffmpeg); videos show a placeholder picture");
     }
+
+    /// <summary>The ffmpeg program on the PATH, or null.</summary>
+    public static string? FindFfmpeg() => FindOnPath("ffmpeg");
 
     private static string? FindOnPath(string program)
     {
