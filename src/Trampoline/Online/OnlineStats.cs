@@ -80,7 +80,9 @@ public class OnlineStats : Behaviour
         }
 
         // The height limit in force follows the one the player chose (realistic or not), so the record reaches it
-        // whether the jump-height setting was applied before this or not.
+        // whether the jump-height setting was applied before this or not; a chosen height at the old limit moves to
+        // the new one, any other stays within the new limits.
+        var heightAtLimit = bounce.currentHeight == bounce.maxHeight;
         if (bounce.maxHeight == bounce.maxUnrealisticHeight && bounce.maxHeight != bounce.maxRealisticHeight)
         {
             bounce.maxHeight = values.maxUnrealisticHeight;
@@ -94,6 +96,7 @@ public class OnlineStats : Behaviour
         bounce.maxRealisticHeight = values.maxRealisticHeight;
         bounce.maxUnrealisticHeight = values.maxUnrealisticHeight;
         bounce.minHeight = values.minHeight;
+        bounce.Intent.ChooseHeight(heightAtLimit ? bounce.maxHeight : bounce.currentHeight);
         if (bounce.RigidBodyController is { } runUp)
         {
             runUp.jumpHeight = values.runJumpHeight;

@@ -87,7 +87,18 @@ public sealed class OnlineStatsTests : OnlineTest
             (250f, 1.5f, 2.5f, 0.8f, 18f, 33f, 9f, 300f, 10f, 40f, 12f, 2.5f),
             (body.twistPower, body.startTwistDelay, body.endTwistDelay, Jumper.JumpPower, Jumper.maxRealisticHeight, Jumper.maxUnrealisticHeight,
                 Jumper.minHeight, body.rotationStrength, body.maxAdjustments, runUp.jumpHeight, runUp.speed, body.slowTwistMultiplier));
-        Assert.Equal(18f, Jumper.maxHeight);
+        Assert.Equal((18f, 18f), (Jumper.maxHeight, Jumper.currentHeight));
+    }
+
+    [Fact]
+    public void AChosenHeightBelowTheLimit_StaysWithinTheNewLimits()
+    {
+        Server.Answer(StatsPath, new Stat(4, 300f, 2f, 3f, 0.5f, 11f, 30f, 9f, 280f, 12f, 50f, 10f, 3f).ToJson());
+        StartJumpScene();
+        Jumper.Intent.ChooseHeight(13f);
+        Assert.True(CheckDone());
+
+        Assert.Equal((11f, 11f), (Jumper.maxHeight, Jumper.currentHeight));
     }
 
     [Fact]

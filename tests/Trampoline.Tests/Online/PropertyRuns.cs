@@ -10,8 +10,13 @@ internal static class PropertyRuns
 {
     public const int Default = 3000;
 
-    public static int Cases { get; } =
+    private static readonly int? Asked =
         int.TryParse(Environment.GetEnvironmentVariable("TRAMPOLINE_PROPERTY_CASES"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : Default;
+            : null;
+
+    public static int Cases => Asked ?? Default;
+
+    /// <summary>Cases of a property that goes over HTTP: a tenth of the ordinary number, all that were asked for in the long run.</summary>
+    public static int HttpCases => Asked ?? Default / 10;
 }

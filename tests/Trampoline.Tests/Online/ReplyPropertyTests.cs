@@ -6,7 +6,7 @@ namespace Trampoline.Tests.Online;
 
 /// <summary>
 /// Random replies never make the reply parsers or the ping throw or take a wrong reply for a good one
-/// (<see cref="PropertyRuns.Cases"/> cases each; the ping, which goes over HTTP, a tenth of them).
+/// (<see cref="PropertyRuns.Cases"/> cases each; the ping, which goes over HTTP, <see cref="PropertyRuns.HttpCases"/>).
 /// </summary>
 public sealed class ReplyPropertyTests : OnlineTest
 {
@@ -79,7 +79,7 @@ public sealed class ReplyPropertyTests : OnlineTest
             var done = RunUntil(() => om.hasConnection || om.ShowsNetworkError, frames: 2000);
             var expected = status < 400 && body == "s";
             return done && om.hasConnection == expected;
-        }, iter: Math.Max(50, PropertyRuns.Cases / 10), threads: 1);
+        }, iter: PropertyRuns.HttpCases, threads: 1);
 
         Assert.DoesNotContain(Logs, l => l.Text.Contains("Exception", StringComparison.Ordinal));
     }
