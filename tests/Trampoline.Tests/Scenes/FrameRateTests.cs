@@ -76,18 +76,18 @@ public sealed class FrameRateTests(ITestOutputHelper output)
 
     // The tolerance is input timing: a key reaches the fixed step two frames after the frame that sees it (the finger
     // it puts down is read in the next frame, whose fixed steps have already run), one frame (33 ms) later at 30 fps
-    // than at 60, plus up to a fixed step (20 ms). Starting this tuck 33 ms later at 60 fps turns him 12 degrees
-    // further, so 53 ms make 19.
+    // than at 60, plus up to a fixed step (20 ms). Starting this tuck 33 ms later at 60 fps turns him about 6 degrees
+    // further (a tuck turns him about 2.4 times as fast as the open body), so 53 ms make about 10.
     private const float FlipTolerance = 20f;
 
     [Fact]
-    public void ATuckStarted33MillisecondsLater_TurnsHimAboutTwelveDegreesFurther()
+    public void ATuckStarted33MillisecondsLater_TurnsHimAFewDegreesFurther()
     {
         var onTime = TuckedSomersault(60);
         var late = TuckedSomersault(60, 1d / 30d);
         output.WriteLine($"on time: {onTime}; 33 ms late: {late}");
 
-        Assert.InRange(late.Flipped - onTime.Flipped, 6f, 18f);
+        Assert.InRange(late.Flipped - onTime.Flipped, 3f, 12f);
     }
 
     [Theory]
