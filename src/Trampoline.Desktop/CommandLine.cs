@@ -1,17 +1,18 @@
 using System.Globalization;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
 /// <summary>
 /// The windowed game's command line:
-/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]</c>,
+/// <c>trampoline [--scene NAME] [--frames N [--screenshot FILE]] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--assist NAME] [--benchmark]</c>,
 /// or <c>trampoline --pose NAME [--screenshot FILE]</c> for the pose viewer (the scene "Pose"; a screenshot is
 /// taken after <see cref="PoseFrames"/> frames unless --frames says otherwise).
 /// </summary>
 internal sealed record CommandLine
 {
     public const string Usage =
-        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--benchmark]\n" +
+        "usage: trampoline [--scene NAME] [--frames N] [--screenshot FILE] [--screenshot-every K DIR] [--script FILE] [--window WxH] [--assist classic|easy|realistic] [--benchmark]\n" +
         "       trampoline --pose NAME [--screenshot FILE]   (the jumper in one pose or state, e.g. tuck, LandHard, Walking@0.25)\n" +
         "       trampoline --headless ...   (see the README)";
 
@@ -40,6 +41,9 @@ internal sealed record CommandLine
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>The assist preset for this run (--assist); null leaves it to the player's preference.</summary>
+    public AssistPreset? Assist { get; init; }
 
     /// <summary>Parses <paramref name="args"/>; null with <paramref name="error"/> set when they are wrong.</summary>
     public static CommandLine? Parse(string[] args, out string error)
@@ -115,6 +119,9 @@ internal sealed record CommandLine
                     case "--script":
                         result = result with { ScriptPath = FullPath() };
                         break;
+                    case "--assist":
+                        result = result with { Assist = ParseAssist(Next()) };
+                        break;
                     case "--benchmark":
                         result = result with { Benchmark = true };
                         break;
@@ -146,4 +153,8 @@ internal sealed record CommandLine
 
         return result;
     }
+
+    /// <summary>The preset named <paramref name="name"/>; an unknown name is a <see cref="FormatException"/> that lists the known ones.</summary>
+    public static AssistPreset ParseAssist(string name) =>
+        AssistPreset.Find(name) ?? throw new FormatException($"--assist needs one of {AssistPreset.Names}, not '{name}'");
 }

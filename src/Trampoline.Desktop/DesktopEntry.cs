@@ -35,6 +35,7 @@ internal static partial class DesktopEntry
 
         using var engine = new Engine();
         engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
+        engine.GetSystem<AssistSelection>().ForThisRun = options.Assist;
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;

@@ -27,6 +27,36 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--assist easy", "easy")]
+    [InlineData("--assist Realistic", "realistic")]
+    [InlineData("--scene Jump", null)]
+    public void The_assist_preset_is_chosen_for_the_run_only_when_named(string line, string? preset)
+    {
+        var options = CommandLine.Parse(line.Split(' '), out var error);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(preset, options!.Assist?.Name);
+    }
+
+    [Theory]
+    [InlineData("--headless --scene Jump --assist easy --seconds 3", "easy", "--headless --scene Jump --seconds 3", "")]
+    [InlineData("--headless --scene Jump --seconds 3", null, "--headless --scene Jump --seconds 3", "")]
+    [InlineData("--headless --assist", null, null, "needs a value")]
+    [InlineData("--headless --assist easy --assist classic", null, null, "twice")]
+    [InlineData("--headless --assist pro", null, null, "not 'pro'")]
+    public void The_headless_run_takes_its_assist_option_and_leaves_the_rest_to_the_host(string line, string? preset, string? rest, string error)
+    {
+        var ok = HeadlessEntry.TakeAssist(line.Split(' '), out var others, out var assist, out var message);
+
+        Assert.Equal(rest is not null, ok);
+        Assert.Contains(error, message);
+        if (ok)
+        {
+            Assert.Equal(preset, assist?.Name);
+            Assert.Equal(rest, string.Join(' ', others));
+        }
+    }
+
+    [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]
@@ -41,6 +71,8 @@ public class CommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "needs a value")]
     [InlineData("--script", "needs a value")]
+    [InlineData("--assist", "needs a value")]
+    [InlineData("--assist hard", "one of classic|easy|realistic, not 'hard'")]
     public void Bad_arguments_are_refused_with_the_reason_and_the_usage(string line, string reason)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error);

@@ -35,6 +35,9 @@ public sealed class DesktopFingers : Behaviour
     /// </summary>
     public const float SteerRampSeconds = 0.4f;
 
+    /// <summary>This screen's steering ramp, seconds to the full push (<see cref="SteerRampSeconds"/> unless a scene sets another).</summary>
+    public float steerRampSeconds = SteerRampSeconds;
+
     private const float Deadzone = 0.2f;
 
     private readonly Finger steer = new(SteerFinger);
@@ -80,7 +83,7 @@ public sealed class DesktopFingers : Behaviour
         {
             // The push grows with the time held, not with the frames drawn, so a hold steers alike at any frame rate.
             var wanted = Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f);
-            steerReach = steer.Down ? MoveTowards(steerReach, wanted, dt / SteerRampSeconds) : Vector2.Zero;
+            steerReach = steer.Down ? MoveTowards(steerReach, wanted, dt / MathF.Max(steerRampSeconds, 1e-3f)) : Vector2.Zero;
         }
         else
         {

@@ -57,24 +57,15 @@ public static partial class JumpScene
         // He starts in the air, where the standing capsule is off; the standing set-up turns it on.
         rig.Capsule.enabled = false;
 
+        // The speeds of his flips, twists, steering and jumps are the assist preset's (AssistPreset, applied by the
+        // scene once everything is built); classic's are the constants above.
         var bodyController = diver.AddComponent<BodyController>();
-
-        // Degrees per second per unit of flip strength: a full-strength back somersault held straight (about
-        // 0.47 × this) turns a little less than once in a flight from the top height, tucked (1.12 ×) twice.
-        bodyController.rotationStrength = FlipSpeed;
-        bodyController.twistPower = TwistSpeed;
-        bodyController.maxAdjustments = AirSteering;
         bodyController.Jumper = rig.Body;
         bodyController.TwistBody = rig.TwistBody;
         bodyController.JumperAnimator = animator;
 
         var runUp = diver.AddComponent<RigidbodyFPSController>();
-
-        // A running jump high enough to clear the pads at the end of the run-up track and land on the bed.
-        runUp.jumpHeight = RunJumpHeight;
-        var extent = diver.AddComponent<HandleCollider>();
-        extent.allBones = rig.AllBones;
-        extent.smallestY = FlipExtentSmallestHeight;
+        diver.AddComponent<HandleCollider>().allBones = rig.AllBones;
 
         var ragdoll = rig.TwistBody.gameObject.AddComponent<RagdollCreator>();
         ragdoll.mainBody = rig.mainBody;

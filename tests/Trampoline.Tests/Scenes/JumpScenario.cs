@@ -20,12 +20,12 @@ internal sealed class JumpScenario : IDisposable
     private readonly InputScript script;
     private long frame;
 
-    public JumpScenario(string scenarioFile, int fps = 60)
-        : this(InputScript.Load(Path.Combine(ScenarioFolder, scenarioFile)), fps)
+    public JumpScenario(string scenarioFile, int fps = 60, AssistPreset? assist = null)
+        : this(InputScript.Load(Path.Combine(ScenarioFolder, scenarioFile)), fps, assist)
     {
     }
 
-    private JumpScenario(InputScript script, int fps)
+    private JumpScenario(InputScript script, int fps, AssistPreset? assist)
     {
         Log.ConsoleEnabled = false;
         this.script = script;
@@ -35,6 +35,7 @@ internal sealed class JumpScenario : IDisposable
         // A slow frame rate must still cover its time with fixed steps, as the headless host allows.
         engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frameSeconds / engine.Time.fixedDeltaTime) + 1);
         engine.LogWritten += entry => Logs.Add(entry);
+        engine.GetSystem<AssistSelection>().ForThisRun = assist;
         SceneCatalog.RegisterAll(engine.Scenes);
         Assert.True(engine.Scenes.LoadNow(JumpScene.Name));
 
@@ -51,7 +52,7 @@ internal sealed class JumpScenario : IDisposable
     }
 
     /// <summary>A scenario written in the test itself, in the format of the script files.</summary>
-    public static JumpScenario FromText(string scriptText) => new(InputScript.Parse(scriptText), 60);
+    public static JumpScenario FromText(string scriptText, AssistPreset? assist = null) => new(InputScript.Parse(scriptText), 60, assist);
 
     /// <summary>tests/scenarios of the source tree.</summary>
     public static string ScenarioFolder => SourceTree.Scenarios;
