@@ -10,7 +10,8 @@ namespace Trampoline.Controls;
 /// Drives the game screen from the keyboard and a gamepad by putting fingers on it, so the touch dispatcher and the
 /// screen's buttons are the one path for every kind of input. Each zone has its own finger id: it lands at the zone's
 /// centre when a binding is pressed, moves while it is held and lifts when it is released. The fingers reach the
-/// engine's input as touches and are seen from the next frame on, like a real finger.
+/// engine's input as touches and are seen from the next frame on, like a real finger (from the next fixed step when
+/// the keys are read in the fixed step, <see cref="inputUpdateMode"/>).
 /// </summary>
 public sealed class DesktopFingers : Behaviour
 {
@@ -58,14 +59,36 @@ public sealed class DesktopFingers : Behaviour
 
     public GameScreen? Screen;
 
+    /// <summary>
+    /// When the keys are read: once a frame, or in every fixed step from the step's view of the keys, so a key
+    /// pressed at a given time puts its finger down in the same step at any frame rate.
+    /// </summary>
+    public InputUpdateMode inputUpdateMode = InputUpdateMode.Frame;
+
     protected override void Update()
+    {
+        if (inputUpdateMode == InputUpdateMode.Frame)
+        {
+            Follow(Time.deltaTime);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (inputUpdateMode == InputUpdateMode.FixedStep)
+        {
+            Follow(Time.deltaTime);
+        }
+    }
+
+    /// <summary>Moves the fingers after the keys and the gamepad over <paramref name="dt"/> seconds.</summary>
+    private void Follow(float dt)
     {
         if (Screen is not { } screen || Engine.Current?.Input is not { } input)
         {
             return;
         }
 
-        var dt = Time.deltaTime;
         Steer(screen, input, dt);
         Flip(screen, input, dt);
         Twist(screen, input);
