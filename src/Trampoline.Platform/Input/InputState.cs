@@ -71,7 +71,7 @@ public sealed class InputState : EngineSystem
     private string pendingText = string.Empty;
 
     // Each event is stamped with the game time it happened at (a script line's time); without one, with the game time
-    // now: the last frame's, or the fixed step's inside one.
+    // now: the last frame's, or the fixed step's inside one. A stamp ahead of the game time schedules the event.
 
     /// <summary>A finger lands (pixels, bottom-left origin) at game time <paramref name="at"/> (now when null).</summary>
     public void TouchBegan(int fingerId, Vector2 position, double? at = null) => Queue(RawKind.TouchBegan, fingerId, position, KeyCode.None, at);
@@ -129,16 +129,15 @@ public sealed class InputState : EngineSystem
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && Current.MouseUp[button];
 
     /// <summary>
-    /// Applies the queued events for a new frame. Ended touches of the previous frame disappear, untouched ones
+    /// Applies the queued events stamped up to the frame's time for a new frame (one stamped later waits for its
+    /// frame). Ended touches of the previous frame disappear, untouched ones
     /// become stationary. A finger's second change in one frame (a tap that begins and ends at once) waits for
     /// the next frame, so every phase is seen.
     /// </summary>
     public void BeginFrame(int frame)
     {
         _ = frame;
-        frameEvents.Clear();
-        frameEvents.AddRange(queued);
-        queued.Clear();
+        TakeDue(queued, frameEvents, Engine?.Time.frameTime ?? double.PositiveInfinity);
         frameView.Begin(frameEvents);
 
         MouseDelta = pendingMouseDelta;
@@ -156,23 +155,29 @@ public sealed class InputState : EngineSystem
     /// </summary>
     public void BeginStep(double stepTime)
     {
-        stepEvents.Clear();
+        TakeDue(pendingForSteps, stepEvents, stepTime);
+        stepView.Begin(stepEvents);
+    }
+
+    /// <summary>Moves the events of <paramref name="waiting"/> stamped up to <paramref name="time"/> into <paramref name="due"/>, in order; the rest wait.</summary>
+    private static void TakeDue(List<RawEvent> waiting, List<RawEvent> due, double time)
+    {
+        due.Clear();
         var kept = 0;
-        for (var i = 0; i < pendingForSteps.Count; i++)
+        for (var i = 0; i < waiting.Count; i++)
         {
-            var raw = pendingForSteps[i];
-            if (raw.Stamp <= stepTime + StampSlack)
+            var raw = waiting[i];
+            if (raw.Stamp <= time + StampSlack)
             {
-                stepEvents.Add(raw);
+                due.Add(raw);
             }
             else
             {
-                pendingForSteps[kept++] = raw;
+                waiting[kept++] = raw;
             }
         }
 
-        pendingForSteps.RemoveRange(kept, pendingForSteps.Count - kept);
-        stepView.Begin(stepEvents);
+        waiting.RemoveRange(kept, waiting.Count - kept);
     }
 
     /// <summary>One view of the touches, keys and mouse buttons, advanced a frame (or a fixed step) at a time.</summary>
