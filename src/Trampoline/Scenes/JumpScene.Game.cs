@@ -9,7 +9,7 @@ public static partial class JumpScene
     /// <summary>
     /// The scene's flip speed factor (<see cref="BodyController.rotationStrength"/>): a full-strength back somersault
     /// held open (about 0.47 × this) turns 320 degrees in a flight from the top height and lands on the feet a little
-    /// short; a tuck held for the first half second of the flight makes up the rest (about 365 degrees).
+    /// short; a tuck held for the first half second of the flight makes up the rest (about 360 degrees).
     /// </summary>
     public const float FlipSpeed = 220f;
 
