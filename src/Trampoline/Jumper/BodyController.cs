@@ -216,7 +216,7 @@ public class BodyController : Behaviour
         SetBool(JumperAnimation.IsGrounded, true);
         SetBool(JumperAnimation.InAir, false);
         Intent?.ClearStopBounce();
-        Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
+        StandUpright();
         if (Jumper is { } body)
         {
             body.constraints = RigidbodyConstraints.FreezeRotation;
@@ -325,8 +325,11 @@ public class BodyController : Behaviour
             return;
         }
 
-        Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
+        StandUpright();
     }
+
+    /// <summary>Upright, keeping only his heading.</summary>
+    private void StandUpright() => Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
 
     /// <summary>Stop-bounce on (beds solid) or, when it is on, off (beds bouncy again).</summary>
     public void toggleStopBounce()
