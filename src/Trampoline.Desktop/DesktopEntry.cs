@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
-using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
@@ -24,18 +25,14 @@ internal static partial class DesktopEntry
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
     private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
-    public static int Run(string[] args)
+    public static int Run(WindowOptions options, AssistPreset? assist = null)
     {
-        var options = CommandLine.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            return args.Contains("--help") || args.Contains("-h") ? 0 : 2;
-        }
-
         using var engine = new Engine();
-        engine.GetSystem<ApplicationServices>().UseDesktopDefaults();
-        engine.GetSystem<AssistSelection>().ForThisRun = options.Assist;
+        var services = engine.GetSystem<ApplicationServices>();
+        services.UseDesktopDefaults();
+        engine.GetSystem<AssistSelection>().ForThisRun = assist;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
@@ -81,10 +78,13 @@ internal static partial class DesktopEntry
 
         try
         {
+            var monitor = Raylib.GetCurrentMonitor();
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
+            AppIcon.SetOnWindow();
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
             OpenAudio();
-            engine.GetSystem<ImageDecoders>().Register(new RaylibImageDecoder());
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);

@@ -13,7 +13,7 @@ namespace Trampoline.Desktop;
 /// input script the script's events replace the real mouse and keyboard (the window's size is still followed),
 /// fed as in the headless mode: an event at time t is seen by the first frame whose game time reaches t.
 /// </summary>
-internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, CommandLine options, InputScript? script = null)
+internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOverlayPass> overlays, WindowOptions options, InputScript? script = null)
 {
     private readonly DesktopInput input = new();
     private bool showFrameRate;
@@ -47,6 +47,10 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             if (!Frame(step, clock, isLast ? options.Screenshot ?? EveryPath() : EveryPath()))
             {
                 failed |= isLast || options.ScreenshotEvery > 0;
+            }
+            else if (isLast && options.Screenshot is { } shot)
+            {
+                ScreenshotReport.Write(engine, shot, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
 
             frameMilliseconds = (watch.Elapsed.TotalSeconds - now) * 1000d;

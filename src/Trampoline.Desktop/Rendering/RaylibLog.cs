@@ -5,17 +5,24 @@ using Trampoline.Platform.Core;
 
 namespace Trampoline.Desktop.Rendering;
 
-/// <summary>Routes raylib's log into ours: errors always, warnings while a capture is open (shader compiles),
-/// everything with TRAMPOLINE_RAYLIB_LOG=1.</summary>
+/// <summary>
+/// Routes raylib's log into ours: its errors as errors, the rest at the debug level (shown with --verbose); warnings
+/// are also collected while a capture is open (shader compiles). Keeps the GL renderer and version raylib reports
+/// when the window opens, for the start-up header.
+/// </summary>
 internal static unsafe class RaylibLog
 {
     private static readonly List<string> Captured = [];
     private static bool capturing;
-    private static bool verbose;
+
+    /// <summary>The GL renderer raylib reported when the window opened ("llvmpipe (LLVM 15.0.6, 256 bits)"), or "unknown".</summary>
+    public static string GlRenderer { get; private set; } = "unknown";
+
+    /// <summary>The GL version raylib reported when the window opened, or "unknown".</summary>
+    public static string GlVersion { get; private set; } = "unknown";
 
     public static void Install()
     {
-        verbose = Environment.GetEnvironmentVariable("TRAMPOLINE_RAYLIB_LOG") == "1";
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&Callback);
     }
@@ -46,13 +53,23 @@ internal static unsafe class RaylibLog
             Captured.Add(message.Trim());
         }
 
-        if (verbose)
+        var trimmed = message.Trim();
+        if (trimmed.StartsWith("> Renderer:", StringComparison.Ordinal))
         {
-            Log.Info("raylib: " + message);
+            GlRenderer = trimmed["> Renderer:".Length..].Trim();
         }
-        else if (level >= (int)TraceLogLevel.Error && !Quiet)
+        else if (trimmed.StartsWith("> Version:", StringComparison.Ordinal))
+        {
+            GlVersion = trimmed["> Version:".Length..].Trim();
+        }
+
+        if (level >= (int)TraceLogLevel.Error && !Quiet)
         {
             Log.Error("raylib: " + message);
+        }
+        else
+        {
+            Log.Debug("raylib: " + message);
         }
     }
 }

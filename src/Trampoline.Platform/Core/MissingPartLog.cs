@@ -4,7 +4,7 @@ namespace Trampoline.Platform.Core;
 /// Says once per absent collaborator and effect that a component's partner is not in the scene
 /// ("Bounce: no BodyController in the scene; ..."), so a gap is logged once instead of every frame. A partner the
 /// active scene declares as required (<see cref="Scene.RequirePart"/>) is a wiring fault and logged as an error;
-/// any other is a feature the scene leaves out and logged as information. Allocation-free after the first
+/// any other is a feature the scene leaves out and logged at the debug level. Allocation-free after the first
 /// report of a pair.
 /// </summary>
 public sealed class MissingPartLog(string owner)
@@ -26,7 +26,7 @@ public sealed class MissingPartLog(string owner)
         }
         else
         {
-            Log.Info(text);
+            Log.Debug(text);
         }
     }
 }

@@ -22,31 +22,18 @@ public static class HeadlessHost
     /// <summary>Exit code for bad arguments, an unknown scene or an unreadable script.</summary>
     public const int BadArguments = 2;
 
-    /// <summary>Parses <paramref name="args"/> and runs; errors go to <paramref name="errors"/> with the usage.</summary>
-    public static int Run(IReadOnlyList<string> args, Action<SceneDirector> registerScenes, TextWriter output, TextWriter errors)
-    {
-        ArgumentNullException.ThrowIfNull(errors);
-        HeadlessOptions options;
-        try
-        {
-            options = HeadlessOptions.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            errors.WriteLine($"trampoline: {e.Message}");
-            errors.WriteLine(HeadlessOptions.Usage);
-            return BadArguments;
-        }
-
-        return Run(options, registerScenes, output, errors);
-    }
-
+    /// <summary>Runs <paramref name="options"/>; refusals and failures go to <paramref name="errors"/>, one line each.</summary>
     public static int Run(HeadlessOptions options, Action<SceneDirector> registerScenes, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(registerScenes);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
+        if (options.Problem() is { } problem)
+        {
+            errors.WriteLine($"trampoline: {problem}");
+            return BadArguments;
+        }
 
         InputScript? script = null;
         if (options.ScriptPath is not null)

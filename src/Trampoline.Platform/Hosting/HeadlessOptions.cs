@@ -3,14 +3,11 @@ using System.Globalization;
 namespace Trampoline.Platform.Hosting;
 
 /// <summary>
-/// The command line of a headless run:
-/// <c>--headless --scene NAME --seconds S [--script FILE] [--trace FILE] [--trace-every N] [--fps F] [--seed N]</c>.
+/// What a headless run does: <c>--headless --scene NAME --seconds S [--script FILE] [--trace FILE] [--trace-every N]
+/// [--fps F] [--seed N]</c> on the executable's command line.
 /// </summary>
 public sealed record HeadlessOptions
 {
-    public const string Usage =
-        "usage: trampoline --headless --scene NAME --seconds S [--script FILE] [--trace FILE] [--trace-every N] [--fps F] [--seed N]";
-
     /// <summary>The registered scene to run.</summary>
     public required string Scene { get; init; }
 
@@ -32,101 +29,53 @@ public sealed record HeadlessOptions
     /// <summary>The seed of the engine's random numbers, so runs repeat exactly.</summary>
     public int Seed { get; init; }
 
-    /// <summary>Reads the arguments (a "--headless" among them is skipped); a bad one throws an <see cref="ArgumentException"/> that says what is wrong.</summary>
-    public static HeadlessOptions Parse(IReadOnlyList<string> args)
+    /// <summary>
+    /// What is wrong with these options as a whole (a run longer than <see cref="MaxFrames"/>, a trace that would
+    /// overwrite the script), or null when they can run. Each value on its own is checked where it is read.
+    /// </summary>
+    public string? Problem()
     {
-        ArgumentNullException.ThrowIfNull(args);
-        string? scene = null;
-        double? seconds = null;
-        string? script = null;
-        string? trace = null;
-        var every = 1;
-        var fps = 60d;
-        var seed = 0;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
+        if (string.IsNullOrWhiteSpace(Scene))
         {
-            var name = args[i];
-            if (name == "--headless")
-            {
-                continue;
-            }
-
-            if (!name.StartsWith("--", StringComparison.Ordinal))
-            {
-                throw new ArgumentException($"unexpected argument '{name}'");
-            }
-
-            if (!seen.Add(name))
-            {
-                throw new ArgumentException($"{name} is given twice");
-            }
-
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                throw new ArgumentException($"{name} needs a value");
-            }
-
-            var value = args[++i];
-            if (string.IsNullOrWhiteSpace(value))
-            {
-                throw new ArgumentException($"{name} needs a value, not an empty one");
-            }
-
-            switch (name)
-            {
-                case "--scene":
-                    scene = value;
-                    break;
-                case "--seconds":
-                    seconds = Positive(name, value, 1e6);
-                    break;
-                case "--script":
-                    script = value;
-                    break;
-                case "--trace":
-                    trace = value;
-                    break;
-                case "--trace-every":
-                    every = WholeNumber(name, value, 1);
-                    break;
-                case "--fps":
-                    fps = Positive(name, value, 10_000);
-                    if (fps < 1)
-                    {
-                        throw new ArgumentException($"--fps must be at least 1, not {value}");
-                    }
-
-                    break;
-                case "--seed":
-                    seed = WholeNumber(name, value, int.MinValue);
-                    break;
-                default:
-                    throw new ArgumentException($"unknown option '{name}'");
-            }
+            return "--scene NAME is required";
         }
 
-        if (string.IsNullOrWhiteSpace(scene))
+        if (!double.IsFinite(Seconds) || Seconds <= 0)
         {
-            throw new ArgumentException("--scene NAME is required");
+            return $"--seconds must be a number above 0, not {Seconds.ToString(CultureInfo.InvariantCulture)}";
         }
 
-        if (seconds is null)
+        if (!double.IsFinite(Fps) || Fps < 1)
         {
-            throw new ArgumentException("--seconds S is required");
+            return $"--fps must be at least 1, not {Fps.ToString(CultureInfo.InvariantCulture)}";
         }
 
-        if (seconds.Value * fps > MaxFrames)
+        if (TraceEvery < 1)
         {
-            throw new ArgumentException($"--seconds {seconds.Value.ToString(CultureInfo.InvariantCulture)} at --fps {fps.ToString(CultureInfo.InvariantCulture)} is more than {MaxFrames} frames");
+            return $"--trace-every must be at least 1, not {TraceEvery}";
         }
 
-        if (script is not null && trace is not null && SamePath(script, trace))
+        if (ScriptPath is not null && string.IsNullOrWhiteSpace(ScriptPath))
         {
-            throw new ArgumentException($"the trace {trace} would overwrite the script {script}");
+            return "--script needs a value, not an empty one";
         }
 
-        return new HeadlessOptions { Scene = scene, Seconds = seconds.Value, ScriptPath = script, TracePath = trace, TraceEvery = every, Fps = fps, Seed = seed };
+        if (TracePath is not null && string.IsNullOrWhiteSpace(TracePath))
+        {
+            return "--trace needs a value, not an empty one";
+        }
+
+        if (Seconds * Fps > MaxFrames)
+        {
+            return $"--seconds {Seconds.ToString(CultureInfo.InvariantCulture)} at --fps {Fps.ToString(CultureInfo.InvariantCulture)} is more than {MaxFrames} frames";
+        }
+
+        if (ScriptPath is not null && TracePath is not null && SamePath(ScriptPath, TracePath))
+        {
+            return $"the trace {TracePath} would overwrite the script {ScriptPath}";
+        }
+
+        return null;
     }
 
     /// <summary>The most frames one run may simulate (about 46 hours of game time at 60 frames per second).</summary>
@@ -142,27 +91,5 @@ public sealed record HeadlessOptions
         {
             return false;
         }
-    }
-
-    private static double Positive(string name, string value, double max)
-    {
-        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !double.IsFinite(number) || number <= 0 || number > max)
-        {
-            throw new ArgumentException($"{name} must be a number above 0 and at most {max.ToString(CultureInfo.InvariantCulture)}, not '{value}'");
-        }
-
-        return number;
-    }
-
-    private static int WholeNumber(string name, string value, int min)
-    {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number) || number < min)
-        {
-            throw new ArgumentException(min == int.MinValue
-                ? $"{name} must be a whole number, not '{value}'"
-                : $"{name} must be a whole number of at least {min}, not '{value}'");
-        }
-
-        return number;
     }
 }

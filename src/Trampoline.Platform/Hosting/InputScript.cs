@@ -18,11 +18,15 @@ namespace Trampoline.Platform.Hosting;
 /// 1.5 mouse down 0              # button 0 left, 1 right, 2 middle
 /// 1.6 mouse up 0
 /// 1.8 mouse wheel -2            # notches at the mouse position, positive away from the user
-/// 2.0 command resetGame         # a command the scene registered, with optional arguments
+/// 2.0 pad button down A         # a gamepad button: A B X Y, LB RB, Start Back, LS RS, DpadUp DpadDown DpadLeft DpadRight
+/// 2.4 pad button up A
+/// 2.5 pad axis LeftX 0.5         # LeftX LeftY RightX RightY (-1..1, right and up positive), LT RT (0..1); held until set again
+/// 3.0 command resetGame         # a command the scene registered, with optional arguments
 /// </code>
 /// TIME is game seconds (a number ≥ 0). Events run in time order; lines with the same time keep their order.
 /// An event at time t is seen by the first frame whose game time reaches t. As with the desktop's real mouse, the
-/// left button is also finger 0: pressing it lands the finger at the mouse, moves drag it, releasing lifts it.
+/// left button is also finger 0: pressing it lands the finger at the mouse, moves drag it, releasing lifts it. Pad lines set
+/// the engine's gamepad state, which a real pad sets through the same calls.
 /// </summary>
 public sealed class InputScript
 {
@@ -158,6 +162,15 @@ public sealed class InputScript
             case ScriptEventKind.MouseWheel:
                 input.Scrolled(e.Amount);
                 break;
+            case ScriptEventKind.PadButtonDown:
+                input.SetGamepadButton(e.PadButton, true, e.Time);
+                break;
+            case ScriptEventKind.PadButtonUp:
+                input.SetGamepadButton(e.PadButton, false, e.Time);
+                break;
+            case ScriptEventKind.PadAxis:
+                input.SetGamepadAxis(e.PadAxis, e.Amount, e.Time);
+                break;
             case ScriptEventKind.Command:
                 engine.GetSystem<TelemetrySystem>().RunCommand(e.Command!, e.Arguments);
                 break;
@@ -223,6 +236,34 @@ public sealed class InputScript
                 return new ScriptEvent(time, ScriptEventKind.MouseWheel, Amount: ParseNumber(words[3], "number of notches"));
             case "mouse":
                 throw new FormatException($"the mouse does 'move', 'down', 'up' or 'wheel', not '{sub}'");
+            case "pad" when sub == "button":
+                Expect(words, 5, "pad button down|up BUTTON");
+                var press = words[3].ToLowerInvariant() switch
+                {
+                    "down" => ScriptEventKind.PadButtonDown,
+                    "up" => ScriptEventKind.PadButtonUp,
+                    _ => throw new FormatException($"a pad button goes 'down' or 'up', not '{words[3]}'"),
+                };
+                return PadButtons.TryGetValue(words[4], out var padButton)
+                    ? new ScriptEvent(time, press, PadButton: padButton)
+                    : throw new FormatException($"unknown pad button '{words[4]}' ({string.Join(", ", PadButtons.Keys)})");
+            case "pad" when sub == "axis":
+                Expect(words, 5, "pad axis AXIS VALUE");
+                if (!PadAxes.TryGetValue(words[3], out var padAxis))
+                {
+                    throw new FormatException($"unknown pad axis '{words[3]}' ({string.Join(", ", PadAxes.Keys)})");
+                }
+
+                var value = ParseNumber(words[4], "axis value");
+                var least = padAxis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
+                if (value < least || value > 1f)
+                {
+                    throw new FormatException($"the axis {words[3]} runs from {least.ToString(CultureInfo.InvariantCulture)} to 1, not {words[4]}");
+                }
+
+                return new ScriptEvent(time, ScriptEventKind.PadAxis, Amount: value, PadAxis: padAxis);
+            case "pad":
+                throw new FormatException($"the pad has a 'button' or an 'axis', not '{sub}'");
             case "command":
                 if (words.Length < 3)
                 {
@@ -231,9 +272,38 @@ public sealed class InputScript
 
                 return new ScriptEvent(time, ScriptEventKind.Command, Command: words[2], Arguments: words[3..]);
             default:
-                throw new FormatException($"unknown event '{words[1]}' (touch, key, mouse or command)");
+                throw new FormatException($"unknown event '{words[1]}' (touch, key, mouse, pad or command)");
         }
     }
+
+    /// <summary>Pad buttons by the names printed on a common pad (A is the bottom face button) and by place.</summary>
+    private static readonly Dictionary<string, GamepadButton> PadButtons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["A"] = GamepadButton.South,
+        ["B"] = GamepadButton.East,
+        ["X"] = GamepadButton.West,
+        ["Y"] = GamepadButton.North,
+        ["LB"] = GamepadButton.LeftShoulder,
+        ["RB"] = GamepadButton.RightShoulder,
+        ["Start"] = GamepadButton.Start,
+        ["Back"] = GamepadButton.Back,
+        ["LS"] = GamepadButton.LeftStick,
+        ["RS"] = GamepadButton.RightStick,
+        ["DpadUp"] = GamepadButton.DpadUp,
+        ["DpadDown"] = GamepadButton.DpadDown,
+        ["DpadLeft"] = GamepadButton.DpadLeft,
+        ["DpadRight"] = GamepadButton.DpadRight,
+    };
+
+    private static readonly Dictionary<string, GamepadAxis> PadAxes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["LeftX"] = GamepadAxis.LeftStickX,
+        ["LeftY"] = GamepadAxis.LeftStickY,
+        ["RightX"] = GamepadAxis.RightStickX,
+        ["RightY"] = GamepadAxis.RightStickY,
+        ["LT"] = GamepadAxis.LeftTrigger,
+        ["RT"] = GamepadAxis.RightTrigger,
+    };
 
     private static void Expect(string[] words, int count, string shape)
     {

@@ -5,7 +5,7 @@ namespace Trampoline.Platform.Hosting;
 
 /// <summary>
 /// One line of an input script. <see cref="Finger"/> is the finger id or the mouse button; <see cref="Amount"/> the
-/// wheel's notches.
+/// wheel's notches or the gamepad axis's value.
 /// </summary>
 public sealed record ScriptEvent(
     double Time,
@@ -15,7 +15,9 @@ public sealed record ScriptEvent(
     KeyCode Key = KeyCode.None,
     string? Command = null,
     string[]? Arguments = null,
-    float Amount = 0f)
+    float Amount = 0f,
+    GamepadButton PadButton = GamepadButton.South,
+    GamepadAxis PadAxis = GamepadAxis.LeftStickX)
 {
     public string[] Arguments { get; init; } = Arguments ?? [];
 

@@ -12,4 +12,7 @@ public enum ScriptEventKind
     MouseUp,
     Command,
     MouseWheel,
+    PadButtonDown,
+    PadButtonUp,
+    PadAxis,
 }

@@ -241,7 +241,7 @@ public sealed class TelemetrySystem : EngineSystem
             return;
         }
 
-        WriteLine(entry.GameTime, f => f.Add("event", "log").Add("level", entry.Level == LogLevel.Error ? "error" : "info").Add("text", entry.Text));
+        WriteLine(entry.GameTime, f => f.Add("event", "log").Add("level", Log.NameOf(entry.Level)).Add("text", entry.Text));
     }
 
     public override void Dispose()

@@ -14,7 +14,8 @@ namespace Trampoline.Platform.Input;
 /// rate, so code that takes input in FixedUpdate (a control whose <see cref="InputUpdateMode"/> is
 /// <see cref="InputUpdateMode.FixedStep"/>) sees a key pressed at a given time in the same step at 30 and at 144 frames
 /// per second. An event queued inside a fixed step (a finger a control puts down) is stamped with the step's time and
-/// reaches the next step. Axes, the mouse position, the wheel and typed text have the frame's view only.
+/// reaches the next step. The gamepad's axes and buttons are stamped changes too; the mouse position, the wheel and
+/// typed text have the frame's view only.
 /// </remarks>
 public sealed class InputState : EngineSystem
 {
@@ -36,8 +37,12 @@ public sealed class InputState : EngineSystem
     private readonly List<RawEvent> stepEvents = [];
     private readonly View frameView = new();
     private readonly View stepView = new();
-    private readonly float[] padAxes = new float[Enum.GetValues<GamepadAxis>().Length];
-    private readonly bool[] padHeld = new bool[Enum.GetValues<GamepadButton>().Length];
+    private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
+    private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    // The pad's state as last set, so a host that sets every axis each frame queues only the changes.
+    private readonly float[] padAxes = new float[PadAxisCount];
+    private readonly bool[] padHeld = new bool[PadButtonCount];
     private Vector2 pendingMouseDelta;
     private float pendingScroll;
 
@@ -88,10 +93,10 @@ public sealed class InputState : EngineSystem
 
     public void MouseButtonUp(int button, double? at = null) => Queue(RawKind.MouseUp, button, default, KeyCode.None, at);
 
-    private void Queue(RawKind kind, int finger, Vector2 position, KeyCode key, double? at)
+    private void Queue(RawKind kind, int finger, Vector2 position, KeyCode key, double? at, float value = 0f)
     {
         var stamp = at ?? Engine?.Time.time ?? 0d;
-        var raw = new RawEvent(kind, finger, position, key, stamp);
+        var raw = new RawEvent(kind, finger, position, key, stamp, value);
         queued.Add(raw);
         pendingForSteps.Add(raw);
     }
@@ -103,14 +108,32 @@ public sealed class InputState : EngineSystem
         MousePosition = position;
     }
 
-    /// <summary>Sets a gamepad axis; it holds its value until set again (a host sets every axis each frame).</summary>
-    public void SetGamepadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = float.IsFinite(value) ? value : 0f;
+    /// <summary>
+    /// Sets a gamepad axis at game time <paramref name="at"/> (now when null); it holds its value until set again (a host
+    /// sets every axis each frame). Like a key, the change reaches the next frame and the fixed step its time falls in.
+    /// </summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value, double? at = null)
+    {
+        value = float.IsFinite(value) ? value : 0f;
+        if (padAxes[(int)axis] != value)
+        {
+            padAxes[(int)axis] = value;
+            Queue(RawKind.PadAxis, (int)axis, default, KeyCode.None, at, value);
+        }
+    }
 
-    public void SetGamepadButton(GamepadButton button, bool held) => padHeld[(int)button] = held;
+    public void SetGamepadButton(GamepadButton button, bool held, double? at = null)
+    {
+        if (padHeld[(int)button] != held)
+        {
+            padHeld[(int)button] = held;
+            Queue(RawKind.PadButton, (int)button, default, KeyCode.None, at, held ? 1f : 0f);
+        }
+    }
 
-    public float GetGamepadAxis(GamepadAxis axis) => padAxes[(int)axis];
+    public float GetGamepadAxis(GamepadAxis axis) => Current.PadAxes[(int)axis];
 
-    public bool GetGamepadButton(GamepadButton button) => padHeld[(int)button];
+    public bool GetGamepadButton(GamepadButton button) => Current.PadHeld[(int)button];
 
     public void Scrolled(float notches) => pendingScroll += notches;
 
@@ -202,6 +225,10 @@ public sealed class InputState : EngineSystem
 
         public bool[] MouseUp { get; } = new bool[3];
 
+        public float[] PadAxes { get; } = new float[PadAxisCount];
+
+        public bool[] PadHeld { get; } = new bool[PadButtonCount];
+
         /// <summary>The events of a new frame or step after those held back from the last one.</summary>
         public void Begin(List<RawEvent> arrived)
         {
@@ -270,6 +297,12 @@ public sealed class InputState : EngineSystem
                         MouseHeld[raw.Finger] = false;
                         MouseUp[raw.Finger] = true;
                         break;
+                    case RawKind.PadAxis:
+                        PadAxes[raw.Finger] = raw.Value;
+                        break;
+                    case RawKind.PadButton:
+                        PadHeld[raw.Finger] = raw.Value != 0f;
+                        break;
                 }
             }
         }
@@ -332,8 +365,10 @@ public sealed class InputState : EngineSystem
         KeyUp,
         MouseDown,
         MouseUp,
+        PadAxis,
+        PadButton,
     }
 
-    /// <summary>One raw event and the game time it happened at.</summary>
-    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key, double Stamp);
+    /// <summary>One raw event and the game time it happened at (a pad change carries the axis or button in Finger and its value).</summary>
+    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key, double Stamp, float Value);
 }

@@ -33,7 +33,7 @@ internal static class BroadphasePairs
         var slotsField = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
         if (set is null || slotsField is null || !slotsField.FieldType.IsArray || slotsField.FieldType.GetElementType() is not { } pair)
         {
-            Log.Info("Physics: this Jitter2 keeps its broadphase pairs differently; the pair table keeps its size");
+            Log.Debug("Physics: this Jitter2 keeps its broadphase pairs differently; the pair table keeps its size");
             return false;
         }
 

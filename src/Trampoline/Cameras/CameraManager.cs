@@ -30,7 +30,7 @@ public class CameraManager : Behaviour
         // Without a replay rig the game cameras stay on: switching them off would leave the screen black.
         if (replayCameraPivot is null || replayCameraPivot.GetComponentInChildren<Camera>(includeInactive: true) is not { } replayCamera)
         {
-            Log.Info("CameraManager: no ReplayCamera in the scene; the game-play cameras stay on");
+            Log.Debug("CameraManager: no ReplayCamera in the scene; the game-play cameras stay on");
             return;
         }
 

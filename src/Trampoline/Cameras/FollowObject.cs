@@ -26,7 +26,7 @@ public class FollowObject : Behaviour
             cam = GameObject.Find("EventSystem")?.GetComponent<CameraManager>()?.current?.gameObject;
             if (cam is null)
             {
-                Log.Info($"FollowObject: no CameraManager with a current camera on \"EventSystem\"; {name} keeps its rotation");
+                Log.Debug($"FollowObject: no CameraManager with a current camera on \"EventSystem\"; {name} keeps its rotation");
             }
         }
         else
@@ -34,7 +34,7 @@ public class FollowObject : Behaviour
             cam = GameObject.FindWithTag("Diver");
             if (cam is null)
             {
-                Log.Info($"FollowObject: no object tagged \"Diver\"; {name} keeps its rotation");
+                Log.Debug($"FollowObject: no object tagged \"Diver\"; {name} keeps its rotation");
             }
         }
     }

@@ -239,14 +239,14 @@ public partial class TouchControl : Behaviour
         }
         else if (Contains(ControlJoystick, position))
         {
-            Log.Info("ControlJoystick touched");
+            Log.Debug("ControlJoystick touched");
             controlJoystickOffset = ScreenPosition(ControlJoystick!) - position;
             ControlJoystickControls(position + controlJoystickOffset);
             Touches[touch.fingerId] = ControlJoystickName;
         }
         else if (TwistLock == 0f && Contains(TwistJoystick, position))
         {
-            Log.Info("TwistJoystick touched");
+            Log.Debug("TwistJoystick touched");
             twistJoystickLock = false;
             twistFingerSince = Time.time;
             twistJoystickOffset = ScreenPosition(TwistJoystick!) - position;
@@ -255,7 +255,7 @@ public partial class TouchControl : Behaviour
         }
         else if (FlipJoystick is { } flip && !flip.gameObject.activeSelf && Contains(flip, position) && FlipRingTakesFinger)
         {
-            Log.Info("FlipJoystick touched");
+            Log.Debug("FlipJoystick touched");
             flipJoystickLock = false;
             FlipFingerBegan();
             flipJoystickOffset = ScreenPosition(flip) - position;

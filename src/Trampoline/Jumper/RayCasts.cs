@@ -186,7 +186,7 @@ public class RayCasts : Behaviour, ICollisionHandler
             {
                 if (slope > landingThreshold)
                 {
-                    Log.Info("feet on walL");
+                    Log.Debug("feet on walL");
                     return;
                 }
 
@@ -194,11 +194,11 @@ public class RayCasts : Behaviour, ICollisionHandler
             }
             else if (slope > FatalSlopeLimit)
             {
-                Log.Info("on a wall");
+                Log.Debug("on a wall");
             }
             else if (IsUprightAtWalkingSpeed())
             {
-                Log.Info("bumped into it on his feet");
+                Log.Debug("bumped into it on his feet");
             }
             else
             {

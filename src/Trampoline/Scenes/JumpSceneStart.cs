@@ -18,7 +18,7 @@ public sealed class JumpSceneStart : Behaviour
 
     protected override void Start()
     {
-        Log.Info("Jump: no GameManagement in the scene; the jumper starts at the demo spawn and is never reset");
+        Log.Debug("Jump: no GameManagement in the scene; the jumper starts at the demo spawn and is never reset");
         DropJumper();
     }
 

@@ -6,7 +6,7 @@ public class MissingPartLogTests : EngineTest
 {
     [Theory]
     [InlineData(true, LogLevel.Error)]
-    [InlineData(false, LogLevel.Info)]
+    [InlineData(false, LogLevel.Debug)]
     public void AMissingPartner_IsAnErrorOnlyWhereTheSceneRequiresIt(bool required, LogLevel expected)
     {
         Engine.Scenes.Register("s", scene =>
@@ -49,6 +49,6 @@ public class MissingPartLogTests : EngineTest
 
         new MissingPartLog("Owner").Report("Camera", "nothing follows him");
 
-        Assert.Equal(LogLevel.Info, Assert.Single(Logs).Level);
+        Assert.Equal(LogLevel.Debug, Assert.Single(Logs).Level);
     }
 }

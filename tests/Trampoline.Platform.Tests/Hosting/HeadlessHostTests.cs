@@ -46,11 +46,13 @@ public sealed class HeadlessHostTests : IDisposable
         scenes.Register("Empty", _ => { });
     }
 
-    private static (int Code, string Output, string Errors) Run(params string[] args)
+    private static HeadlessOptions Drop(double seconds) => new() { Scene = "Drop", Seconds = seconds };
+
+    private static (int Code, string Output, string Errors) Run(HeadlessOptions options)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = HeadlessHost.Run(args, Register, output, errors);
+        var code = HeadlessHost.Run(options, Register, output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -67,7 +69,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void ARun_WritesTimedLinesAndEndsWithTheSummary()
     {
-        var (code, output, errors) = Run("--headless", "--scene", "Drop", "--seconds", "2");
+        var (code, output, errors) = Run(Drop(2));
 
         Assert.Equal(0, code);
         Assert.Equal("", errors);
@@ -87,13 +89,13 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("24", 100)]
-    [InlineData("60", 100)]
-    [InlineData("144", 100)]
-    [InlineData("2", 100)]
-    public void AnyFrameRate_CoversTheSameGameTime(string fps, int steps)
+    [InlineData(24, 100)]
+    [InlineData(60, 100)]
+    [InlineData(144, 100)]
+    [InlineData(2, 100)]
+    public void AnyFrameRate_CoversTheSameGameTime(double fps, int steps)
     {
-        var (code, output, _) = Run("--scene", "Drop", "--seconds", "2", "--fps", fps);
+        var (code, output, _) = Run(Drop(2) with { Fps = fps });
 
         Assert.Equal(0, code);
         var summary = Parse(output)[^1].GetProperty("summary");
@@ -104,7 +106,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void TraceEvery_ThinsTheProbeLines()
     {
-        var (_, output, _) = Run("--scene", "Drop", "--seconds", "1", "--trace-every", "10");
+        var (_, output, _) = Run(Drop(1) with { TraceEvery = 10 });
 
         var probes = Parse(output).Where(l => l.TryGetProperty("probe", out _)).Select(l => l.GetProperty("t").GetDouble());
         Assert.Equal([0.2, 0.4, 0.6, 0.8, 1.0], probes);
@@ -115,7 +117,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var script = WriteScript("0.5 key down Space\n0.6 key up Space\n0.7 key down Space\n1.0 command lift 10\n");
 
-        var (code, output, _) = Run("--scene", "Drop", "--seconds", "1.5", "--script", script);
+        var (code, output, _) = Run(Drop(1.5) with { ScriptPath = script });
 
         Assert.Equal(0, code);
         var lines = Parse(output);
@@ -133,9 +135,9 @@ public sealed class HeadlessHostTests : IDisposable
         var script = WriteScript("0.3 key down Space\n0.9 command lift 2\n");
         string WithoutWallTime(string trace) => string.Join('\n', trace.Split('\n').Where(l => !l.StartsWith("{\"summary\"", StringComparison.Ordinal)));
 
-        var first = Run("--scene", "Drop", "--seconds", "3", "--script", script, "--seed", "7").Output;
-        var second = Run("--scene", "Drop", "--seconds", "3", "--script", script, "--seed", "7").Output;
-        var otherSeed = Run("--scene", "Drop", "--seconds", "3", "--script", script, "--seed", "8").Output;
+        var first = Run(Drop(3) with { ScriptPath = script, Seed = 7 }).Output;
+        var second = Run(Drop(3) with { ScriptPath = script, Seed = 7 }).Output;
+        var otherSeed = Run(Drop(3) with { ScriptPath = script, Seed = 8 }).Output;
 
         Assert.Equal(WithoutWallTime(first), WithoutWallTime(second));
         Assert.NotEqual(WithoutWallTime(first), WithoutWallTime(otherSeed));
@@ -146,7 +148,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var path = Path.Combine(folder, "out", "trace.jsonl");
 
-        var (code, output, _) = Run("--scene", "Drop", "--seconds", "0.5", "--trace", path);
+        var (code, output, _) = Run(Drop(0.5) with { TracePath = path });
 
         Assert.Equal(0, code);
         Assert.Equal("", output);
@@ -155,32 +157,24 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--seconds 1", "--scene NAME is required")]
-    [InlineData("--scene Drop", "--seconds S is required")]
-    [InlineData("--scene Drop --seconds 0", "--seconds must be a number above 0")]
-    [InlineData("--scene Drop --seconds soon", "--seconds must be a number above 0")]
-    [InlineData("--scene Drop --seconds 1 --fps 0.5", "--fps must be at least 1")]
-    [InlineData("--scene Drop --seconds 1 --trace-every 0", "--trace-every must be a whole number of at least 1")]
-    [InlineData("--scene Drop --seconds 1 --trace-every 2.5", "--trace-every must be a whole number")]
-    [InlineData("--scene Drop --seconds 1 --speed 3", "unknown option '--speed'")]
-    [InlineData("--scene Drop --seconds 1 --scene Empty", "--scene is given twice")]
-    [InlineData("--scene Drop --seconds", "--seconds needs a value")]
-    [InlineData("--scene Drop --seconds 1 extra", "unexpected argument 'extra'")]
-    [InlineData("--scene Drop --seconds 1000000 --fps 10000", "is more than 10000000 frames")]
-    public void BadArguments_ExitWith2AndSayWhy(string args, string message)
+    [InlineData("", 1, 60, "--scene NAME is required")]
+    [InlineData("Drop", 0, 60, "--seconds must be a number above 0")]
+    [InlineData("Drop", double.NaN, 60, "--seconds must be a number above 0")]
+    [InlineData("Drop", 1, 0.5, "--fps must be at least 1")]
+    [InlineData("Drop", 1_000_000, 10_000, "is more than 10000000 frames")]
+    public void OptionsThatCannotRun_ExitWith2AndSayWhy(string scene, double seconds, double fps, string message)
     {
-        var (code, output, errors) = Run(args.Split(' '));
+        var (code, output, errors) = Run(new HeadlessOptions { Scene = scene, Seconds = seconds, Fps = fps });
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Contains(message, errors);
-        Assert.Contains("usage: trampoline --headless", errors);
     }
 
     [Fact]
     public void AnUnknownScene_ExitsWith2AndNamesTheKnownOnes()
     {
-        var (code, output, errors) = Run("--scene", "Jump", "--seconds", "1");
+        var (code, output, errors) = Run(new HeadlessOptions { Scene = "Jump", Seconds = 1 });
 
         Assert.Equal(2, code);
         Assert.Equal("", output);
@@ -192,7 +186,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var script = WriteScript("0.5 key down Space\n0.7 kee up Space\n");
 
-        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", script);
+        var (code, _, errors) = Run(Drop(1) with { ScriptPath = script });
 
         Assert.Equal(2, code);
         Assert.Contains("line 2: unknown event 'kee'", errors);
@@ -201,7 +195,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void AMissingScript_ExitsWith2()
     {
-        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", Path.Combine(folder, "none.txt"));
+        var (code, _, errors) = Run(Drop(1) with { ScriptPath = Path.Combine(folder, "none.txt") });
 
         Assert.Equal(2, code);
         Assert.Contains("cannot use the script", errors);
@@ -210,7 +204,7 @@ public sealed class HeadlessHostTests : IDisposable
     [Fact]
     public void AnEmptyScriptPath_ExitsWith2_InsteadOfCrashing()
     {
-        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", "");
+        var (code, _, errors) = Run(Drop(1) with { ScriptPath = "" });
 
         Assert.Equal(2, code);
         Assert.Contains("--script needs a value", errors);
@@ -221,7 +215,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var script = WriteScript("0.5 key down Space\n");
 
-        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", script, "--trace", Path.Combine(folder, ".", "script.txt"));
+        var (code, _, errors) = Run(Drop(1) with { ScriptPath = script, TracePath = Path.Combine(folder, ".", "script.txt") });
 
         Assert.Equal(2, code);
         Assert.Contains("would overwrite the script", errors);
@@ -236,7 +230,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         var script = WriteScript(text);
 
-        var (code, output, errors) = Run("--scene", "Drop", "--seconds", "1", "--script", script);
+        var (code, output, errors) = Run(Drop(1) with { ScriptPath = script });
 
         Assert.Equal(2, code);
         Assert.Contains(message, errors);
@@ -252,7 +246,7 @@ public sealed class HeadlessHostTests : IDisposable
             return;
         }
 
-        var (code, _, errors) = Run("--scene", "Drop", "--seconds", "1", "--trace", "/dev/full");
+        var (code, _, errors) = Run(Drop(1) with { TracePath = "/dev/full" });
 
         Assert.Equal(1, code);
         Assert.Contains("writing the trace /dev/full failed", errors);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
+using PlayerInput = Trampoline.Platform.Input.Input;
 
 namespace Trampoline.Platform.Tests.Hosting;
 
@@ -45,6 +46,34 @@ public sealed class InputScriptTests : EngineTest
     }
 
     [Fact]
+    public void PadLines_SetTheGamepadAsARealPadDoes_UntilSetAgain()
+    {
+        var script = InputScript.Parse("""
+            0.1 pad button down A
+            0.1 pad axis LeftX -0.5
+            0.1 pad axis rt 1
+            0.1 pad button down rb
+            0.5 pad button up A
+            0.5 pad axis LeftX 0
+            """);
+        var seen = new List<(bool A, bool RB, float LeftX, float RightTrigger)>();
+        foreach (var time in new[] { 0.05, 0.1, 0.3, 0.5 })
+        {
+            // Like a key, a pad change reaches the frame that covers its time.
+            script.Feed(Engine, time);
+            while (Engine.Time.time < time - 1e-9)
+            {
+                Engine.Tick(Math.Min(0.05, time - Engine.Time.time));
+            }
+
+            seen.Add((PlayerInput.GetGamepadButton(GamepadButton.South), PlayerInput.GetGamepadButton(GamepadButton.RightShoulder),
+                PlayerInput.GetGamepadAxis(GamepadAxis.LeftStickX), PlayerInput.GetGamepadAxis(GamepadAxis.RightTrigger)));
+        }
+
+        Assert.Equal([(false, false, 0f, 0f), (true, true, -0.5f, 1f), (true, true, -0.5f, 1f), (false, true, 0f, 1f)], seen);
+    }
+
+    [Fact]
     public void Events_RunInTimeOrder_AndLinesWithTheSameTimeKeepTheirOrder()
     {
         var script = InputScript.Parse("2 key down B\n1 key down A\n1 key up A\n0 key down C\n");
@@ -73,6 +102,14 @@ public sealed class InputScriptTests : EngineTest
     [InlineData("1 mouse wheel", 1, "expected")]
     [InlineData("1 mouse wheel up", 1, "not a number")]
     [InlineData("# ok\n1 command", 2, "without a name")]
+    [InlineData("1 pad button down Z", 1, "unknown pad button 'Z'")]
+    [InlineData("1 pad button press A", 1, "'down' or 'up'")]
+    [InlineData("1 pad button down", 1, "expected")]
+    [InlineData("1 pad axis LeftZ 0.5", 1, "unknown pad axis")]
+    [InlineData("1 pad axis LeftX 1.5", 1, "runs from -1 to 1")]
+    [InlineData("1 pad axis RT -0.5", 1, "runs from 0 to 1")]
+    [InlineData("1 pad axis LeftX up", 1, "not a number")]
+    [InlineData("1 pad stick LeftX 1", 1, "'button' or an 'axis'")]
     public void BadLines_AreRefused_NamingTheLine(string text, int line, string reason)
     {
         var error = Assert.Throws<FormatException>(() => InputScript.Parse(text));

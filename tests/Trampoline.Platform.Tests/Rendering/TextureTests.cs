@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.Tests.Rendering;
@@ -75,36 +74,39 @@ public class TextureTests : EngineTest
         Assert.Throws<ArgumentException>(() => texture.SetPixels(new Color32[3]));
     }
 
+    /// <summary>
+    /// A 16 x 16 JPEG, red over blue (the top eight rows red), written by
+    /// <c>ffmpeg -f lavfi -i color=c=red:s=16x8 -f lavfi -i color=c=blue:s=16x8 -filter_complex vstack -frames:v 1 -q:v 2</c>.
+    /// </summary>
+    private const string RedOverBlueJpeg =
+        "/9j/4AAQSkZJRgABAgAAAQABAAD//gAQTGF2YzU5LjM3LjEwMAD/2wBDAAgEBAQEBAUFBQUFBQYGBgYGBgYGBgYGBgYHBwcICAgHBwcGBgcHCAgICAkJCQgICAgJCQoKCgwMCwsODg4RERT/xABMAAEAAAAAAAAAAAAAAAAAAAAGAQEBAQAAAAAAAAAAAAAAAAAIBgcQAQAAAAAAAAAAAAAAAAAAAAARAQAAAAAAAAAAAAAAAAAAAAD/wAARCAAQABADARIAAhIAAxIA/9oADAMBAAIRAxEAPwAWIJQqm/jWXiAqlUSg1v/Z";
+
     [Fact]
-    public void A_jpeg_decodes_only_in_the_engine_whose_backend_added_a_decoder()
+    public void A_jpeg_decodes_without_a_window_with_its_top_row_at_the_top()
     {
-        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 0];
-        using (var other = new Engine())
-        {
-            other.GetSystem<ImageDecoders>().Register(new OnePixelJpegDecoder());
-            Assert.True(new Texture2D(4, 4).LoadImage(jpeg));
-        }
-
-        Engine.MakeCurrent();
         var texture = new Texture2D(4, 4) { name = "photo" };
-        Assert.False(texture.LoadImage(jpeg));
-        Assert.Contains(Errors, e => e.Contains("no JPEG decoder", StringComparison.Ordinal));
 
-        Engine.GetSystem<ImageDecoders>().Register(new OnePixelJpegDecoder());
-        Assert.True(texture.LoadImage(jpeg));
-        Assert.Equal((1, 1, false), (texture.width, texture.height, texture.IsPlaceholder));
+        Assert.True(texture.LoadImage(Convert.FromBase64String(RedOverBlueJpeg)));
+
+        Assert.Equal((16, 16, false), (texture.width, texture.height, texture.IsPlaceholder));
+        var bottom = (Color32)texture.GetPixel(8, 2);
+        var top = (Color32)texture.GetPixel(8, 13);
+        Assert.True(bottom.b > 200 && bottom.r < 60, $"bottom {bottom}");
+        Assert.True(top.r > 200 && top.b < 60, $"top {top}");
+        Assert.Empty(Errors);
     }
 
-    private sealed class OnePixelJpegDecoder : IImageDecoder
+    [Fact]
+    public void A_picture_claiming_a_huge_size_is_refused_before_its_pixels_are_allocated()
     {
-        public bool CanDecode(ReadOnlySpan<byte> data) => ImageDecoding.IsJpeg(data);
+        var png = EncodePng(3, 2, Rows, 0);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 100_000);
 
-        public bool TryDecode(byte[] data, out DecodedImage image, out string error)
-        {
-            image = new DecodedImage(1, 1, [new Color32(10, 20, 30, 255)]);
-            error = string.Empty;
-            return true;
-        }
+        var texture = new Texture2D(4, 4) { name = "huge" };
+
+        Assert.False(texture.LoadImage(png));
+        Assert.True(texture.IsPlaceholder);
+        Assert.Contains(Errors, e => e.Contains("huge", StringComparison.Ordinal) && e.Contains("100000", StringComparison.Ordinal));
     }
 
     private static byte[] EncodePng(int width, int height, byte[][] rows, byte filter)

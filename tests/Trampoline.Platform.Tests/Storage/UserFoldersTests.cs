@@ -53,6 +53,43 @@ public sealed class UserFoldersTests
         }
     }
 
+    [Fact]
+    public void TheLogFile_RollsWhileWritten_KeepsAFewFiles_AndLeavesDebugOutUnlessAsked()
+    {
+        var root = Directory.CreateTempSubdirectory("log-roll-test-").FullName;
+        var path = Path.Combine(root, "trampoline.log");
+        try
+        {
+            Log.ConsoleEnabled = false;
+            Log.OpenFile(path);
+            var line = new string('y', 1000);
+            for (var i = 0; i < 5 * Log.MaxFileBytes / 1000; i++)
+            {
+                Log.Warning(line);
+            }
+
+            Log.Debug("a diagnostic nobody asked for");
+            Log.ShowDebug();
+            Log.Debug("a diagnostic asked for");
+            Log.CloseFile();
+
+            var files = Directory.GetFiles(root).Select(f => Path.GetFileName(f)).Order().ToArray();
+            Assert.Equal(["trampoline.log", "trampoline.log.1", "trampoline.log.2", "trampoline.log.3"], files);
+            Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(root, f)).Length, 1, Log.MaxFileBytes + 2000));
+            var all = string.Concat(files.Select(f => File.ReadAllText(Path.Combine(root, f))));
+            Assert.DoesNotContain("nobody asked", File.ReadAllText(path));
+            Assert.Contains(File.ReadAllLines(path), l => l.EndsWith(" DEBUG a diagnostic asked for", StringComparison.Ordinal));
+            Assert.Contains(" WARNING yyy", all);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ConsoleLevel = LogLevel.Warning;
+            Log.FileLevel = LogLevel.Info;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     // In this class because the log file is one per process: the tests that open it must not run in parallel.
     [Fact]
     public void TheLogFile_GetsBothLevels_AndRollsOverAt1MB()

@@ -12,11 +12,11 @@ public sealed class SampleSceneTests : IDisposable
 
     public SampleSceneTests() => Log.ConsoleEnabled = false;
 
-    private static List<JsonElement> Headless(params string[] args)
+    private static List<JsonElement> Headless(double seconds, string? script = null)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = HeadlessHost.Run(["--headless", "--scene", "Sample", .. args], SceneCatalog.RegisterAll, output, errors);
+        var code = HeadlessHost.Run(new HeadlessOptions { Scene = "Sample", Seconds = seconds, ScriptPath = script }, SceneCatalog.RegisterAll, output, errors);
         Assert.True(code == 0, errors.ToString());
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
     }
@@ -29,7 +29,7 @@ public sealed class SampleSceneTests : IDisposable
     [Fact]
     public void TheBall_FallsOntoTheFloorAndRests()
     {
-        var lines = Headless("--seconds", "2");
+        var lines = Headless(2);
 
         var landed = Assert.Single(Named(lines, "event", "landed"));
 
@@ -50,7 +50,7 @@ public sealed class SampleSceneTests : IDisposable
     {
         File.WriteAllText(script, "# hop once it rests, then reset\n1.5 key down Space\n1.6 key up Space\n3.0 command resetGame\n");
 
-        var lines = Headless("--seconds", "5", "--script", script);
+        var lines = Headless(5, script);
 
         var landings = Named(lines, "event", "landed").Select(l => l.GetProperty("t").GetDouble()).ToList();
         Assert.Equal(3, landings.Count);

@@ -2,15 +2,16 @@ using Trampoline.Jumper;
 
 namespace Trampoline.Tests.Scenes;
 
-/// <summary>The keyboard-only and mouse-only tours of the game screen, played on the Jump scene.</summary>
+/// <summary>The keyboard-only, mouse-only and gamepad-only tours of the game screen, played on the Jump scene.</summary>
 public sealed class TourScenarioTests
 {
-    // Both tours: a back somersault taken at the take-off of 7 s, tucked for half a second and landed on the feet, a
-    // twist of most of a turn (300 degrees from the keys, 347 from the mouse) from the take-off after it, the stop-bounce in that flight (he stands on the bed before
+    // Every tour: a back somersault taken at the take-off of 7 s, tucked for half a second and landed on the feet, a
+    // twist of most of a turn from the take-off after it, the stop-bounce in that flight (he stands on the bed before
     // the pin at 14.5 s), a pin on the bed that the reset at 23 s goes back to, and no crash anywhere. Restart at 27 s, then the chosen height is lowered.
     [Theory]
     [InlineData("keyboard-tour.txt")]
     [InlineData("mouse-tour.txt")]
+    [InlineData("pad-tour.txt")]
     public void TheTour_FlipsTwistsStopsPinsAndLowersTheHeight(string scenario)
     {
         using var run = new JumpScenario(scenario);

@@ -101,7 +101,7 @@ public sealed class FlightReadoutSceneTests
         var output = new StringWriter();
         var errors = new StringWriter();
         Log.ConsoleEnabled = false;
-        Assert.Equal(0, HeadlessHost.Run(["--headless", "--scene", JumpScene.Name, "--seconds", "15", "--script", script], SceneCatalog.RegisterAll, output, errors));
+        Assert.Equal(0, HeadlessHost.Run(new HeadlessOptions { Scene = JumpScene.Name, Seconds = 15, ScriptPath = script }, SceneCatalog.RegisterAll, output, errors));
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         bool Is(JsonElement l, string kind, string name) => l.TryGetProperty(kind, out var v) && v.GetString() == name;
 

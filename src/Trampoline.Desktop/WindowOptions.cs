@@ -1,0 +1,32 @@
+namespace Trampoline.Desktop;
+
+/// <summary>What the windowed game was asked to do (read from the command line by <see cref="GameCommandLine"/>).</summary>
+internal sealed record WindowOptions
+{
+    /// <summary>Frames the pose viewer renders before its screenshot when no --frames is given.</summary>
+    public const int PoseFrames = 4;
+
+    /// <summary>The scene to open; null opens the first registered start scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The pose the scene "Pose" shows (--pose).</summary>
+    public string? Pose { get; init; }
+
+    /// <summary>Frames to render before exiting (0 = run until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Where the last frame of a <see cref="Frames"/> run is saved (PNG).</summary>
+    public string? Screenshot { get; init; }
+
+    public int ScreenshotEvery { get; init; }
+
+    public string? ScreenshotDirectory { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
+    public string? ScriptPath { get; init; }
+}

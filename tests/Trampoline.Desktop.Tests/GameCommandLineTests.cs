@@ -1,0 +1,136 @@
+namespace Trampoline.Desktop.Tests;
+
+public class GameCommandLineTests
+{
+    private static Launch Parse(string line) => GameCommandLine.Parse(line.Length == 0 ? [] : line.Split(' '));
+
+    [Fact]
+    public void Scripted_screenshot_runs_get_absolute_paths()
+    {
+        var window = Parse("--scene Jump --frames 120 --screenshot shot.png --screenshot-every 10 frames").Window;
+        Assert.NotNull(window);
+        Assert.Equal("Jump", window.Scene);
+        Assert.Equal(120, window.Frames);
+        Assert.Equal(Path.GetFullPath("shot.png"), window.Screenshot);
+        Assert.Equal(10, window.ScreenshotEvery);
+        Assert.Equal(Path.GetFullPath("frames"), window.ScreenshotDirectory);
+    }
+
+    [Fact]
+    public void A_scripted_run_in_a_sized_window_keeps_both_and_no_options_open_the_default_window()
+    {
+        var window = Parse("--scene UiDemo --script demo.txt --window 800x450").Window;
+        Assert.NotNull(window);
+        Assert.Equal(Path.GetFullPath("demo.txt"), window.ScriptPath);
+        Assert.Equal((800, 450), window.WindowSize);
+
+        var plain = Parse(string.Empty);
+        Assert.Equal((null, null, 0, false), (plain.Window!.Scene, plain.Window.WindowSize, plain.Window.Frames, plain.Verbose));
+    }
+
+    [Fact]
+    public void A_pose_opens_the_pose_scene_and_its_screenshot_needs_no_frame_count()
+    {
+        var window = Parse("--pose tuck --screenshot pose.png").Window;
+        Assert.NotNull(window);
+        Assert.Equal(("Pose", "tuck", WindowOptions.PoseFrames), (window.Scene, window.Pose, window.Frames));
+    }
+
+    [Fact]
+    public void A_headless_run_reads_its_options_with_their_defaults()
+    {
+        var launch = Parse("--headless --scene Jump --seconds 2.5 --verbose");
+        Assert.NotNull(launch.Headless);
+        Assert.Null(launch.Window);
+        Assert.True(launch.Verbose);
+        Assert.Equal(("Jump", 2.5, 60d, 1, 0, null), (launch.Headless.Scene, launch.Headless.Seconds, launch.Headless.Fps, launch.Headless.TraceEvery, launch.Headless.Seed, launch.Headless.TracePath));
+
+        var full = Parse("--headless --scene Jump --seconds 1 --fps 144 --trace-every 5 --seed -3 --trace t.jsonl --script s.txt").Headless!;
+        Assert.Equal((144d, 5, -3), (full.Fps, full.TraceEvery, full.Seed));
+        Assert.Equal((Path.GetFullPath("t.jsonl"), Path.GetFullPath("s.txt")), (full.TracePath, full.ScriptPath));
+    }
+
+    [Theory]
+    [InlineData("--assist easy", "easy")]
+    [InlineData("--assist Realistic", "realistic")]
+    [InlineData("--headless --scene Jump --seconds 3 --assist realistic", "realistic")]
+    [InlineData("--headless --scene Jump --seconds 3", null)]
+    [InlineData("--scene Jump", null)]
+    public void The_assist_preset_is_chosen_for_the_run_only_when_named(string line, string? preset)
+    {
+        var launch = Parse(line);
+
+        Assert.Null(launch.Refusal);
+        Assert.Equal(preset, launch.Assist?.Name);
+    }
+
+    [Theory]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames 0", "positive whole number")]
+    [InlineData("--frames -3", "positive whole number")]
+    [InlineData("--frames 1e3", "positive whole number")]
+    [InlineData("--screenshot-every 5", "--screenshot-every")]
+    [InlineData("--screenshot-every x dir", "positive whole number")]
+    [InlineData("--screenshot a.png", "needs --frames")]
+    [InlineData("--frames 3 --screenshot \0", "not a usable path")]
+    [InlineData("--fullscreen", "'--fullscreen'")]
+    [InlineData("--window 1280", "WIDTHxHEIGHT")]
+    [InlineData("--window 100x100", "at least 320x180")]
+    [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
+    [InlineData("--window", "--window")]
+    [InlineData("--script", "--script")]
+    [InlineData("--seconds 3", "--seconds belongs to a --headless run")]
+    [InlineData("--headless --seconds 1", "--scene NAME is required")]
+    [InlineData("--headless --scene Drop", "--seconds S is required")]
+    [InlineData("--headless --scene Drop --seconds 0", "--seconds must be a number above 0")]
+    [InlineData("--headless --scene Drop --seconds soon", "--seconds must be a number above 0")]
+    [InlineData("--headless --scene Drop --seconds 1 --fps 0.5", "--fps must be at least 1")]
+    [InlineData("--headless --scene Drop --seconds 1 --trace-every 0", "--trace-every needs a positive whole number")]
+    [InlineData("--headless --scene Drop --seconds 1 --trace-every 2.5", "--trace-every needs a positive whole number")]
+    [InlineData("--headless --scene Drop --seconds 1 --seed x", "--seed must be a whole number")]
+    [InlineData("--headless --scene Drop --seconds 1 --speed 3", "'--speed'")]
+    [InlineData("--headless --scene Drop --seconds 1 --scene Empty", "'--scene' expects a single argument")]
+    [InlineData("--headless --scene Drop --seconds", "'--seconds'")]
+    [InlineData("--headless --scene Drop --seconds 1 extra", "'extra'")]
+    [InlineData("--headless --scene Drop --seconds 1 --frames 30", "--frames belongs to the windowed game")]
+    [InlineData("--headless --scene Drop --seconds 1000000 --fps 10000", "is more than 10000000 frames")]
+    [InlineData("--headless --scene Drop --seconds 1 --script s.txt --trace ./s.txt", "would overwrite the script")]
+    [InlineData("--assist", "--assist")]
+    [InlineData("--assist hard", "one of classic|easy|realistic, not 'hard'")]
+    [InlineData("--headless --scene Drop --seconds 1 --assist pro", "not 'pro'")]
+    public void Bad_arguments_are_refused_with_the_reason(string line, string reason)
+    {
+        var launch = Parse(line);
+
+        Assert.Null(launch.Window);
+        Assert.Null(launch.Headless);
+        Assert.NotNull(launch.Refusal);
+        Assert.Contains(reason, launch.Refusal);
+        Assert.DoesNotContain('\n', launch.Refusal);
+    }
+
+    [Fact]
+    public void An_empty_script_path_is_refused_instead_of_crashing()
+    {
+        var launch = GameCommandLine.Parse(["--headless", "--scene", "Drop", "--seconds", "1", "--script", ""]);
+        Assert.Contains("--script needs a value, not an empty one", launch.Refusal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_the_defaults_and_version_prints_the_version()
+    {
+        var help = new StringWriter();
+        Assert.Equal(0, GameCommandLine.RunBuiltin(Parse("--help").Builtin!, help));
+        foreach (var option in GameCommandLine.Definition.Options)
+        {
+            Assert.Contains(option.Name, help.ToString());
+        }
+
+        Assert.Contains("[default: 60]", help.ToString());
+        Assert.Contains("[default: 1280x720]", help.ToString());
+
+        var version = new StringWriter();
+        Assert.Equal(0, GameCommandLine.RunBuiltin(Parse("--version").Builtin!, version));
+        Assert.Matches(@"^\d+\.\d+\.\d+", version.ToString());
+    }
+}
