@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
+using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
@@ -39,6 +40,12 @@ internal static partial class DesktopEntry
         }
 
         SceneCatalog.RegisterAll(engine.Scenes);
+        if (options.Language is { } language)
+        {
+            // As if chosen in the start scene's language area: stored, and read by the language table when it is made.
+            engine.GetSystem<ApplicationServices>().Preferences.SetString("lan", language);
+        }
+
         var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
         if (scene is null || !engine.Scenes.IsRegistered(scene))
         {
@@ -68,7 +75,10 @@ internal static partial class DesktopEntry
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
+        var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
         {
@@ -84,7 +94,12 @@ internal static partial class DesktopEntry
             AppIcon.SetOnWindow();
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null);
-            OpenAudio();
+            if (remembers)
+            {
+                WindowPlacement.Restore(preferences);
+            }
+
+            OpenAudio(engine);
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
@@ -97,8 +112,15 @@ internal static partial class DesktopEntry
         }
         finally
         {
+            if (remembers)
+            {
+                WindowPlacement.Save(preferences);
+            }
+
             if (Raylib.IsAudioDeviceReady())
             {
+                // The sounds go before the device they play on.
+                engine.GetSystem<AudioMixer>().Output = new RecordingAudioOutput();
                 Raylib.CloseAudioDevice();
             }
 
@@ -110,7 +132,7 @@ internal static partial class DesktopEntry
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>
     static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes);
 
-    private static void OpenAudio()
+    private static void OpenAudio(Engine engine)
     {
         RaylibLog.Quiet = true;
         AlsaMessages.Silence();
@@ -119,7 +141,10 @@ internal static partial class DesktopEntry
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened; the game runs silent");
+            return;
         }
+
+        engine.GetSystem<AudioMixer>().Output = new RaylibAudioOutput();
     }
 
     /// <summary>Seconds since the process started (for the time to the first frame).</summary>

@@ -12,6 +12,7 @@ namespace Trampoline.Desktop;
 internal sealed class DesktopInput
 {
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeyMap();
+    private readonly HashSet<int> tapped = [];
     private bool fingerDown;
     private Vector2 lastFinger;
 
@@ -67,14 +68,23 @@ internal sealed class DesktopInput
             input.Scrolled(wheel);
         }
 
+        // raylib samples the key state once a frame, so a tap that begins and ends inside one frame leaves no
+        // trace there; its queue of presses keeps it, and such a tap goes in as a press and a release.
+        tapped.Clear();
+        for (var queued = Raylib.GetKeyPressed(); queued != 0; queued = Raylib.GetKeyPressed())
+        {
+            tapped.Add(queued);
+        }
+
         foreach (var (code, key) in Keys)
         {
-            if (Raylib.IsKeyPressed(key))
+            var inQueue = tapped.Contains((int)key);
+            if (Raylib.IsKeyPressed(key) || inQueue)
             {
                 input.KeyDown(code);
             }
 
-            if (Raylib.IsKeyReleased(key))
+            if (Raylib.IsKeyReleased(key) || (inQueue && !Raylib.IsKeyDown(key)))
             {
                 input.KeyUp(code);
             }

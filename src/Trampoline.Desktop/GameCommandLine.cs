@@ -72,6 +72,16 @@ internal static class GameCommandLine
         CustomParser = result => ParseWindow(result, result.Tokens[0].Value),
     };
 
+    private static readonly Option<string?> Language = new("--lang")
+    {
+        HelpName = "CODE",
+        Description = $"The language of the game's texts ({string.Join(", ", Localization.LocalizationManager.Languages)}), as if chosen in the start scene; it is stored. [default: the stored one, else en]",
+        CustomParser = result =>
+            Array.IndexOf(Localization.LocalizationManager.Languages, result.Tokens[0].Value) >= 0
+                ? result.Tokens[0].Value
+                : Refuse<string>(result, $"--lang needs one of {string.Join(", ", Localization.LocalizationManager.Languages)}, not '{result.Tokens[0].Value}'"),
+    };
+
     private static readonly Option<bool> Benchmark = new("--benchmark")
     {
         Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
@@ -106,7 +116,7 @@ internal static class GameCommandLine
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
     private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Benchmark, WriteIcon];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, WriteIcon];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed];
 
@@ -189,6 +199,7 @@ internal static class GameCommandLine
             ScreenshotEvery = every?.Every ?? 0,
             ScreenshotDirectory = every?.Folder,
             WindowSize = result.GetValue(Window),
+            Language = result.GetValue(Language),
             Benchmark = result.GetValue(Benchmark),
             ScriptPath = script,
         };

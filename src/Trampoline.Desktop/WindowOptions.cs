@@ -27,6 +27,9 @@ internal sealed record WindowOptions
     /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The language of the game's texts (--lang), one of the game's languages; stored as the player's choice.</summary>
+    public string? Language { get; init; }
+
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
 }

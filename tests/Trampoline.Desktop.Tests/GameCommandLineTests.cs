@@ -28,6 +28,15 @@ public class GameCommandLineTests
         Assert.Equal((null, null, 0, false), (plain.Window!.Scene, plain.Window.WindowSize, plain.Window.Frames, plain.Verbose));
     }
 
+    [Theory]
+    [InlineData("--lang de", "de")]
+    [InlineData("--scene Jump --lang es", "es")]
+    [InlineData("", null)]
+    public void A_language_the_game_has_is_taken(string line, string? code)
+    {
+        Assert.Equal(code, Parse(line).Window!.Language);
+    }
+
     [Fact]
     public void A_pose_opens_the_pose_scene_and_its_screenshot_needs_no_frame_count()
     {
@@ -79,6 +88,11 @@ public class GameCommandLineTests
     [InlineData("--window 1280x-720", "WIDTHxHEIGHT")]
     [InlineData("--window", "--window")]
     [InlineData("--script", "--script")]
+    [InlineData("--lang", "--lang")]
+    [InlineData("--lang xx", "--lang needs one of en, de, fr, es, not 'xx'")]
+    [InlineData("--lang DE", "--lang needs one of en, de, fr, es, not 'DE'")]
+    [InlineData("--lang ../en", "--lang needs one of en, de, fr, es")]
+    [InlineData("--headless --scene Drop --seconds 1 --lang de", "--lang belongs to the windowed game")]
     [InlineData("--seconds 3", "--seconds belongs to a --headless run")]
     [InlineData("--headless --seconds 1", "--scene NAME is required")]
     [InlineData("--headless --scene Drop", "--seconds S is required")]

@@ -16,7 +16,8 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
     private const int MeasureSize = 64;
     private const int MaxCached = 32;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>The characters every face is rasterised with; text outside them draws as a fallback box.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<string, byte[]> files;
     private readonly Dictionary<(string Face, int Size), (RaylibFont Font, int LastUsed)> fonts = [];
     private readonly Dictionary<string, RaylibFont> measureFonts = [];

@@ -161,6 +161,20 @@ public sealed class GameObject
         return component is not null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T, without allocating once it has room.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var found = new List<T>();

@@ -79,7 +79,7 @@ public sealed partial class EventSystem : EngineSystem
             CollectMasksAbove(layer, masks);
             var start = layerItems.Count;
             var screenSpace = layer.rootCanvas.renderMode != RenderMode.WorldSpace;
-            Collect(layer, layer.transform, masks, layerItems, screenSpace);
+            Collect(layer, layer.transform, masks, layerItems, screenSpace, graphicScratch);
             var count = layerItems.Count - start;
             drawListHasWorldSpace |= !screenSpace && count > 0;
             layerOrder.Add(layerSpans.Count);
@@ -113,7 +113,7 @@ public sealed partial class EventSystem : EngineSystem
         }
     }
 
-    private static void Collect(Canvas layer, Transform node, List<RectTransform> masks, List<UIDrawItem> items, bool screenSpace)
+    private static void Collect(Canvas layer, Transform node, List<RectTransform> masks, List<UIDrawItem> items, bool screenSpace, List<Graphic> graphics)
     {
         var target = node.gameObject;
         if (!target.activeInHierarchy)
@@ -130,7 +130,9 @@ public sealed partial class EventSystem : EngineSystem
 
         var mask = target.GetComponent<RectMask2D>();
         var pushed = mask is not null && mask.enabled;
-        foreach (var graphic in target.GetComponents<Graphic>())
+        // One list for the whole walk: it is used up before the walk goes down to the children.
+        target.GetComponents(graphics);
+        foreach (var graphic in graphics)
         {
             if (graphic.enabled)
             {
@@ -144,9 +146,11 @@ public sealed partial class EventSystem : EngineSystem
             masks.Add(mask!.rectTransform);
         }
 
-        foreach (var child in node.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every node.
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(layer, child, masks, items, screenSpace);
+            Collect(layer, children[i], masks, items, screenSpace, graphics);
         }
 
         if (pushed)

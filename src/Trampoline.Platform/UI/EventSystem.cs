@@ -28,6 +28,7 @@ public sealed partial class EventSystem : EngineSystem
     private readonly HashSet<int> seen = [];
     private readonly List<Component> handlerScratch = [];
     private readonly List<RectTransform> maskScratch = [];
+    private readonly List<Graphic> graphicScratch = [];
     private List<UIDrawItem> drawList = [];
     private List<UIDrawItem>? frameTargets;
     private bool routingPointers;

@@ -84,7 +84,7 @@ public sealed class DesktopFingers : Behaviour
     /// <summary>Moves the fingers after the keys and the gamepad over <paramref name="dt"/> seconds.</summary>
     private void Follow(float dt)
     {
-        if (Screen is not { } screen || Engine.Current?.Input is not { } input)
+        if (Screen is not { } screen || Engine.Current is not { } engine || engine.Input is not { } input || engine.GetSystem<KeyBindings>().Listening)
         {
             return;
         }
@@ -287,6 +287,7 @@ public sealed class DesktopFingers : Behaviour
                 : Pressed(Restart, RestartButton) ? screen.Restart
                 : Pressed(Record, RecordButton) ? screen.Record
                 : Help.Any(Input.GetKeyDown) ? screen.Help
+                : AnyDown(SettingsKeys) && screen.Settings is { } settings ? settings
                 : null;
         }
         else if (buttonHeld is not null && !StillHeld(screen, buttonHeld))
@@ -310,7 +311,34 @@ public sealed class DesktopFingers : Behaviour
         : b == screen.Pin ? Holding(Pin, PinButton)
         : b == screen.Restart ? Holding(Restart, RestartButton)
         : b == screen.Record ? Holding(Record, RecordButton)
-        : Help.Any(Input.GetKey);
+        : b == screen.Help ? Help.Any(Input.GetKey)
+        : AnyHeld(SettingsKeys);
+
+    private static bool AnyDown(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKeyDown(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool AnyHeld(KeyCode[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Input.GetKey(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static bool Holding(KeyCode[] keys, GamepadButton pad) => keys.Any(Input.GetKey) || Input.GetGamepadButton(pad);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trampoline.Localization;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
@@ -55,7 +56,7 @@ public sealed class FlightReadout : Behaviour
             if (flip != shownFlip || twist != shownTwist)
             {
                 (shownFlip, shownTwist) = (flip, twist);
-                figures.text = string.Create(CultureInfo.InvariantCulture, $"FLIP <b>{flip}°</b>   TWIST <b>{twist}°</b>");
+                figures.text = string.Create(CultureInfo.InvariantCulture, $"{T("FLIP")} <b>{flip}°</b>   {T("TWIST")} <b>{twist}°</b>");
             }
         }
 
@@ -70,7 +71,7 @@ public sealed class FlightReadout : Behaviour
     {
         if (Verdict is { } verdict)
         {
-            verdict.text = string.Create(CultureInfo.InvariantCulture, $"<b>{Word(report.Verdict)}</b>\n<size=26>flip {MathF.Round(report.Flipped):0}°  twist {MathF.Round(MathF.Abs(report.Twisted)):0}°</size>");
+            verdict.text = string.Create(CultureInfo.InvariantCulture, $"<b>{T(Word(report.Verdict))}</b>\n<size=26>{T("flip")} {MathF.Round(report.Flipped):0}°  {T("twist")} {MathF.Round(MathF.Abs(report.Twisted)):0}°</size>");
             verdict.color = report.Verdict switch
             {
                 LandingVerdict.Clean => CleanColor,
@@ -88,9 +89,9 @@ public sealed class FlightReadout : Behaviour
 
         if (CrashText is { } text)
         {
-            text.text = report.ByTramp
-                ? "<b>Crashed:</b> he landed head first on the bed.\nPress <color=#ffd466>R</color> (or tap Reset) to get up."
-                : "<b>Crashed:</b> he hit the floor.\nPress <color=#ffd466>R</color> (or tap Reset) to get up.";
+            var what = T(report.ByTramp ? "he landed head first on the bed." : "he hit the floor.");
+            var key = "<color=#ffd466>" + ControlBindings.KeyName(ControlBindings.Reset[0]) + "</color>";
+            text.text = $"<b>{T("Crashed:")}</b> {what}\n{T("Press {0} (or tap Reset) to get up.").Replace("{0}", key, StringComparison.Ordinal)}";
         }
 
         CrashBanner?.SetActive(true);
@@ -122,4 +123,6 @@ public sealed class FlightReadout : Behaviour
         LandingVerdict.Under => "UNDER-ROTATED",
         _ => "CRASH",
     };
+
+    private static string T(string key) => LocalizationManager.Text(key);
 }

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Trampoline.Cameras;
 using Trampoline.Jumper;
+using Trampoline.Localization;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 
@@ -62,6 +64,9 @@ public sealed class GameScreen
 
     public Button Help { get; private set; } = null!;
 
+    /// <summary>Opens the settings page (the scene connects it; the key is in <see cref="ControlBindings.SettingsKeys"/>).</summary>
+    public Button? Settings { get; private set; }
+
     /// <summary>The flight's figures, the landing verdict and the crash banner.</summary>
     public FlightReadout Readout { get; private set; } = null!;
 
@@ -98,13 +103,13 @@ public sealed class GameScreen
     private void BuildLeft()
     {
         ControlJoystick = Joystick(Root, "ControlJoystick", 330f, new Vector2(0f, 0f), new Vector2(240f, 240f), new Color(1f, 1f, 1f, 0.95f), 130f);
-        Label(ControlJoystick.transform, "STEER", 24, new Vector2(0f, 190f));
+        Localized(Label(ControlJoystick.transform, "STEER", 24, new Vector2(0f, 190f)), "STEER");
         Touch.ControlJoystick = ControlJoystick;
 
         JumpButton = DefaultControls.CreateImage(Root, "JumpButton", new Vector2(190f, 190f), new Color(0.2f, 0.74f, 0.46f, 1f), ControlTextures.Disc());
         Anchor(JumpButton.rectTransform, new Vector2(0f, 0f), new Vector2(580f, 170f));
-        Label(JumpButton.transform, "<b>JUMP</b>", 38, new Vector2(0f, 12f));
-        Label(JumpButton.transform, "drag: height", 19, new Vector2(0f, -34f));
+        Localized(Label(JumpButton.transform, "JUMP", 38, new Vector2(0f, 12f)), "JUMP", "<b>{0}</b>");
+        Localized(Label(JumpButton.transform, "drag: height", 19, new Vector2(0f, -34f)), "drag: height");
         JumpButton.gameObject.AddComponent<JumpButton>().TC = Touch;
         Touch.legButton = JumpButton;
         Touch.stopBounceColor = new Color(0.93f, 0.32f, 0.26f, 1f);
@@ -124,7 +129,7 @@ public sealed class GameScreen
         pad.pivot = new Vector2(1f, 1f);
         pad.anchoredPosition = new Vector2(-50f, 50f + 224f * TrickPadScale);
         TrickPad.transform.localScale = new Vector3(TrickPadScale, TrickPadScale, 1f);
-        Label(TrickPad.transform, "POSITIONS", 15, new Vector2(-108f, 14f), new Vector2(1f, 1f));
+        Localized(Label(TrickPad.transform, "POSITIONS", 15, new Vector2(-108f, 14f), new Vector2(1f, 1f)), "POSITIONS");
         var cellSprite = ControlTextures.RoundedRect(124, 124, 14f, 3f, 0.9f);
         Color[] rows = [new(0.3f, 0.55f, 0.95f, 0.9f), new(0.55f, 0.4f, 0.92f, 0.9f), new(0.2f, 0.7f, 0.7f, 0.9f)];
         for (var i = 0; i < 9; i++)
@@ -141,6 +146,7 @@ public sealed class GameScreen
             number.color = new Color(1f, 0.85f, 0.4f, 1f);
             number.rectTransform.sizeDelta = new Vector2(20f, 16f);
             var name = Label(cell.transform, CellNames[i], 11, new Vector2(0f, -6f));
+            Localized(name, CellNames[i]);
             name.rectTransform.sizeDelta = new Vector2(58f, 34f);
             Cells[i] = rt;
         }
@@ -151,7 +157,7 @@ public sealed class GameScreen
         highlight.Cells = [.. Cells.Select(c => c.gameObject.GetComponent<Image>()!)];
 
         TwistJoystick = Joystick(Root, "TwistJoystick", 280f, corner, new Vector2(-574f, 210f), new Color(0.55f, 0.85f, 1f, 0.95f), 110f);
-        Label(TwistJoystick.transform, "TWIST  \u25C0 \u25B6", 24, new Vector2(0f, 165f));
+        Localized(Label(TwistJoystick.transform, "TWIST", 24, new Vector2(0f, 165f)), "TWIST", "{0}  \u25C0 \u25B6");
         Touch.TwistJoystick = TwistJoystick;
 
         // The flip ring is hidden until a finger lands on it: a dashed outline shows where.
@@ -159,8 +165,15 @@ public sealed class GameScreen
         var hint = DefaultControls.CreateImage(Root, "FlipZone", new Vector2(300f, 300f), new Color(1f, 0.72f, 0.35f, 0.7f), ControlTextures.DashedRing());
         hint.raycastTarget = false;
         Anchor(hint.rectTransform, corner, flipAt);
-        Label(hint.transform, "FLIP", 30, Vector2.Zero).color = new Color(1f, 0.8f, 0.5f, 0.85f);
-        Label(hint.transform, "\u25B2 front   \u25BC back", 18, new Vector2(0f, -40f)).color = new Color(1f, 0.8f, 0.5f, 0.7f);
+        Localized(Label(hint.transform, "FLIP", 30, Vector2.Zero), "FLIP").GetComponent<Text>()!.color = new Color(1f, 0.8f, 0.5f, 0.85f);
+        var front = Label(hint.transform, "", 18, new Vector2(-62f, -40f));
+        front.rectTransform.sizeDelta = new Vector2(124f, 29f);
+        front.color = new Color(1f, 0.8f, 0.5f, 0.7f);
+        Localized(front, "front", "\u25B2 {0}");
+        var back = Label(hint.transform, "", 18, new Vector2(62f, -40f));
+        back.rectTransform.sizeDelta = new Vector2(124f, 29f);
+        back.color = front.color;
+        Localized(back, "back", "\u25BC {0}");
 
         FlipJoystick = DefaultControls.CreateImage(Root, "FlipJoystick", new Vector2(300f, 300f), new Color(1f, 0.62f, 0.25f, 0.95f), ControlTextures.Ring());
 
@@ -194,17 +207,24 @@ public sealed class GameScreen
 
     private void BuildButtons()
     {
-        Reset = SmallButton("Reset", "Reset  <color=#ffd466>R</color>", 0);
-        Pin = SmallButton("Pin", "Pin  <color=#ffd466>P</color>", 1);
-        Restart = SmallButton("Restart", "Restart  <color=#ffd466>T</color>", 2);
-        Record = SmallButton("Record", "Record  <color=#ffd466>V</color>", 3);
+        Reset = SmallButton("Reset", ControlBindings.Reset, 0);
+        Pin = SmallButton("Pin", ControlBindings.Pin, 1);
+        Restart = SmallButton("Restart", ControlBindings.Restart, 2);
+        Record = SmallButton("Record", ControlBindings.Record, 3);
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
 
         // Help sits alone at the top right, above the camera pictures.
-        Help = SmallButton("Help", "Help  <color=#ffd466>H</color>", 0);
+        Help = SmallButton("Help", ControlBindings.Help, 0);
         var help = Help.GetComponent<RectTransform>()!;
         help.anchorMin = help.anchorMax = help.pivot = new Vector2(1f, 1f);
         help.anchoredPosition = new Vector2(-40f, -36f);
+
+        // Settings beside it; the scene opens its page with it.
+        Settings = SmallButton("Settings", ControlBindings.SettingsKeys, 0);
+        var settings = Settings.GetComponent<RectTransform>()!;
+        settings.anchorMin = settings.anchorMax = settings.pivot = new Vector2(1f, 1f);
+        settings.sizeDelta = new Vector2(250f, 64f);
+        settings.anchoredPosition = new Vector2(-236f, -36f);
     }
 
     /// <summary>The figures and the verdict under the small camera views at the top right; the crash banner under the buttons at the top left.</summary>
@@ -256,14 +276,21 @@ public sealed class GameScreen
         var close = overlay.gameObject.AddComponent<Button>();
         close.targetGraphic = overlay;
         close.onClick.AddListener(() => overlay.gameObject.SetActive(false));
-        Help.onClick.AddListener(() => overlay.gameObject.SetActive(!overlay.gameObject.activeSelf));
+        Help.onClick.AddListener(() =>
+        {
+            // The bindings and the language may have changed since it was last shown.
+            body.text = ControlBindings.HelpText();
+            title.text = $"<b>{LocalizationManager.Text("Controls")}</b>   <size=22>{LocalizationManager.Text("(click here or press H to close)")}</size>";
+            overlay.gameObject.SetActive(!overlay.gameObject.activeSelf);
+        });
         HelpOverlay = overlay.gameObject;
     }
 
     /// <summary>A button of the top-left block, three to a row so the block stays clear of the camera pictures even at 4:3.</summary>
-    private Button SmallButton(string name, string label, int index)
+    private Button SmallButton(string name, KeyCode[] keys, int index)
     {
-        var button = DefaultControls.CreateButton(Root, name, label, new Vector2(180f, 64f), 26);
+        var button = DefaultControls.CreateButton(Root, name, name, new Vector2(180f, 64f), 26);
+        Localized(button.GetComponentInChildren<Text>(includeInactive: true)!, name, "{0}  <color=#ffd466>" + ControlBindings.KeyName(keys[0]) + "</color>");
         var image = button.GetComponent<Image>()!;
         image.sprite = ControlTextures.RoundedRect(360, 128, 30f, 3f, 0.92f);
         image.color = new Color(0.2f, 0.3f, 0.5f, 0.9f);
@@ -307,9 +334,12 @@ public sealed class GameScreen
         slider.handleRect = handle.rectTransform;
         var value = Label(root.transform, "Height", 24, new Vector2(0f, size.Y / 2f + 26f));
         value.rectTransform.sizeDelta = new Vector2(240f, 36f);
-        slider.onValueChanged.AddListener(v => value.text = $"Height <b>{v.ToString("0.0", CultureInfo.InvariantCulture)}</b>");
+        Localized(value, "Height");
+        slider.onValueChanged.AddListener(v => value.text = $"{LocalizationManager.Text("Height")} <b>{v.ToString("0.0", CultureInfo.InvariantCulture)}</b>");
         return slider;
     }
+
+    private static LocalizedLabel Localized(Text label, string key, string format = "{0}") => LocalizedLabel.Attach(label, key, format);
 
     private static Text Label(Transform parent, string text, int size, Vector2 position, Vector2? anchor = null)
     {

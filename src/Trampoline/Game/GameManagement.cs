@@ -1,8 +1,10 @@
 using System.Numerics;
+using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Jumper;
 using Trampoline.Platform.Animation;
+using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Physics;
@@ -35,6 +37,12 @@ public class GameManagement : Behaviour
 
     /// <summary>The jumper's bounce component, the way to his other components.</summary>
     public Bounce? BounceProperties;
+
+    /// <summary>The preferences, taken from this object when it is created.</summary>
+    public Settings? settings;
+
+    /// <summary>The music and effects levels, taken from this object when it is created.</summary>
+    public SoundManager? soundManager;
 
     /// <summary>World position of the chosen spawn marker, read at scene start.</summary>
     public Vector3 startingPosition;
@@ -97,9 +105,11 @@ public class GameManagement : Behaviour
     protected override void Awake()
     {
         camManager = GetComponent<CameraManager>();
+        settings = GetComponent<Settings>();
+        soundManager = GetComponent<SoundManager>();
         ReportMissing(
-            "HandleMenu, Settings, SoundManager, RepalyRecorder, HandleUI or OnlineManager",
-            "menus, sound, replay and online work are left out of the game flow");
+            "HandleMenu, RepalyRecorder, HandleUI or OnlineManager",
+            "menus, replay and online work are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -169,7 +179,15 @@ public class GameManagement : Behaviour
         PlayerPrefs.DeleteKey("musicVolume");
         PlayerPrefs.SetInt("build", buildUpdatedNeeded);
         PlayerPrefs.Save();
-        ReportMissing("SoundManager", "the music volume is not set to 0 now (it is back to its default at the next start)");
+        if (soundManager is not null)
+        {
+            soundManager.setMusicVolume(0f);
+        }
+        else
+        {
+            // Without the sound manager the level still goes to the mixer, where it is heard.
+            Engine.Current?.GetSystem<AudioMixer>().SetFloat(AudioMixer.MusicParameter, 0f);
+        }
     }
 
     /// <summary>Back to the spawn (a reset pin is forgotten), the jumper reset, every menu closed.</summary>

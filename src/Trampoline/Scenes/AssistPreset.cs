@@ -26,6 +26,9 @@ public sealed record AssistPreset
     /// <summary>The take-off speed the bounces grow toward (the top of the height slider), units per second.</summary>
     public required float TopHeight { get; init; }
 
+    /// <summary>The top of the height slider with the settings' jump-height realism off (<see cref="Bounce.maxUnrealisticHeight"/>), units per second.</summary>
+    public required float UnrealisticTopHeight { get; init; }
+
     /// <summary>The bottom of the height slider, units per second.</summary>
     public required float MinHeight { get; init; }
 
@@ -71,6 +74,7 @@ public sealed record AssistPreset
         Name = "classic",
         Gravity = 9.81f,
         TopHeight = 15f,
+        UnrealisticTopHeight = 30f,
         MinHeight = 10f,
         StandingJumpHeight = JumpScene.RunJumpHeight,
         RunSpeed = 10f,
@@ -129,6 +133,7 @@ public sealed record AssistPreset
             Name = name,
             Gravity = basis.Gravity * gravityScale,
             TopHeight = basis.TopHeight * speed,
+            UnrealisticTopHeight = basis.UnrealisticTopHeight * speed,
             MinHeight = basis.MinHeight * speed,
             StandingJumpHeight = basis.StandingJumpHeight * gravityScale,
             RunSpeed = basis.RunSpeed * speed,

@@ -1,3 +1,4 @@
+using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
@@ -76,6 +77,27 @@ public static class GameWiring
             screen.Readout.Flight = flight;
             flight.Judged += screen.Readout.ShowLanding;
             flight.Cleared += screen.Readout.Clear;
+        }
+    }
+
+    /// <summary>
+    /// The effect sounds follow the jumper: a bed contact at his arriving speed, the springs at each release, a
+    /// thud when he lands on the floor, a crash at a fatal contact, a whoosh every half turn of a flip.
+    /// </summary>
+    public static void ConnectSounds(Bounce bounce, GameSounds sounds)
+    {
+        bounce.Landed += () => sounds.BedContact(bounce.Jumper is { } body ? body.velocity.Length() : 0f);
+        bounce.Released += (velocity, _) => sounds.SpringCreak(velocity.Length());
+        bounce.Landed += sounds.FlightEnded;
+        if (Contacts(bounce) is { } contacts)
+        {
+            contacts.LandedOnFloor += sounds.LandingThud;
+            contacts.FatalContact += _ => sounds.Crash();
+        }
+
+        if (Body(bounce) is { } bodyController)
+        {
+            bodyController.Flipped += sounds.Flip;
         }
     }
 

@@ -125,6 +125,7 @@ public static partial class JumpScene
 
         var label = DefaultControls.CreateText(strip.transform, "Caption", $"{caption}  <color=#ffd466>{key}</color>", 20, TextAnchor.MiddleLeft);
         label.raycastTarget = false;
+        Localization.LocalizedLabel.Attach(label, caption, "{0}  <color=#ffd466>" + key + "</color>");
         label.rectTransform.Stretch();
         label.rectTransform.offsetMin = new Vector2(8f, 0f);
         return frame.gameObject;

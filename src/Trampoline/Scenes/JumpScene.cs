@@ -70,6 +70,7 @@ public static partial class JumpScene
         AddGameSystems(parts);
         AddCameras(parts);
         AddControls(parts);
+        AddSettingsAndSound(parts);
         ApplyAssist(parts, scene.Engine.GetSystem<AssistSelection>().Current());
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
@@ -97,6 +98,7 @@ public static partial class JumpScene
         if (diver.GetComponent<Bounce>() is { } bounce)
         {
             bounce.maxRealisticHeight = preset.TopHeight;
+            bounce.maxUnrealisticHeight = preset.UnrealisticTopHeight;
             bounce.minHeight = preset.MinHeight;
         }
 
@@ -131,6 +133,9 @@ public static partial class JumpScene
             Log.Info($"Assist preset: {preset.Name}");
         }
     }
+
+    /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
+    static partial void AddSettingsAndSound(JumpSceneParts parts);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {

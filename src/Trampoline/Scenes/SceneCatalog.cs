@@ -18,5 +18,6 @@ public static class SceneCatalog
         scenes.Register(RenderTestScene.WithMonitorName, RenderTestScene.BuildWithMonitor);
         scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(JumpScene.Name, JumpScene.Build);
+        scenes.Register(StartScene.Name, StartScene.Build);
     }
 }
