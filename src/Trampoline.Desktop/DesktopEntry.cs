@@ -34,6 +34,28 @@ internal static partial class DesktopEntry
         engine.GetSystem<AssistSelection>().ForThisRun = assist;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
+        var error = "";
+        var server = options.Benchmark
+            ? GameServerHosting.Offline
+            : GameServerHosting.Begin(options.Server, Environment.GetEnvironmentVariable(ServerAddress.Variable), services.PersistentDataPath, out error);
+        if (server is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        try
+        {
+            return RunWindow(engine, options, server);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(Engine engine, WindowOptions options, GameServerHosting server)
+    {
         if (options.Pose is not null)
         {
             engine.GetSystem<PoseSelection>().Pose = options.Pose;
@@ -100,6 +122,7 @@ internal static partial class DesktopEntry
             }
 
             OpenAudio(engine);
+            engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
             using var renderer = new SceneRenderer();
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);

@@ -87,6 +87,14 @@ internal static class GameCommandLine
         Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
     };
 
+    private static readonly Option<Uri?> Server = new("--server")
+    {
+        HelpName = "URL",
+        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1]",
+        CustomParser = result => ServerAddress.Parse(result.Tokens[0].Value)
+            ?? Refuse<Uri>(result, $"--server needs an absolute http or https address, not '{result.Tokens[0].Value}'"),
+    };
+
     private static readonly Option<string?> WriteIcon = FilePath("--write-icon", "FILE",
         "Save the game's icon as a 256 x 256 PNG and exit (the installer puts it in the desktop's icon theme). [default: none]");
 
@@ -116,7 +124,7 @@ internal static class GameCommandLine
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
     private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, WriteIcon];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, Server, WriteIcon];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed];
 
@@ -202,6 +210,7 @@ internal static class GameCommandLine
             Language = result.GetValue(Language),
             Benchmark = result.GetValue(Benchmark),
             ScriptPath = script,
+            Server = result.GetValue(Server),
         };
         if (window.Pose is not null && window.Screenshot is not null && window.Frames == 0)
         {

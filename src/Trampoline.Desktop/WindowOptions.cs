@@ -32,4 +32,7 @@ internal sealed record WindowOptions
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>The outside game server's base URL (--server), ending in "/"; null to use TRAMPOLINE_SERVER or the game's own server.</summary>
+    public Uri? Server { get; init; }
 }

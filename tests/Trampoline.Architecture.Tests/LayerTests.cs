@@ -6,7 +6,8 @@ namespace Trampoline.Architecture.Tests;
 /// <summary>
 /// The arrows between the layers: the platform knows nothing of the game or of raylib, the game never calls raylib,
 /// and the jumper's body and behaviour know the platform only, so controls, cameras, UI, the game manager and the
-/// scenes react to the jumper and never the other way round.
+/// scenes react to the jumper and never the other way round. The game server stands apart: neither the platform nor
+/// the game knows it (they reach it only over HTTP), and it knows none of them; only the desktop program hosts it.
 /// </summary>
 public class LayerTests
 {
@@ -19,7 +20,7 @@ public class LayerTests
         Assert.Contains("Trampoline.Jumper", gameNamespaces);
         string[] forbidden = [.. gameNamespaces, .. OurAssemblies.Namespaces(OurAssemblies.Desktop), Raylib];
 
-        AssertReferencesNone(OurAssemblies.Platform, OurAssemblies.GameName, OurAssemblies.DesktopName, "Raylib-cs");
+        AssertReferencesNone(OurAssemblies.Platform, OurAssemblies.GameName, OurAssemblies.DesktopName, OurAssemblies.ServerName, "Raylib-cs");
         AssertNoDependency(Types.InAssembly(OurAssemblies.Platform).That().ResideInNamespace("Trampoline"), OurAssemblies.Platform, forbidden);
     }
 
@@ -28,6 +29,21 @@ public class LayerTests
     {
         AssertReferencesNone(OurAssemblies.Game, "Raylib-cs");
         AssertNoDependency(Types.InAssembly(OurAssemblies.Game).That().ResideInNamespace("Trampoline"), OurAssemblies.Game, Raylib);
+    }
+
+    [Fact]
+    public void Game_DoesNotKnowTheServer()
+    {
+        AssertReferencesNone(OurAssemblies.Game, OurAssemblies.ServerName);
+        AssertNoDependency(Types.InAssembly(OurAssemblies.Game).That().ResideInNamespace("Trampoline"), OurAssemblies.Game, "Trampoline.Server");
+    }
+
+    [Fact]
+    public void Server_KnowsNeitherTheGameNorThePlatformNorTheDesktop()
+    {
+        AssertReferencesNone(OurAssemblies.Server, OurAssemblies.PlatformName, OurAssemblies.GameName, OurAssemblies.DesktopName, "Raylib-cs");
+        string[] forbidden = [.. OurAssemblies.Namespaces(OurAssemblies.Game), .. OurAssemblies.Namespaces(OurAssemblies.Platform), Raylib];
+        AssertNoDependency(Types.InAssembly(OurAssemblies.Server).That().ResideInNamespace("Trampoline.Server"), OurAssemblies.Server, forbidden);
     }
 
     [Fact]

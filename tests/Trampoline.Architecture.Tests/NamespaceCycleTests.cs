@@ -16,6 +16,9 @@ public class NamespaceCycleTests
     public void Desktop_NamespacesFormNoCycle() => AssertNoCycle(OurAssemblies.DesktopName);
 
     [Fact]
+    public void Server_NamespacesFormNoCycle() => AssertNoCycle(OurAssemblies.ServerName);
+
+    [Fact]
     public void Graph_HasTheArrowsOfTheTypesReferences()
     {
         var graph = NamespaceGraph.Of(OurAssemblies.Module(OurAssemblies.Platform));

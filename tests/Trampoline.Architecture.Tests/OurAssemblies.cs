@@ -15,6 +15,8 @@ internal static class OurAssemblies
 
     public const string DesktopName = "trampoline";
 
+    public const string ServerName = "Trampoline.Server";
+
     private static readonly Dictionary<string, ModuleDefinition> Modules = [];
 
     public static Assembly Platform { get; } = Assembly.Load(PlatformName);
@@ -23,11 +25,14 @@ internal static class OurAssemblies
 
     public static Assembly Desktop { get; } = Assembly.Load(DesktopName);
 
+    public static Assembly Server { get; } = Assembly.Load(ServerName);
+
     public static Assembly ByName(string name) => name switch
     {
         PlatformName => Platform,
         GameName => Game,
         DesktopName => Desktop,
+        ServerName => Server,
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not one of our assemblies"),
     };
 

@@ -74,6 +74,18 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
+    [InlineData("https://games.example.org/trampoline", "https://games.example.org/trampoline/")]
+    [InlineData("http://host:81/a/b/", "http://host:81/a/b/")]
+    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to(string given, string used)
+    {
+        var window = Parse($"--server {given}").Window;
+        Assert.NotNull(window);
+        Assert.Equal(new Uri(used), window.Server);
+        Assert.Null(Parse(string.Empty).Window!.Server);
+    }
+
+    [Theory]
     [InlineData("--frames", "--frames")]
     [InlineData("--frames 0", "positive whole number")]
     [InlineData("--frames -3", "positive whole number")]
@@ -112,6 +124,13 @@ public class GameCommandLineTests
     [InlineData("--assist", "--assist")]
     [InlineData("--assist hard", "one of classic|easy|realistic, not 'hard'")]
     [InlineData("--headless --scene Drop --seconds 1 --assist pro", "not 'pro'")]
+    [InlineData("--server", "--server")]
+    [InlineData("--server 127.0.0.1:5080", "absolute http or https address")]
+    [InlineData("--server ftp://host/", "absolute http or https address")]
+    [InlineData("--server http://host/?x=1", "absolute http or https address")]
+    [InlineData("--server http://user:secret@host/", "absolute http or https address")]
+    [InlineData("--server /games/", "absolute http or https address")]
+    [InlineData("--headless --scene Drop --seconds 1 --server http://host/", "--server belongs to the windowed game")]
     public void Bad_arguments_are_refused_with_the_reason(string line, string reason)
     {
         var launch = Parse(line);

@@ -46,6 +46,12 @@ public sealed class ApplicationServices : EngineSystem
     public RandomSource Random { get; } = new(Environment.TickCount);
 #pragma warning restore RS0030
 
+    /// <summary>
+    /// The game server's base URL, ending in "/", that the online services send their requests to. Null until the
+    /// host names one: a bare engine (a test) and a headless run are offline unless they set it.
+    /// </summary>
+    public Uri? ServerUrl { get; set; }
+
     /// <summary>Opens a checked address in the user's browser; the default does nothing (the address is logged anyway).</summary>
     public Action<Uri> UrlOpener { get; set; } = static _ => { };
 
