@@ -28,6 +28,9 @@ internal static partial class DesktopEntry
 
     public static int Run(WindowOptions options, AssistPreset? assist = null)
     {
+        // The jumper's meshes take longest to build; they are made while the window opens (the scene that needs
+        // them waits for what is left; a failure shows there, as it would without this).
+        _ = SceneCatalog.PrepareInBackground();
         using var engine = new Engine();
         var services = engine.GetSystem<ApplicationServices>();
         services.UseDesktopDefaults();
@@ -68,7 +71,8 @@ internal static partial class DesktopEntry
             engine.GetSystem<ApplicationServices>().Preferences.SetString("lan", language);
         }
 
-        var scene = options.Scene ?? StartScenes.FirstOrDefault(engine.Scenes.IsRegistered);
+        // A saved replay opens on the game scene itself.
+        var scene = options.Scene ?? (options.ReplayPath is not null ? JumpScene.Name : StartScenes.FirstOrDefault(engine.Scenes.IsRegistered));
         if (scene is null || !engine.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Scene '{scene}' is not registered. Known scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
@@ -89,7 +93,18 @@ internal static partial class DesktopEntry
             }
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // The stored graphics setting; none on a first start, which measures its frames and then chooses one.
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        var stored = GraphicsSettings.Load(preferences);
+        var graphics = stored ?? GraphicsSettings.FirstStart;
+        graphics = graphics with { Quality = options.Graphics ?? graphics.Quality, Msaa = options.Msaa ?? graphics.Msaa };
+        var choose = stored is null && options.Graphics is null && options.Msaa is null && !options.Benchmark && options.Frames == 0 && options.ReplayPath is null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (graphics.Msaa == 4)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (!options.Benchmark)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -98,7 +113,6 @@ internal static partial class DesktopEntry
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
-        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
         var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
         var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
@@ -123,14 +137,19 @@ internal static partial class DesktopEntry
 
             OpenAudio(engine);
             engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer { Graphics = graphics };
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
 
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(engine, overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-            var loop = new FrameLoop(engine, renderer, overlays, options, script);
+            var loop = new FrameLoop(engine, renderer, overlays, options, script) { Budget = new FrameBudget(choose) };
+            if (options.ReplayPath is not null)
+            {
+                return RunReplay(loop, options);
+            }
+
             return options.Benchmark ? Benchmark.Run(loop, engine, renderer, options.Frames) : loop.Run();
         }
         finally
@@ -150,6 +169,61 @@ internal static partial class DesktopEntry
             Raylib.CloseWindow();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>
+    /// Opens the saved replay of --replay (exit code 2 with the reason when it is refused); then plays on in the
+    /// window, or with --export writes the video and exits: 0 when it was written, 1 when the export failed.
+    /// </summary>
+    private static int RunReplay(FrameLoop loop, WindowOptions options)
+    {
+        var ui = loop.AttachReplay();
+        if (ui?.recorder is not { } recorder)
+        {
+            Console.Error.WriteLine($"trampoline: the scene has no replay screen to open {options.ReplayPath}");
+            return 2;
+        }
+
+        if (!ui.OpenFile(options.ReplayPath!, out var error))
+        {
+            Console.Error.WriteLine($"trampoline: cannot open the replay {options.ReplayPath}: {error}");
+            return 2;
+        }
+
+        if (options.ExportPath is null)
+        {
+            return loop.Run();
+        }
+
+        var rate = Math.Max(1, recorder.recordFrameRate);
+        var last = recorder.recordedLength() - 1;
+        var from = Math.Clamp((int)Math.Round((options.ExportFrom ?? 0d) * rate), 0, Math.Max(0, last));
+        var to = Math.Clamp(options.ExportTo is { } end ? (int)Math.Round(end * rate) : last, from, Math.Max(0, last));
+        string? written = null;
+        var why = string.Empty;
+        loop.OverlaysWhileExporting = false;
+        var started = Stopwatch.GetTimestamp();
+        loop.Export.Start(ui, from, to, options.ExportPath, (path, reason) => (written, why) = (path, reason));
+        while (loop.Export.Running && !Raylib.WindowShouldClose())
+        {
+            loop.Frame(VideoExport.FrameSeconds, VideoExport.FrameSeconds);
+        }
+
+        if (loop.Export.Running)
+        {
+            loop.Export.Cancel();
+        }
+
+        if (written is null)
+        {
+            Console.Error.WriteLine($"trampoline: the video was not written: {why}");
+            return 1;
+        }
+
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var video = (to - from) / (double)rate;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"trampoline: {written} ({video:0.0} s of video in {seconds:0.0} s, {seconds / Math.Max(video, 1e-3):0.00} x real time)"));
+        return 0;
     }
 
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>

@@ -82,9 +82,27 @@ internal static class GameCommandLine
                 : Refuse<string>(result, $"--lang needs one of {string.Join(", ", Localization.LocalizationManager.Languages)}, not '{result.Tokens[0].Value}'"),
     };
 
+    private static readonly Option<Rendering.GraphicsQuality?> Graphics = new("--graphics")
+    {
+        HelpName = "low|medium|high",
+        Description = "The graphics quality for this run; not stored. [default: the stored one, else measured on the first start]",
+        CustomParser = result => Rendering.GraphicsSettings.ParseQuality(result.Tokens[0].Value) is { } quality
+            ? quality
+            : Refuse<Rendering.GraphicsQuality?>(result, $"--graphics needs low, medium or high, not '{result.Tokens[0].Value}'"),
+    };
+
+    private static readonly Option<int?> Msaa = new("--msaa")
+    {
+        HelpName = "0|4",
+        Description = "Multisampling for this run (raylib's window offers 4x or none); not stored. [default: the stored one]",
+        CustomParser = result => Rendering.GraphicsSettings.ParseMsaa(result.Tokens[0].Value) is { } samples
+            ? samples
+            : Refuse<int?>(result, $"--msaa needs 0 or 4, not '{result.Tokens[0].Value}'"),
+    };
+
     private static readonly Option<bool> Benchmark = new("--benchmark")
     {
-        Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
+        Description = "Time the game loop against a floor frame (sky, ground and UI only) and a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
     };
 
     private static readonly Option<Uri?> Server = new("--server")
@@ -97,6 +115,19 @@ internal static class GameCommandLine
 
     private static readonly Option<string?> WriteIcon = FilePath("--write-icon", "FILE",
         "Save the game's icon as a 256 x 256 PNG and exit (the installer puts it in the desktop's icon theme). [default: none]");
+
+    private static readonly Option<string?> Replay = FilePath("--replay", "FILE",
+        "Open a saved replay (.trreplay) on the replay screen. [default: none]");
+
+    private static readonly Option<string?> Export = FilePath("--export", "OUT.mp4",
+        "With --replay: export the replay as a 1280x720, 30 fps H.264 video (needs ffmpeg) and exit. [default: none]");
+
+    private static readonly Option<double?> From = Moment("--from", "Where an --export starts, seconds into the replay. [default: its start]");
+
+    private static readonly Option<double?> To = Moment("--to", "Where an --export ends, seconds into the replay. [default: its end]");
+
+    private static readonly Option<string?> SaveReplay = FilePath("--save-replay", "FILE",
+        "Save what the game scene recorded to FILE (a .trreplay) when the run ends. [default: none]");
 
     private static readonly Option<double> Seconds = Number("--seconds", "S", null, 0, 1e6,
         "Game seconds to run (above 0). Required.");
@@ -124,9 +155,9 @@ internal static class GameCommandLine
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
     private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, Server, WriteIcon];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, Server, WriteIcon, Replay, Export, From, To];
 
-    private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed];
+    private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed, SaveReplay];
 
     /// <summary>The command line's definition, with the help and version options of System.CommandLine.</summary>
     public static readonly RootCommand Definition = Define();
@@ -188,7 +219,9 @@ internal static class GameCommandLine
                 Fps = result.GetValue(Fps),
                 Seed = result.GetValue(Seed),
             };
-            return headless.Problem() is { } problem ? new Launch { Refusal = problem } : new Launch { Headless = headless, Verbose = verbose, Assist = assist };
+            return headless.Problem() is { } problem
+                ? new Launch { Refusal = problem }
+                : new Launch { Headless = headless, SaveReplay = result.GetValue(SaveReplay), Verbose = verbose, Assist = assist };
         }
 
         if (result.GetValue(WriteIcon) is { } icon)
@@ -209,9 +242,20 @@ internal static class GameCommandLine
             WindowSize = result.GetValue(Window),
             Language = result.GetValue(Language),
             Benchmark = result.GetValue(Benchmark),
+            Graphics = result.GetValue(Graphics),
+            Msaa = result.GetValue(Msaa),
             ScriptPath = script,
             Server = result.GetValue(Server),
+            ReplayPath = result.GetValue(Replay),
+            ExportPath = result.GetValue(Export),
+            ExportFrom = result.GetValue(From),
+            ExportTo = result.GetValue(To),
         };
+        if (ReplayProblem(window) is { } replayProblem)
+        {
+            return new Launch { Refusal = replayProblem };
+        }
+
         if (window.Pose is not null && window.Screenshot is not null && window.Frames == 0)
         {
             window = window with { Frames = WindowOptions.PoseFrames };
@@ -223,6 +267,22 @@ internal static class GameCommandLine
         }
 
         return new Launch { Window = window, Verbose = verbose, Assist = assist };
+    }
+
+    /// <summary>What is wrong with the replay options of <paramref name="window"/>, or null.</summary>
+    private static string? ReplayProblem(WindowOptions window)
+    {
+        if (window.ExportPath is not null && window.ReplayPath is null)
+        {
+            return "--export needs --replay FILE (the replay to export)";
+        }
+
+        if ((window.ExportFrom is not null || window.ExportTo is not null) && window.ExportPath is null)
+        {
+            return "--from and --to choose the stretch of an --export";
+        }
+
+        return window.ExportFrom is { } from && window.ExportTo is { } to && to <= from ? "--to must be later than --from" : null;
     }
 
     /// <summary>Prints the help or the version that <paramref name="builtin"/> asked for.</summary>
@@ -304,6 +364,19 @@ internal static class GameCommandLine
 
         return option;
     }
+
+    private static Option<double?> Moment(string name, string description) => new(name)
+    {
+        HelpName = "S",
+        Description = description,
+        CustomParser = result =>
+        {
+            var text = result.Tokens[0].Value;
+            return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0
+                ? seconds
+                : Refuse<double?>(result, $"{name} needs seconds (0 or more), not '{text}'");
+        },
+    };
 
     private static string? NotEmpty(ArgumentResult result, string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? Refuse<string>(result, $"{name} needs a value, not an empty one") : text;

@@ -17,6 +17,9 @@ internal sealed record Launch
 
     public HeadlessOptions? Headless { get; init; }
 
+    /// <summary>Where a headless run saves what it recorded (--save-replay).</summary>
+    public string? SaveReplay { get; init; }
+
     /// <summary>Where to save the game's icon (--write-icon), instead of running.</summary>
     public string? IconPath { get; init; }
 

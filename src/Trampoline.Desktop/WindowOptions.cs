@@ -24,6 +24,12 @@ internal sealed record WindowOptions
 
     public bool Benchmark { get; init; }
 
+    /// <summary>The graphics quality for this run instead of the stored one (--graphics; not stored).</summary>
+    public Rendering.GraphicsQuality? Graphics { get; init; }
+
+    /// <summary>Multisampling for this run instead of the stored one (--msaa 0 or 4; not stored).</summary>
+    public int? Msaa { get; init; }
+
     /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -32,6 +38,17 @@ internal sealed record WindowOptions
 
     /// <summary>An input script (the headless mode's format) fed instead of the real mouse and keyboard.</summary>
     public string? ScriptPath { get; init; }
+
+    /// <summary>A saved replay opened at start (--replay).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Where the opened replay is exported as a video before the game exits (--export).</summary>
+    public string? ExportPath { get; init; }
+
+    /// <summary>The exported stretch's start and end, seconds into the replay (--from, --to).</summary>
+    public double? ExportFrom { get; init; }
+
+    public double? ExportTo { get; init; }
 
     /// <summary>The outside game server's base URL (--server), ending in "/"; null to use TRAMPOLINE_SERVER or the game's own server.</summary>
     public Uri? Server { get; init; }

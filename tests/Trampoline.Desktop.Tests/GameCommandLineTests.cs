@@ -17,6 +17,15 @@ public class GameCommandLineTests
     }
 
     [Fact]
+    public void A_graphics_setting_for_one_run_is_read_from_the_command_line()
+    {
+        var window = Parse("--graphics Low --msaa 4").Window;
+        Assert.NotNull(window);
+        Assert.Equal((Trampoline.Desktop.Rendering.GraphicsQuality.Low, 4), (window.Graphics, window.Msaa));
+        Assert.Equal((null, null), (Parse(string.Empty).Window!.Graphics, Parse(string.Empty).Window!.Msaa));
+    }
+
+    [Fact]
     public void A_scripted_run_in_a_sized_window_keeps_both_and_no_options_open_the_default_window()
     {
         var window = Parse("--scene UiDemo --script demo.txt --window 800x450").Window;
@@ -57,6 +66,18 @@ public class GameCommandLineTests
         var full = Parse("--headless --scene Jump --seconds 1 --fps 144 --trace-every 5 --seed -3 --trace t.jsonl --script s.txt").Headless!;
         Assert.Equal((144d, 5, -3), (full.Fps, full.TraceEvery, full.Seed));
         Assert.Equal((Path.GetFullPath("t.jsonl"), Path.GetFullPath("s.txt")), (full.TracePath, full.ScriptPath));
+    }
+
+    [Fact]
+    public void A_replay_export_keeps_its_files_and_stretch_and_a_headless_run_its_replay_file()
+    {
+        var window = Parse("--replay flip.trreplay --export flip.mp4 --from 1.5 --to 4").Window;
+        Assert.NotNull(window);
+        Assert.Equal((Path.GetFullPath("flip.trreplay"), Path.GetFullPath("flip.mp4")), (window.ReplayPath, window.ExportPath));
+        Assert.Equal((1.5, 4d), (window.ExportFrom, window.ExportTo));
+
+        var headless = Parse("--headless --scene Jump --seconds 2 --save-replay run.trreplay");
+        Assert.Equal(Path.GetFullPath("run.trreplay"), headless.SaveReplay);
     }
 
     [Theory]
@@ -106,6 +127,9 @@ public class GameCommandLineTests
     [InlineData("--lang ../en", "--lang needs one of en, de, fr, es")]
     [InlineData("--headless --scene Drop --seconds 1 --lang de", "--lang belongs to the windowed game")]
     [InlineData("--seconds 3", "--seconds belongs to a --headless run")]
+    [InlineData("--graphics ultra", "--graphics needs low, medium or high, not 'ultra'")]
+    [InlineData("--msaa 2", "--msaa needs 0 or 4, not '2'")]
+    [InlineData("--headless --scene Drop --seconds 1 --graphics low", "--graphics belongs to the windowed game")]
     [InlineData("--headless --seconds 1", "--scene NAME is required")]
     [InlineData("--headless --scene Drop", "--seconds S is required")]
     [InlineData("--headless --scene Drop --seconds 0", "--seconds must be a number above 0")]
@@ -124,6 +148,12 @@ public class GameCommandLineTests
     [InlineData("--assist", "--assist")]
     [InlineData("--assist hard", "one of classic|easy|realistic, not 'hard'")]
     [InlineData("--headless --scene Drop --seconds 1 --assist pro", "not 'pro'")]
+    [InlineData("--export out.mp4", "needs --replay")]
+    [InlineData("--replay a.trreplay --from 2", "choose the stretch of an --export")]
+    [InlineData("--replay a.trreplay --export o.mp4 --from 5 --to 2", "later than --from")]
+    [InlineData("--replay a.trreplay --export o.mp4 --to -1", "seconds (0 or more)")]
+    [InlineData("--headless --scene Drop --seconds 1 --replay a.trreplay", "--replay belongs to the windowed game")]
+    [InlineData("--save-replay a.trreplay", "--save-replay belongs to a --headless run")]
     [InlineData("--server", "--server")]
     [InlineData("--server 127.0.0.1:5080", "absolute http or https address")]
     [InlineData("--server ftp://host/", "absolute http or https address")]

@@ -59,7 +59,9 @@ public sealed class Transform : Component
 
     public int childCount => children.Count;
 
-    internal IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order. A List rather than a read-only view so that a foreach over it walks with the
+    /// list's struct enumerator and allocates nothing; code of this assembly reads it and never changes it.</summary>
+    internal List<Transform> Children => children;
 
     /// <summary>Position relative to the parent, in the parent's (scaled) space.</summary>
     public Vector3 localPosition
@@ -284,6 +286,13 @@ public sealed class Transform : Component
         var worldAxis = relativeTo == Space.Self ? TransformDirection(axis) : axis;
         rotation = Rotations.AngleAxis(degrees, worldAxis) * rotation;
     }
+
+    /// <summary>
+    /// Moves by <paramref name="translation"/> (units): along the object's own axes (<see cref="Space.Self"/>, the
+    /// translation turned by its world rotation) or the world's.
+    /// </summary>
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? rotation.Rotate(translation) : translation;
 
     /// <summary>Turns the object about a world axis through a world point, moving it along.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)

@@ -78,6 +78,12 @@ public class DeformBed : Behaviour, ITriggerHandler
             return;
         }
 
+        // A jumper whose contact analysis is off is posed, not falling: the bed does not give under him.
+        if (body.GetComponent<RayCasts>() is { enabled: false })
+        {
+            return;
+        }
+
         var probe = transform.position - transform.up * 2f;
         StartDeformation(body, other.ClosestPoint(probe));
     }

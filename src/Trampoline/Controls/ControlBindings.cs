@@ -68,7 +68,7 @@ public static class ControlBindings
         new("Reset the jumper (at the pin when one is set)", Names(Reset), "Start", "Reset button"),
         new("Set the reset pin where the jumper is", Names(Pin), "Back", "Pin button"),
         new("Start over at the spawn (forgets the pin)", Names(Restart), "left stick click", "Restart button"),
-        new("Record", Names(Record), "right stick click", "Record button"),
+        new("Open the replay of what was recorded (there: Space play / pause, \u2190 \u2192 a frame, Home / End the markers, - / + speed, Esc close; A D circle, W S zoom, R F lift the camera, or drag it with the mouse)", Names(Record), "right stick click", "Record button"),
         new("Show or hide this help", Names(Help), "", "Help button"),
         new("Open the settings", Names(SettingsKeys), "", "Settings button"),
         new("Show or hide the side / front camera view", "F2 / F4", "", ""),

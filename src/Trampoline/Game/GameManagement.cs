@@ -82,6 +82,9 @@ public class GameManagement : Behaviour
     /// <summary>The touch controls on the game screen; set by the scene.</summary>
     public TouchControl? TC;
 
+    /// <summary>The replay recorder, taken from this object (it lives above the game manager, so it is known by what is switched on it).</summary>
+    public IRecorderSwitch? replayRecorder;
+
     private readonly MissingPartLog missingParts = new("GameManagement");
 
     /// <summary>The current reset point, world.</summary>
@@ -107,9 +110,10 @@ public class GameManagement : Behaviour
         camManager = GetComponent<CameraManager>();
         settings = GetComponent<Settings>();
         soundManager = GetComponent<SoundManager>();
+        replayRecorder = GetComponent<IRecorderSwitch>();
         ReportMissing(
-            "HandleMenu, RepalyRecorder, HandleUI or OnlineManager",
-            "menus, replay and online work are left out of the game flow");
+            "HandleMenu or OnlineManager",
+            "menus and online work are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -117,6 +121,7 @@ public class GameManagement : Behaviour
     {
         // The scene may add the camera manager after this component.
         camManager ??= GetComponent<CameraManager>();
+        replayRecorder ??= GetComponent<IRecorderSwitch>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
         {
@@ -381,15 +386,44 @@ public class GameManagement : Behaviour
         }
 
         resetJumper();
+
+        // The reset turns the run-up controller on; left on under a replay, it would walk the posed body.
+        if (!state && RunUp is { } runUp)
+        {
+            runUp.enabled = false;
+        }
     }
 
     /// <summary>Recorder on, or recording toggled.</summary>
-    public void enableRecorder() => ReportMissing("RepalyRecorder", "recording cannot be switched");
+    public void enableRecorder()
+    {
+        if (replayRecorder is not { } recorder)
+        {
+            ReportMissing("RepalyRecorder", "recording cannot be switched");
+            return;
+        }
 
-    /// <summary>Shows a UI object unless a replay is open (no replay can be open without a recorder).</summary>
+        if (!recorder.enabled)
+        {
+            recorder.enabled = true;
+            return;
+        }
+
+        if (recorder.record)
+        {
+            recorder.record = false;
+        }
+        else
+        {
+            recorder.record = true;
+            recorder.isPlaying = false;
+        }
+    }
+
+    /// <summary>Shows a UI object unless a replay is open.</summary>
     public void enableGO(GameObject? GO)
     {
-        if (GO is not null && !GO.activeSelf)
+        if (GO is not null && !GO.activeSelf && replayRecorder is not { replayOpen: true })
         {
             GO.SetActive(true);
         }

@@ -147,7 +147,8 @@ public class RayCasts : Behaviour, ICollisionHandler
 
     private void AnalyzeContact(Vector3 pointHit, Collider? coll, Vector3 hitNormal)
     {
-        if (hitIndex != BodySides.None)
+        // Switched off (his body posed by a replay), contacts are no landings.
+        if (!enabled || hitIndex != BodySides.None)
         {
             return;
         }

@@ -3,6 +3,7 @@ using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Jumper;
+using Trampoline.Replay;
 using Trampoline.Tricks;
 using Trampoline.UI;
 
@@ -39,6 +40,22 @@ public static class GameWiring
         if (bounce.GetComponent<FlightAnalysis>() is { } flight)
         {
             ConnectFlight(bounce, flight, gm, screen);
+        }
+
+        if (gm?.GetComponent<RepalyRecorder>() is { } recorder)
+        {
+            ConnectReplay(bounce, recorder, gm);
+        }
+    }
+
+    /// <summary>The recorder marks each flight, take-off to landing (or to a crash), as a chapter of the recording.</summary>
+    public static void ConnectReplay(Bounce bounce, RepalyRecorder recorder, GameManagement? gm)
+    {
+        bounce.Released += (_, _) => recorder.OnTakeOff();
+        bounce.Landed += recorder.OnLanded;
+        if (gm is not null)
+        {
+            gm.Died += _ => recorder.OnLanded();
         }
     }
 
@@ -139,7 +156,15 @@ public static class GameWiring
         screen.Reset.onClick.AddListener(gm.resetJumper);
         screen.Pin.onClick.AddListener(gm.setResetPin);
         screen.Restart.onClick.AddListener(gm.resetGame);
-        screen.Record.onClick.AddListener(gm.enableRecorder);
+        // With a replay screen the Record button opens the replay of what was recorded; without one it switches recording.
+        if (gm.GetComponent<ReplayUI>() is { } replay)
+        {
+            screen.Record.onClick.AddListener(replay.openReplay);
+        }
+        else
+        {
+            screen.Record.onClick.AddListener(gm.enableRecorder);
+        }
     }
 
     /// <summary>The orbit camera follows the jumper's landings, twists and switches between standing and flying.</summary>

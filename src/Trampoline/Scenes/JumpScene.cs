@@ -71,6 +71,7 @@ public static partial class JumpScene
         AddCameras(parts);
         AddControls(parts);
         AddSettingsAndSound(parts);
+        AddReplay(parts);
         ApplyAssist(parts, scene.Engine.GetSystem<AssistSelection>().Current());
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
@@ -136,6 +137,9 @@ public static partial class JumpScene
 
     /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
     static partial void AddSettingsAndSound(JumpSceneParts parts);
+
+    /// <summary>The recorder, the replay camera and the replay screen.</summary>
+    static partial void AddReplay(JumpSceneParts parts);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
