@@ -19,13 +19,14 @@ public static partial class JumpScene
     /// end of the main bed, facing the run-up, where the player sees them on the run-up and from the beds; the network
     /// line at the top of the game screen.
     /// </summary>
-    static partial void AddOnlineServices(JumpSceneParts parts)
+    static partial void AddOnlineServices(JumpSceneParts parts, AssistPreset assist)
     {
         var eventSystem = parts.EventSystem;
         var om = eventSystem.AddComponent<OnlineManager>();
         var stats = eventSystem.AddComponent<OnlineStats>();
         stats.OM = om;
         stats.BounceProperties = parts.Rig.Diver.GetComponent<Bounce>();
+        stats.tuneJumper = assist == AssistPreset.Classic;
         eventSystem.AddComponent<BannerManager>();
         if (eventSystem.GetComponent<GameManagement>() is { } gm)
         {
