@@ -118,6 +118,7 @@ public static class HeadlessHost
 #pragma warning restore RS0030
         var services = engine.GetSystem<ApplicationServices>();
         services.Random.Seed(options.Seed);
+        services.ServerUrl = options.Server;
         var telemetry = engine.GetSystem<TelemetrySystem>();
         telemetry.StartTracing(trace, options.TraceEvery);
 

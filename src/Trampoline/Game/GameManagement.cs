@@ -3,6 +3,7 @@ using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Jumper;
+using Trampoline.Online;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
@@ -79,6 +80,9 @@ public class GameManagement : Behaviour
     /// <summary>The camera switch, taken from this object.</summary>
     public CameraManager? camManager;
 
+    /// <summary>The online manager, taken from this object (the scene may add it after this component).</summary>
+    public OnlineManager? OM;
+
     /// <summary>The touch controls on the game screen; set by the scene.</summary>
     public TouchControl? TC;
 
@@ -117,9 +121,8 @@ public class GameManagement : Behaviour
         settings = GetComponent<Settings>();
         soundManager = GetComponent<SoundManager>();
         replayRecorder = GetComponent<IRecorderSwitch>();
-        ReportMissing(
-            "HandleMenu or OnlineManager",
-            "menus and online work are left out of the game flow");
+        OM = GetComponent<OnlineManager>();
+        ReportMissing("HandleMenu", "menus are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -128,6 +131,7 @@ public class GameManagement : Behaviour
         // The scene may add the camera manager after this component.
         camManager ??= GetComponent<CameraManager>();
         replayRecorder ??= GetComponent<IRecorderSwitch>();
+        OM ??= GetComponent<OnlineManager>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
         {
