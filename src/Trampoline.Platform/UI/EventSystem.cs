@@ -28,9 +28,13 @@ public sealed partial class EventSystem : EngineSystem
     private readonly HashSet<int> seen = [];
     private readonly List<Component> handlerScratch = [];
     private readonly List<RectTransform> maskScratch = [];
+    private readonly List<Canvas> canvasScratch = [];
+    private readonly List<ILayoutFollower> followerScratch = [];
     private readonly List<Graphic> graphicScratch = [];
     private List<UIDrawItem> drawList = [];
     private List<UIDrawItem>? frameTargets;
+    private readonly List<UIDrawItem> frameRaycastTargets = [];
+    private readonly List<UIDrawItem> raycastScratch = [];
     private bool routingPointers;
     private LayoutStamp laidOut;
     private LayoutStamp drawn;
@@ -93,7 +97,12 @@ public sealed partial class EventSystem : EngineSystem
         // Taken before the pass: a pass that itself moves something leaves the stamp behind, so the next frame
         // lays out once more and a layout that needs two passes to settle still gets them.
         laidOut = Stamp();
-        foreach (var canvas in canvases.ToArray())
+
+        // A copy, as a layout may enable or disable canvases; the scratch list keeps the pass free of allocations.
+        var roots = canvasScratch;
+        roots.Clear();
+        roots.AddRange(canvases);
+        foreach (var canvas in roots)
         {
             if (canvas.IsAttached && !canvas.IsDestroyed && canvas.isRootCanvas && canvas.gameObject.activeInHierarchy)
             {
@@ -101,16 +110,20 @@ public sealed partial class EventSystem : EngineSystem
             }
         }
 
-        foreach (var canvas in canvases.ToArray())
+        foreach (var canvas in roots)
         {
             if (canvas.IsAttached && !canvas.IsDestroyed && canvas.isRootCanvas && canvas.gameObject.activeInHierarchy)
             {
-                foreach (var listener in canvas.GetComponentsInChildren<ILayoutFollower>())
+                canvas.gameObject.GetComponentsInChildren(false, followerScratch);
+                foreach (var listener in followerScratch)
                 {
                     listener.UpdateAfterLayout();
                 }
             }
         }
+
+        roots.Clear();
+        followerScratch.Clear();
     }
 
     /// <summary>Lays out again only when something that changes a layout happened since the last pass.</summary>
@@ -127,19 +140,30 @@ public sealed partial class EventSystem : EngineSystem
     /// <summary>The topmost raycast target under a screen point, if any.</summary>
     public RaycastResult Raycast(Vector2 screenPoint)
     {
-        // One frame's pointers all see the widgets as they were at its first raycast.
-        var targets = frameTargets ?? DrawList();
-        if (routingPointers)
+        // One frame's pointers all see the widgets as they were at its first raycast: which of them take raycasts
+        // (their flag and every canvas group above them) is worked out once for all of that frame's fingers, so a
+        // frame costs the widgets once plus a hit test per finger and widget.
+        List<UIDrawItem> targets;
+        if (!routingPointers)
         {
-            frameTargets = targets;
+            targets = RaycastTargets(DrawList(), raycastScratch);
+        }
+        else
+        {
+            if (frameTargets is null)
+            {
+                frameTargets = DrawList();
+                RaycastTargets(frameTargets, frameRaycastTargets);
+            }
+
+            targets = frameRaycastTargets;
         }
 
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             var item = targets[i];
             var graphic = item.Graphic;
-            if (!graphic.raycastTarget || graphic.IsDestroyed || !graphic.isActiveAndEnabled ||
-                !CanvasGroup.Allows(graphic.gameObject, static g => g.blocksRaycasts))
+            if (graphic.IsDestroyed || !graphic.isActiveAndEnabled)
             {
                 continue;
             }
@@ -168,6 +192,23 @@ public sealed partial class EventSystem : EngineSystem
         }
 
         return new RaycastResult { screenPosition = screenPoint };
+    }
+
+    /// <summary>The items of <paramref name="items"/> whose graphic takes raycasts, into <paramref name="into"/>, in order.</summary>
+    private static List<UIDrawItem> RaycastTargets(List<UIDrawItem> items, List<UIDrawItem> into)
+    {
+        into.Clear();
+        foreach (var item in items)
+        {
+            var graphic = item.Graphic;
+            if (graphic.raycastTarget && !graphic.IsDestroyed && graphic.isActiveAndEnabled &&
+                CanvasGroup.Allows(graphic.gameObject, static g => g.blocksRaycasts))
+            {
+                into.Add(item);
+            }
+        }
+
+        return into;
     }
 
     internal void Register(Canvas canvas)

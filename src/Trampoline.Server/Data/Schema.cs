@@ -66,7 +66,12 @@ public static class Schema
                 revision integer not null);
             insert into catalogue_revision (id, revision) values (1, 1);
             """, transaction: transaction)),
-        new(4, "leaderboard of routines, one best score a name", (connection, transaction, _) => connection.ExecuteAsync(
+        new(4, "the first tuning record holds the game scene's tuning", (connection, transaction, _) => connection.ExecuteAsync(
+            """
+            update tuning set json = @scene where version = 1 and json = @defaults;
+            update catalogue_revision set revision = revision + 1 where id = 1;
+            """, new { scene = SeedCatalogue.FirstTuning, defaults = SeedCatalogue.ComponentDefaultsTuning }, transaction)),
+        new(5, "leaderboard of routines, one best score a name", (connection, transaction, _) => connection.ExecuteAsync(
             """
             create table leaderboard (
                 name text primary key,

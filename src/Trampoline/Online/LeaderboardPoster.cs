@@ -10,8 +10,9 @@ namespace Trampoline.Online;
 
 /// <summary>
 /// Posts each routine's total to the game server's leaderboard under the player's chosen name (the preference
-/// <see cref="NameKey"/>, set by the script command <c>playername NAME</c>), when the game has a server. Without a
-/// server or a name nothing is sent; a refused or failed post is logged and the score stays kept locally.
+/// <see cref="NameKey"/>, set by the script command <c>playername NAME</c>), when the online manager beside it has a
+/// connection to the game server. Offline or without a name nothing is sent; a refused or failed post is logged and
+/// the score stays kept locally.
 /// </summary>
 public sealed class LeaderboardPoster : Behaviour
 {
@@ -55,16 +56,16 @@ public sealed class LeaderboardPoster : Behaviour
 
     private void Post(RoutineScore score)
     {
-        var server = Engine.Current?.GetSystem<ApplicationServices>().ServerUrl;
+        var online = GetComponent<OnlineManager>();
         var name = PlayerPrefs.GetString(NameKey);
-        if (server is null || name.Length == 0 || score.Skills.Count == 0)
+        if (online is not { IsOnline: true, hasConnection: true } || name.Length == 0 || score.Skills.Count == 0)
         {
-            Log.Debug("LeaderboardPoster: no server or no chosen name; the routine's score stays local");
+            Log.Debug("LeaderboardPoster: offline or no chosen name; the routine's score stays local");
             return;
         }
 
         var body = JsonSerializer.Serialize(new Dictionary<string, object> { ["name"] = name, ["score"] = Math.Round(score.Total, 3) });
-        StartCoroutine(Send(new Uri(server, "leaderboard").ToString(), body));
+        StartCoroutine(Send(online.rootPath + "leaderboard", body));
     }
 
     private static IEnumerator Send(string url, string body)

@@ -18,7 +18,7 @@ namespace Trampoline.Scenes;
 /// </remarks>
 /// <remarks>
 /// The game's systems are added by the partial hooks at the end of <see cref="Build"/>, each in its own file
-/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs); a hook with no body adds
+/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs, JumpScene.Settings.cs, JumpScene.Online.cs); a hook with no body adds
 /// nothing.
 /// </remarks>
 public static partial class JumpScene
@@ -73,6 +73,9 @@ public static partial class JumpScene
         AddControls(parts);
         AddSettingsAndSound(parts);
         AddReplay(parts);
+        var assist = scene.Engine.GetSystem<AssistSelection>().Current();
+        ApplyAssist(parts, assist);
+        AddOnlineServices(parts, assist);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -89,11 +92,63 @@ public static partial class JumpScene
     /// <summary>The game screen: the touch controls and their canvas.</summary>
     static partial void AddControls(JumpSceneParts parts);
 
+    /// <summary>The preset's tuning on the world, the jumper and the keyboard fingers.</summary>
+    public static void ApplyAssist(JumpSceneParts parts, AssistPreset preset)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(preset);
+        Physics.gravity = new Vector3(0f, -preset.Gravity, 0f);
+        var diver = parts.Rig.Diver;
+        if (diver.GetComponent<Bounce>() is { } bounce)
+        {
+            bounce.maxRealisticHeight = preset.TopHeight;
+            bounce.maxUnrealisticHeight = preset.UnrealisticTopHeight;
+            bounce.minHeight = preset.MinHeight;
+        }
+
+        if (diver.GetComponent<BodyController>() is { } body)
+        {
+            body.rotationStrength = preset.FlipSpeed;
+            body.twistPower = preset.TwistSpeed;
+            body.startTwistDelay = preset.TwistRampIn;
+            body.endTwistDelay = preset.TwistRampOut;
+            body.maxAdjustments = preset.AirSteering;
+            body.landingRighting = preset.LandingRighting;
+        }
+
+        if (diver.GetComponent<HandleCollider>() is { } extent)
+        {
+            extent.smallestY = preset.FlipExtentSmallestHeight;
+        }
+
+        if (diver.GetComponent<RigidbodyFPSController>() is { } runUp)
+        {
+            runUp.jumpHeight = preset.StandingJumpHeight;
+            runUp.speed = preset.RunSpeed;
+        }
+
+        if (parts.Screen?.Canvas.GetComponent<Controls.DesktopFingers>() is { } fingers)
+        {
+            fingers.steerRampSeconds = preset.SteerRampSeconds;
+        }
+
+        if (preset != AssistPreset.Classic)
+        {
+            Log.Info($"Assist preset: {preset.Name}");
+        }
+    }
+
     /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
     static partial void AddSettingsAndSound(JumpSceneParts parts);
 
     /// <summary>The recorder, the replay camera and the replay screen.</summary>
     static partial void AddReplay(JumpSceneParts parts);
+
+    /// <summary>
+    /// The online services (server connection, tuning stats, banners), the banner boards and the network line; the
+    /// server's tuning record is the classic preset's, so it tunes the jumper only under that one.
+    /// </summary>
+    static partial void AddOnlineServices(JumpSceneParts parts, AssistPreset assist);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {

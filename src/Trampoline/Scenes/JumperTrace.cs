@@ -25,39 +25,41 @@ public sealed class JumperTrace : Behaviour
     }
 
     // The events are written after the game has reacted to them (a death's log line comes before its event), so
-    // the trace subscribes once every part of the scene is connected.
+    // the trace subscribes once every part of the scene is connected. Static writers with the values as a state:
+    // a bounce boxes and allocates nothing, traced or not.
     protected override void Start()
     {
         var bounce = GetComponent<Bounce>();
         var rayCasts = GetComponent<RayCasts>();
         if (bounce is not null)
         {
-            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", ("speed", velocity.Length()), ("hit", hit));
+            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", (Speed: velocity.Length(), Hit: hit),
+                static (f, e) => f.Add("speed", e.Speed).Add("hit", e.Hit));
         }
 
         if (rayCasts is not null)
         {
-            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", ("speed", speed));
-            rayCasts.FatalContact += byTramp => Telemetry.Event("death", ("byTramp", byTramp));
+            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", speed, static (f, s) => f.Add("speed", s));
+            rayCasts.FatalContact += byTramp => Telemetry.Event("death", byTramp, static (f, b) => f.Add("byTramp", b));
         }
 
         if (GetComponent<FlightAnalysis>() is { } flight)
         {
             flight.Judged += r =>
             {
-                Telemetry.Event("landing", ("verdict", LandingJudge.TraceName(r.Verdict)), ("flipped", r.Flipped), ("twisted", r.Twisted));
-                if (r.Skill is { } skill && Telemetry.IsTracing)
+                Telemetry.Event("landing", r,
+                    static (f, report) => f.Add("verdict", LandingJudge.TraceName(report.Verdict)).Add("flipped", report.Flipped).Add("twisted", report.Twisted));
+                if (r.Skill is { } skill)
                 {
-                    Telemetry.Event(
-                        "skill",
-                        ("name", skill.Name),
-                        ("notation", skill.Notation),
-                        ("somersaults", skill.Figures.Quarters),
-                        ("twists", skill.Figures.Halves),
-                        ("shape", skill.ShapeWord),
-                        ("landing", skill.LandingWord),
-                        ("tof", skill.Figures.TimeOfFlight),
-                        ("difficulty", skill.Difficulty));
+                    Telemetry.Event("skill", skill, static (f, s) => f
+                        .Add("name", s.Name)
+                        .Add("notation", s.Notation)
+                        .Add("somersaults", s.Figures.Quarters)
+                        .Add("twists", s.Figures.Halves)
+                        .Add("shape", s.ShapeWord)
+                        .Add("landing", s.LandingWord)
+                        .Add("tof", s.Figures.TimeOfFlight)
+                        .Add("difficulty", s.Difficulty));
                 }
             };
         }
