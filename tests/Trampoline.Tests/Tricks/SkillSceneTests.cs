@@ -9,7 +9,8 @@ namespace Trampoline.Tests.Tricks;
 
 /// <summary>
 /// Scripted flights in the Jump scene, each flown from the fourth take-off (about 9.9 s, at the full height) to its
-/// landing at about 13 s, come out named and noted as a trampolinist would name them.
+/// landing at about 13 s, come out named and noted as a trampolinist would name them. The flip and twist speeds are
+/// pinned by the script (the scene's tuning moves as the play feel is tuned), so the flights stay the same skills.
 /// </summary>
 public sealed class SkillSceneTests
 {
@@ -18,19 +19,22 @@ public sealed class SkillSceneTests
         { "nothing", "# no input: he bounces straight", "straight jump", "00/" },
         { "tuck held at the top", "10.6 command position 200 200\n11.6 command release", "tuck jump", "00o" },
         { "pike held into the landing", "11.0 command position 550 200", "seat drop", "00<" },
-        { "back flip, tucked", "8 command queueFlip -1 0 0 0.38\n9.9 command position 200 200\n12.2 command release", "back tuck", "40o" },
+        { "back flip, tucked", "8 command queueFlip -1 0 0 0.5\n9.9 command position 200 200\n12.2 command release", "back tuck", "40o" },
         { "front flip, half twist", "8 command queueFlip 1 0 0 0.75\n8 command position 900 200\n10.1 command twist 3\n10.7 command twist 0\n12.8 command release", "barani", "41/" },
         { "back flip, full twist", "8 command queueFlip -1 0 0 0.62\n8 command position 900 200\n10.1 command twist 3\n11.3 command twist 0\n12.8 command release", "full", "42/" },
-        { "front flip, one and a half twists", "8 command queueFlip 1 0 0 0.52\n8 command position 900 200\n10.1 command twist 3\n11.9 command twist 0\n12.8 command release", "rudy", "43/" },
-        { "two back flips, tucked", "8 command queueFlip -1 0 0 0.73\n9.9 command position 200 200\n12.4 command release", "double back", "8--o" },
+        { "front flip, one and a half twists", "8 command queueFlip 1 0 0 0.65\n8 command position 900 200\n10.1 command twist 3\n11.9 command twist 0\n12.8 command release", "rudy", "43/" },
+        { "two back flips, tucked", "8 command queueFlip -1 0 0 0.93\n9.9 command position 200 200\n12.4 command release", "double back", "8--o" },
         { "quarter back, half twist, on the stomach", "8 command queueFlip -1 0 0 0.2\n8 command position 900 200\n10.1 command twist 3\n10.7 command twist 0", "half twist to front drop", "11/" },
     };
+
+    /// <summary>The speeds the flights were written for: flips at 280 and twists at 300 degrees per second per unit.</summary>
+    private const string Pinned = "1 command tune rotationStrength 280\n1 command tune twistPower 300\n";
 
     [Theory]
     [MemberData(nameof(Flights))]
     public void AScriptedFlight_IsNamedAndNotedAsItsSkill(string what, string script, string name, string notation)
     {
-        using var run = JumpScenario.FromText(script);
+        using var run = JumpScenario.FromText(Pinned + script);
         var skills = new List<(double Time, Skill Skill)>();
         run.Bounce.GetComponent<FlightAnalysis>()!.Judged += r =>
         {
