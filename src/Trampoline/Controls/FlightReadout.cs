@@ -154,9 +154,9 @@ public sealed class FlightReadout : Behaviour
             verdictUntil = Time.time + VerdictSeconds;
         }
 
-        if (report.Skill is { } skill && SkillLine is { } line)
+        if (report.Skill is { } skill && SkillLine is { } line && skill.Difficulty < -1f)
         {
-            line.text = SkillText(skill);
+            line.text = KnownSkillText(skill);
             line.gameObject.SetActive(true);
             skillUntil = Time.time + SkillSeconds;
         }
@@ -181,6 +181,35 @@ public sealed class FlightReadout : Behaviour
             resetLit = true;
         }
     }
+
+    /// <summary>The skill's line, made once for each skill and rounded figures (landings repeat them) and for each language.</summary>
+    private string KnownSkillText(Skill skill)
+    {
+        var flightWord = T("flight");
+        if (!ReferenceEquals(flightWord, skillTextsWord))
+        {
+            skillTexts.Clear();
+            skillTextsWord = flightWord;
+        }
+
+        var f = skill.Figures;
+        var key = (skill.Name, skill.Notation, f.Grab, (int)MathF.Round(f.TimeOfFlight * 100f), (int)MathF.Round(f.Height / SkillRules.UnitsPerMetre * 10f), (int)MathF.Round(skill.Difficulty * 10f));
+        if (skillTexts.TryGetValue(key, out var known))
+        {
+            return known;
+        }
+
+        var made = SkillText(skill);
+        if (skillTexts.Count < MaxFigureTexts)
+        {
+            skillTexts[key] = made;
+        }
+
+        return made;
+    }
+
+    private readonly Dictionary<(string, string, string?, int, int, int), string> skillTexts = [];
+    private string? skillTextsWord;
 
     /// <summary>
     /// "BACK TUCK  40o" over "flight 1.84 s   height 3.9 m   D 0.5"; a grab held in the flight follows the name.

@@ -55,14 +55,14 @@ public static class GameWiring
     }
 
     /// <summary>
-    /// The routine counts the flights from its first take-off, takes each judged landing, and ends when he comes to
+    /// The routine counts the flights from its first take-off, takes each judged landing while it runs, and ends when he comes to
     /// stand or is put back; the screen's Routine button arms it and shows its card, the Ghost button switches the
     /// ghost of the best routine, which follows the routine's start and end.
     /// </summary>
     public static void ConnectRoutine(Bounce bounce, Routine routine, FlightAnalysis flight, GameManagement? gm, GameScreen? screen, RoutineGhost? ghost)
     {
         bounce.Released += (_, _) => routine.OnTakeOff();
-        flight.Judged += routine.OnJudged;
+        routine.Flight = flight;
         if (Body(bounce) is { } bodyController)
         {
             bodyController.GroundedChanged += standing =>

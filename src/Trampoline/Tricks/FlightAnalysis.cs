@@ -29,7 +29,7 @@ public sealed class FlightAnalysis : Behaviour
     private const int Slots = 96;
 
     /// <summary>Somersaults whose twists are told apart; later twist belongs to the last.</summary>
-    private const int TwistBuckets = 5;
+    private const int TwistBuckets = SkillRules.MaxSomersaults;
 
     /// <summary>Seconds a shape or grab must be held in a flight with no somersault to count.</summary>
     public const float MinHoldSeconds = 0.15f;
@@ -51,6 +51,12 @@ public sealed class FlightAnalysis : Behaviour
     private Vector3 takeOffPosition;
     private float peakY;
     private Attitude from = Attitude.Feet;
+
+    // Landings repeat the same few skills: their twist lists, notations and names are made once and reused, so a
+    // landing allocates nothing once its skill has been seen.
+    private readonly Dictionary<long, int[]> twistLists = [];
+    private readonly Dictionary<(int, long, BodyShape), string> notations = [];
+    private readonly Dictionary<(int, SomersaultDirection, long, BodyShape, Attitude, Attitude), string> names = [];
 
     /// <summary>The jumper's position, world; the scene sets it. Without it points and heights are zero.</summary>
     public Func<Vector3>? BodyPosition;
@@ -241,7 +247,20 @@ public sealed class FlightAnalysis : Behaviour
             twists[i] = MathF.Abs(twistBySomersault[i]);
         }
 
-        var halves = SkillRules.Twists(quarters, twists);
+        Span<int> counted = stackalloc int[TwistBuckets];
+        var filled = SkillRules.Twists(quarters, twists, counted);
+        var twistKey = (long)filled;
+        for (var i = 0; i < filled; i++)
+        {
+            twistKey = twistKey * 64 + Math.Min(63, counted[i]);
+        }
+
+        if (!twistLists.TryGetValue(twistKey, out var halves))
+        {
+            halves = counted[..filled].ToArray();
+            twistLists[twistKey] = halves;
+        }
+
         var (shape, outOfShape) = quarters == 0 ? (JumpShape(), 0f) : SomersaultShape(quarters);
         var position = BodyPosition?.Invoke() ?? Vector3.Zero;
         var figures = new SkillFigures(
@@ -258,11 +277,23 @@ public sealed class FlightAnalysis : Behaviour
             MathF.Max(0f, peakY - takeOffPosition.Y),
             OnBed(takeOffPosition) ?? Flat(takeOffPosition),
             OnBed(position));
-        var names = Names ?? SkillNames.Packaged;
+        var nameKey = (quarters, direction, twistKey, shape, from, landing);
+        if (!names.TryGetValue(nameKey, out var name))
+        {
+            name = (Names ?? SkillNames.Packaged).Name(quarters, direction, halves, shape, from, landing);
+            names[nameKey] = name;
+        }
+
+        if (!notations.TryGetValue((quarters, twistKey, shape), out var notation))
+        {
+            notation = SkillRules.Notation(quarters, halves, shape);
+            notations[(quarters, twistKey, shape)] = notation;
+        }
+
         return new Skill(
             figures,
-            names.Name(quarters, direction, halves, shape, from, landing),
-            SkillRules.Notation(quarters, halves, shape),
+            name,
+            notation,
             SkillRules.Difficulty(quarters, halves, shape, landing),
             SkillRules.Deduction(figures),
             SkillRules.DisplacementDeduction(figures.LandingPoint));

@@ -18,6 +18,13 @@ public sealed class Routine : Behaviour
     private readonly List<RoutineSkill> skills = new(Length);
     private bool armed;
     private bool flying;
+    private bool listening;
+
+    /// <summary>
+    /// The flight analysis whose verdicts the routine takes; it listens only while a routine is armed, so that
+    /// play outside a routine costs it nothing.
+    /// </summary>
+    public FlightAnalysis? Flight;
 
     /// <summary>True from <see cref="Begin"/> until the routine ends.</summary>
     public bool Active => armed;
@@ -50,7 +57,7 @@ public sealed class Routine : Behaviour
     public void Begin()
     {
         skills.Clear();
-        armed = true;
+        Arm(true);
         flying = false;
         Begun?.Invoke();
     }
@@ -113,13 +120,31 @@ public sealed class Routine : Behaviour
         }
         else
         {
-            armed = false;
+            Arm(false);
+        }
+    }
+
+    private void Arm(bool on)
+    {
+        armed = on;
+        if (Flight is { } flight && on != listening)
+        {
+            if (on)
+            {
+                flight.Judged += OnJudged;
+            }
+            else
+            {
+                flight.Judged -= OnJudged;
+            }
+
+            listening = on;
         }
     }
 
     private void End(string why)
     {
-        armed = false;
+        Arm(false);
         flying = false;
         var score = new RoutineScore([.. skills], skills.Count == Length, why);
         LastScore = score;
@@ -151,7 +176,7 @@ public sealed class Routine : Behaviour
                 End("stop");
                 break;
             case "stop":
-                armed = false;
+                Arm(false);
                 break;
             default:
                 Log.Error("command routine: expected start or stop; usage: routine start|stop");

@@ -7,7 +7,7 @@ namespace Trampoline.Tricks;
 /// <param name="Difficulty">Its difficulty after the competition rules (<see cref="SkillRules.Difficulty"/>).</param>
 /// <param name="Deduction">Its execution deduction, 0 to 1 (<see cref="SkillRules.Deduction"/>).</param>
 /// <param name="DisplacementDeduction">Its horizontal displacement deduction, 0 to 0.3, from the landing's zone of the main bed.</param>
-public sealed record Skill(SkillFigures Figures, string Name, string Notation, float Difficulty, float Deduction, float DisplacementDeduction)
+public readonly record struct Skill(SkillFigures Figures, string Name, string Notation, float Difficulty, float Deduction, float DisplacementDeduction)
 {
     /// <summary>The trace's word for the shape: "tuck", "pike" or "straight".</summary>
     public string ShapeWord => SkillRules.Word(Figures.Shape);

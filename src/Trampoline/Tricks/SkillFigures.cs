@@ -18,10 +18,10 @@ namespace Trampoline.Tricks;
 /// <param name="Height">Highest rise of his centre above the take-off, scene units.</param>
 /// <param name="TakeOffPoint">Where he left the bed, in the main bed's own (x along its long side, z across) units from its middle.</param>
 /// <param name="LandingPoint">Where he landed, likewise; null when he landed off the main bed.</param>
-public sealed record SkillFigures(
+public readonly record struct SkillFigures(
     int Quarters,
     SomersaultDirection Direction,
-    int[] Twists,
+    IReadOnlyList<int> Twists,
     BodyShape Shape,
     string? Grab,
     Attitude From,
@@ -34,5 +34,5 @@ public sealed record SkillFigures(
     Vector2? LandingPoint)
 {
     /// <summary>All half twists of the skill.</summary>
-    public int Halves => Twists.Sum();
+    public int Halves => SkillRules.Sum(Twists);
 }

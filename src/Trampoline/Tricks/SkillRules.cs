@@ -31,6 +31,10 @@ public static class SkillRules
     /// <summary>The competition bed's half size, units.</summary>
     public static readonly Vector2 BedHalf = new(5.65f, 2.8f);
 
+    /// <summary>The most somersaults a skill is credited with: a flight that turns more (only a tuning far past any
+    /// athlete's does) counts as this many.</summary>
+    public const int MaxSomersaults = 5;
+
     /// <summary>Whether an attitude is upright (feet or seat) rather than lying.</summary>
     public static bool IsUpright(Attitude a) => a is Attitude.Feet or Attitude.Seat;
 
@@ -41,7 +45,7 @@ public static class SkillRules
     /// </summary>
     public static int Quarters(float flippedDegrees, Attitude from, Attitude landing)
     {
-        var measured = MathF.Max(0f, flippedDegrees) / 90f;
+        var measured = float.IsNaN(flippedDegrees) ? 0f : Math.Clamp(flippedDegrees / 90f, 0f, MaxSomersaults * 4 + 0.5f);
         if (landing == Attitude.Side)
         {
             return (int)MathF.Round(measured);
@@ -69,8 +73,19 @@ public static class SkillRules
     /// </summary>
     public static int[] Twists(int quarters, ReadOnlySpan<float> twistDegreesPerSomersault)
     {
-        var somersaults = Math.Max(1, quarters / 4);
-        var twists = new int[somersaults];
+        var twists = new int[Math.Max(1, quarters / 4)];
+        Twists(quarters, twistDegreesPerSomersault, twists);
+        return twists;
+    }
+
+    /// <summary>
+    /// <see cref="Twists(int, ReadOnlySpan{float})"/> into <paramref name="twists"/>, which must hold one entry a
+    /// somersault; returns how many entries it filled.
+    /// </summary>
+    public static int Twists(int quarters, ReadOnlySpan<float> twistDegreesPerSomersault, Span<int> twists)
+    {
+        var somersaults = Math.Min(twists.Length, Math.Max(1, quarters / 4));
+        twists[..somersaults].Clear();
         var sum = 0f;
         var given = 0;
         for (var i = 0; i < twistDegreesPerSomersault.Length; i++)
@@ -84,7 +99,19 @@ public static class SkillRules
             given = upTo;
         }
 
-        return twists;
+        return somersaults;
+    }
+
+    /// <summary>The sum of a skill's half twists, without an enumerator.</summary>
+    public static int Sum(IReadOnlyList<int> twists)
+    {
+        var sum = 0;
+        for (var i = 0; i < twists.Count; i++)
+        {
+            sum += twists[i];
+        }
+
+        return sum;
     }
 
     /// <summary>
@@ -96,9 +123,9 @@ public static class SkillRules
     {
         var text = new StringBuilder();
         text.Append(quarters);
-        foreach (var halves in twists)
+        for (var i = 0; i < twists.Count; i++)
         {
-            text.Append(halves == 0 && twists.Count > 1 ? "-" : halves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            text.Append(twists[i] == 0 && twists.Count > 1 ? "-" : twists[i].ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         text.Append(Symbol(shape));
@@ -133,7 +160,7 @@ public static class SkillRules
             >= 4 => 22 + (quarters - 16),
             _ => quarters + completed,
         };
-        var halves = twists.Sum();
+        var halves = Sum(twists);
         tenths += halves;
         var shaped = shape != BodyShape.Tuck;
         if (completed == 1 && halves == 0 && shaped)

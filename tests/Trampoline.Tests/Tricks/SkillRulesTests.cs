@@ -23,6 +23,11 @@ public sealed class SkillRulesTests
     // Lying to lying: an even number.
     [InlineData(60f, Attitude.Back, Attitude.Front, 0)]
     [InlineData(100f, Attitude.Back, Attitude.Back, 2)]
+    // A flight far past any athlete's counts as the most somersaults there are.
+    [InlineData(100_000f, Attitude.Feet, Attitude.Feet, 20)]
+    [InlineData(100_000f, Attitude.Feet, Attitude.Back, 21)]
+    [InlineData(float.PositiveInfinity, Attitude.Back, Attitude.Back, 20)]
+    [InlineData(float.NaN, Attitude.Feet, Attitude.Feet, 0)]
     public void TheQuartersCredited_AreTheNearestTheAttitudesAllow(float degrees, Attitude from, Attitude landing, int expected)
     {
         Assert.Equal(expected, SkillRules.Quarters(degrees, from, landing));
