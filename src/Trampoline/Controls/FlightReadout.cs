@@ -26,10 +26,17 @@ public sealed class FlightReadout : Behaviour
     /// <summary>The verdict of the latest landing, shown for <see cref="VerdictSeconds"/>.</summary>
     public Text? Verdict;
 
-    /// <summary>The landed skill's name, notation and figures, shown for <see cref="SkillSeconds"/>.</summary>
+    /// <summary>The last landed skill's name, notation and difficulty, shown until the next landing or a reset.</summary>
     public Text? SkillLine;
 
-    public float SkillSeconds = 2.4f;
+    /// <summary>The row under it: the words "flight" and "height" and the two figures.</summary>
+    public GameObject? SkillFigures;
+
+    /// <summary>The last skill's time of flight, "3.0 s".</summary>
+    public Text? SkillSeconds;
+
+    /// <summary>The last skill's height above the take-off, "4.3 m".</summary>
+    public Text? SkillMetres;
 
     /// <summary>The crash banner and its text.</summary>
     public GameObject? CrashBanner;
@@ -61,7 +68,6 @@ public sealed class FlightReadout : Behaviour
     private int shownFlip = int.MinValue;
     private int shownTwist = int.MinValue;
     private float verdictUntil = float.NegativeInfinity;
-    private float skillUntil = float.NegativeInfinity;
     private Color resetNormalColor = Color.white;
     private bool resetLit;
 
@@ -83,10 +89,6 @@ public sealed class FlightReadout : Behaviour
             verdict.gameObject.SetActive(false);
         }
 
-        if (SkillLine is { } line && line.gameObject.activeSelf && Time.time > skillUntil)
-        {
-            line.gameObject.SetActive(false);
-        }
     }
 
     private string FiguresText(int flip, int twist)
@@ -154,11 +156,26 @@ public sealed class FlightReadout : Behaviour
             verdictUntil = Time.time + VerdictSeconds;
         }
 
-        if (report.Skill is { } skill && SkillLine is { } line && skill.Difficulty < -1f)
+        if (report.Skill is { } skill && SkillLine is { } line)
         {
-            line.text = KnownSkillText(skill);
-            line.gameObject.SetActive(true);
-            skillUntil = Time.time + SkillSeconds;
+            // The lines stay until the next landing; a text is set only when it changed, from texts made once.
+            Set(line, KnownSkillText(skill));
+            if (SkillSeconds is { } seconds)
+            {
+                Set(seconds, Tenths(SecondsTexts, skill.Figures.TimeOfFlight));
+            }
+
+            if (SkillMetres is { } metres)
+            {
+                Set(metres, Tenths(MetresTexts, skill.Figures.Height / SkillRules.UnitsPerMetre));
+            }
+
+            if (!line.gameObject.activeSelf)
+            {
+                line.gameObject.SetActive(true);
+            }
+
+            SkillFigures?.SetActive(true);
         }
 
         if (report.Verdict != LandingVerdict.Crash)
@@ -182,47 +199,65 @@ public sealed class FlightReadout : Behaviour
         }
     }
 
-    /// <summary>The skill's line, made once for each skill and rounded figures (landings repeat them) and for each language.</summary>
+    /// <summary>The skill's line, made once for each skill and language (landings repeat the same few).</summary>
     private string KnownSkillText(Skill skill)
     {
-        var flightWord = T("flight");
-        if (!ReferenceEquals(flightWord, skillTextsWord))
+        var word = T(skill.Name);
+        if (!ReferenceEquals(word, skillTextsWord) && !skillTexts.ContainsKey((skill.Name, skill.Notation, skill.Figures.Grab, (int)MathF.Round(skill.Difficulty * 10f))))
         {
-            skillTexts.Clear();
-            skillTextsWord = flightWord;
+            // A new language (or a new name): the lines are made again as they are asked for.
+            skillTextsWord = word;
         }
 
-        var f = skill.Figures;
-        var key = (skill.Name, skill.Notation, f.Grab, (int)MathF.Round(f.TimeOfFlight * 100f), (int)MathF.Round(f.Height / SkillRules.UnitsPerMetre * 10f), (int)MathF.Round(skill.Difficulty * 10f));
-        if (skillTexts.TryGetValue(key, out var known))
+        var key = (skill.Name, skill.Notation, skill.Figures.Grab, (int)MathF.Round(skill.Difficulty * 10f));
+        if (skillTexts.TryGetValue(key, out var known) && ReferenceEquals(known.Word, word))
         {
-            return known;
+            return known.Text;
         }
 
         var made = SkillText(skill);
         if (skillTexts.Count < MaxFigureTexts)
         {
-            skillTexts[key] = made;
+            skillTexts[key] = (made, word);
         }
 
         return made;
     }
 
-    private readonly Dictionary<(string, string, string?, int, int, int), string> skillTexts = [];
+    private readonly Dictionary<(string, string, string?, int), (string Text, string Word)> skillTexts = [];
     private string? skillTextsWord;
 
-    /// <summary>
-    /// "BACK TUCK  40o" over "flight 1.84 s   height 3.9 m   D 0.5"; a grab held in the flight follows the name.
-    /// The height is in metres above the take-off.
-    /// </summary>
+    /// <summary>"BACK TUCK + X grab  40o   D 0.5": the name, a grab held in the flight, the notation and the difficulty.</summary>
     public static string SkillText(Skill skill)
     {
-        var f = skill.Figures;
         var name = T(skill.Name).ToUpperInvariant();
-        var grab = f.Grab is { } g ? $" + {T(GrabLabel(g))}" : "";
+        var grab = skill.Figures.Grab is { } g ? $" + {T(GrabLabel(g))}" : "";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"<b>{name}</b>{grab}  <color=#ffd466>{skill.Notation}</color>\n<size=28>{T("flight")} {f.TimeOfFlight:0.00} s   {T("height")} {f.Height / SkillRules.UnitsPerMetre:0.0} m   D {skill.Difficulty:0.0}</size>");
+            $"<b>{name}</b>{grab}  <color=#ffd466>{skill.Notation}</color>   <size=30>D {skill.Difficulty:0.0}</size>");
+    }
+
+    /// <summary>
+    /// A figure in tenths with its unit ("3.0 s", "4.3 m") from a table made once, so a figure that changes from
+    /// landing to landing makes no new text; beyond the table the largest entry shows.
+    /// </summary>
+    public static string Tenths(string[] table, float value) => table[Math.Clamp((int)MathF.Round(value * 10f), 0, table.Length - 1)];
+
+    /// <summary>Seconds of flight, 0.0 s to 30.0 s.</summary>
+    public static readonly string[] SecondsTexts = TenthsTable(" s");
+
+    /// <summary>Metres of height, 0.0 m to 30.0 m.</summary>
+    public static readonly string[] MetresTexts = TenthsTable(" m");
+
+    private static string[] TenthsTable(string unit) =>
+        [.. Enumerable.Range(0, 301).Select(i => (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + unit)];
+
+    private static void Set(Text text, string value)
+    {
+        if (!ReferenceEquals(text.text, value))
+        {
+            text.text = value;
+        }
     }
 
     /// <summary>The trick pad cell's label of a grab's position name: "XGrab" is the cell "X grab".</summary>
@@ -241,6 +276,7 @@ public sealed class FlightReadout : Behaviour
     {
         Verdict?.gameObject.SetActive(false);
         SkillLine?.gameObject.SetActive(false);
+        SkillFigures?.SetActive(false);
         CrashBanner?.SetActive(false);
         if (ResetButton is { } reset && resetLit)
         {

@@ -254,10 +254,28 @@ public sealed class GameScreen
         verdict.gameObject.SetActive(false);
 
         // The landed skill across the top middle, between the buttons and the camera pictures.
-        var skill = Label(Root, "", 50, new Vector2(0f, -175f), new Vector2(0.5f, 1f));
+        var skill = Label(Root, "", 50, new Vector2(0f, -150f), new Vector2(0.5f, 1f));
         skill.gameObject.name = "SkillName";
-        skill.rectTransform.sizeDelta = new Vector2(900f, 120f);
+        skill.rectTransform.sizeDelta = new Vector2(900f, 70f);
         skill.gameObject.SetActive(false);
+
+        // Under it the flight's time and height, each figure its own text so a new figure makes no new line.
+        var figuresRow = new GameObject("SkillFigures", Root).AddComponent<RectTransform>()!;
+        figuresRow.anchorMin = figuresRow.anchorMax = new Vector2(0.5f, 1f);
+        figuresRow.sizeDelta = new Vector2(900f, 44f);
+        figuresRow.anchoredPosition = new Vector2(0f, -205f);
+        Text Part(string text, float x, float width)
+        {
+            var part = Label(figuresRow.transform, text, 28, new Vector2(x, 0f));
+            part.rectTransform.sizeDelta = new Vector2(width, 44f);
+            return part;
+        }
+
+        Localized(Part("flight", -230f, 120f), "flight");
+        var seconds = Part("", -110f, 110f);
+        Localized(Part("height", 40f, 120f), "height");
+        var metres = Part("", 160f, 110f);
+        figuresRow.gameObject.SetActive(false);
 
         var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
         banner.raycastTarget = false;
@@ -273,6 +291,9 @@ public sealed class GameScreen
         Readout.Figures = figures;
         Readout.Verdict = verdict;
         Readout.SkillLine = skill;
+        Readout.SkillFigures = figuresRow.gameObject;
+        Readout.SkillSeconds = seconds;
+        Readout.SkillMetres = metres;
         Readout.CrashBanner = banner.gameObject;
         Readout.CrashText = text;
         Readout.ResetButton = Reset.GetComponent<Image>();

@@ -59,6 +59,7 @@ public sealed class JumperTrace : Behaviour
                         .Add("shape", s.ShapeWord)
                         .Add("landing", s.LandingWord)
                         .Add("tof", s.Figures.TimeOfFlight)
+                        .Add("height", s.Figures.Height)
                         .Add("difficulty", s.Difficulty));
                 }
             };

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Trampoline.Controls;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Scenes;
@@ -48,6 +49,15 @@ public sealed class SkillSceneTests
         var landed = skills.Single(s => s.Time > 12.5d && s.Time < 14d).Skill;
         Assert.True((name, notation) == (landed.Name, landed.Notation), $"{what}: {landed.Name} {landed.Notation} ({landed.Figures})");
         Assert.InRange(landed.Figures.TimeOfFlight, 2.5f, 3.5f);
+
+        // The screen names it at the top, with its flight time and height, until the next landing.
+        var readout = GameObject.Find("Canvas")!.GetComponent<FlightReadout>()!;
+        Assert.True(readout.SkillLine!.gameObject.activeInHierarchy, what);
+        Assert.StartsWith($"<b>{name.ToUpperInvariant()}</b>", readout.SkillLine.text);
+        Assert.Contains(notation, readout.SkillLine.text);
+        Assert.Matches(@"^[0-9]\.[0-9] s$", readout.SkillSeconds!.text);
+        Assert.Matches(@"^[0-9]\.[0-9] m$", readout.SkillMetres!.text);
+        Assert.True(readout.SkillFigures!.activeInHierarchy);
         Assert.Empty(run.Deaths);
         Assert.Empty(run.Errors);
     }
