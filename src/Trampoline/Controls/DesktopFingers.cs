@@ -62,6 +62,13 @@ public sealed class DesktopFingers : Behaviour
             return;
         }
 
+        // A paused game takes no control input; its buttons (help, settings) still answer their keys.
+        if (engine.Time.paused)
+        {
+            Buttons(screen, input);
+            return;
+        }
+
         var dt = Time.deltaTime;
         Steer(screen, input, dt);
         Flip(screen, input, dt);
