@@ -36,6 +36,31 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void APausedClock_RunsNoFixedStep_KeepsUpdating_AndResumesWithoutCatchingUp()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Frames(30);
+        var (steps, updates, time) = (counter.FixedSteps, counter.FrameUpdates, Time.time);
+
+        Engine.Time.paused = true;
+        Frames(120);
+
+        Assert.Equal(steps, counter.FixedSteps);
+        Assert.Equal(updates + 120, counter.FrameUpdates);
+        Assert.Equal(time, Time.time);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(1d / 60d, Time.unscaledDeltaTime, 5);
+        Assert.Equal(2.5f, Time.realtimeSinceStartup, 3);
+
+        Engine.Time.paused = false;
+        Frames(30);
+
+        // Half a second more of play: the two paused seconds are not made up for.
+        Assert.InRange(counter.FixedSteps - steps, 24, 26);
+        Assert.Equal(time + 0.5f, Time.time, 3);
+    }
+
+    [Fact]
     public void LongStall_RunsAtMostTheCap_AndTheLoopRecovers()
     {
         var counter = new GameObject("c").AddComponent<StepCounter>();
