@@ -61,6 +61,10 @@ public class DayAndNight : Behaviour
     /// <summary>The sun angle of the latest update, degrees.</summary>
     public float Angle { get; private set; }
 
+    // Registered on creation, so a script's command at time 0 finds it.
+    protected override void Awake() =>
+        Telemetry.RegisterCommand("timeOfDay", a => PinTimeOfDay(int.Parse(a[0], System.Globalization.CultureInfo.InvariantCulture)), "MINUTES");
+
     protected override void Start()
     {
         var found = new List<Light>();
@@ -74,8 +78,6 @@ public class DayAndNight : Behaviour
         {
             pinnedMinute = PlayerPrefs.GetInt(TimeOfDayKey);
         }
-
-        Telemetry.RegisterCommand("timeOfDay", a => PinTimeOfDay(int.Parse(a[0], System.Globalization.CultureInfo.InvariantCulture)), "MINUTES");
     }
 
     protected override void Update()

@@ -73,6 +73,7 @@ public static partial class JumpScene
         AddSettingsAndSound(parts);
         AddReplay(parts);
         AddMenus(parts);
+        AddScenery(parts);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -97,6 +98,9 @@ public static partial class JumpScene
 
     /// <summary>The menus, their pages and pop-ups, and the pause while they are open.</summary>
     static partial void AddMenus(JumpSceneParts parts);
+
+    /// <summary>The coach, the world panels and the trampolines' signs.</summary>
+    static partial void AddScenery(JumpSceneParts parts);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
