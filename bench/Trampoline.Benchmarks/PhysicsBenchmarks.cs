@@ -100,7 +100,7 @@ public class PhysicsBenchmarks
         scenePhysics = sceneEngine.GetSystem<PhysicsWorld>();
         scenePhysics.SyncIfNeeded();
         bareScene = Mirror(scenePhysics.World);
-        bareDiver = new BareCompound(bareScene, rig.Outer.JitterBody!);
+        bareDiver = new BareCompound(bareScene, rig.Outer.JitterBody!, rig.TwistBody.position - rig.Outer.position);
         for (var i = 0; i < 100; i++)
         {
             GameSceneStep();
@@ -137,7 +137,9 @@ public class PhysicsBenchmarks
 
     /// <summary>
     /// A bare world with copies of every body, shape and joint of <paramref name="source"/>, stepped with the
-    /// same settings; triggers are discarded by a minimal narrow-phase filter, joined pairs by a broad-phase one.
+    /// same settings (sleeping included) and the same small broadphase pair table the engine gives its worlds
+    /// (Jitter2's own has 16,384 slots and walks them all every step, which would make the engine look faster than
+    /// Jitter2); triggers are discarded by a minimal narrow-phase filter, joined pairs by a broad-phase one.
     /// </summary>
     private static World Mirror(World source, IReadOnlyList<CharacterJoint>? joints = null)
     {
@@ -147,7 +149,13 @@ public class PhysicsBenchmarks
             SubstepCount = source.SubstepCount,
             SolverIterations = source.SolverIterations,
             SolveMode = source.SolveMode,
+            AllowDeactivation = source.AllowDeactivation,
         };
+        if (source.DynamicTree.HashSetInfo.TotalSize <= BroadphasePairs.InitialSlots)
+        {
+            BroadphasePairs.StartSmall(world.DynamicTree);
+        }
+
         var copies = new Dictionary<RigidBody, RigidBody>();
         var triggers = new HashSet<RigidBodyShape>();
         foreach (var body in source.RigidBodies)
@@ -229,9 +237,12 @@ public class PhysicsBenchmarks
     {
         private readonly List<(TransformedShape Shape, JVector Translation, JMatrix Transformation)> bones = [];
         private readonly RigidBody body;
+        private readonly JVector pivot;
 
-        public BareCompound(World world, RigidBody original)
+        /// <summary><paramref name="pivot"/>: where the engine's twist body turns, from the body's position (the body does not turn).</summary>
+        public BareCompound(World world, RigidBody original, Vector3 pivot)
         {
+            this.pivot = new JVector(pivot.X, pivot.Y, pivot.Z);
             var copy = world.RigidBodies.First(b => b.Shapes.Count == original.Shapes.Count && b.MotionType == MotionType.Dynamic);
             body = copy;
             for (var i = 1; i < copy.Shapes.Count; i++)
@@ -246,7 +257,8 @@ public class PhysicsBenchmarks
             var turn = JMatrix.CreateRotationY(radians);
             foreach (var (shape, translation, transformation) in bones)
             {
-                shape.Translation = JVector.Transform(translation, turn);
+                // About the twist body's place, as the engine turns the limb shapes hanging from it.
+                shape.Translation = pivot + JVector.Transform(translation - pivot, turn);
                 shape.Transformation = JMatrix.Multiply(turn, transformation);
             }
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Raylib_cs;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Desktop;
@@ -25,6 +26,14 @@ internal static class Benchmark
         loop.Frame(1d / 60d, 0d);
         var firstFrameSeconds = loop.FirstFrameSeconds;
 
+        // The drop onto the bed and the first bounces (new contacts, the physics' pools growing) are not steady
+        // play: the engine runs through them as the headless mode does, undrawn, before anything is timed.
+        var steadyFrames = (int)Math.Ceiling(HeadlessHost.SteadyAfterSeconds * 60d);
+        for (var i = 0; i < steadyFrames; i++)
+        {
+            engine.Tick(1d / 60d);
+        }
+
         for (var i = 0; i < WarmupFrames && !Raylib.WindowShouldClose(); i++)
         {
             loop.Frame(1d / 60d, 1d / 60d);
@@ -44,9 +53,14 @@ internal static class Benchmark
         var draw = new double[frames];
         var present = new double[frames];
         var bare = new double[bareLoop is null ? 0 : frames];
+        var floor = new double[frames];
+        var floorCpu = TimeSpan.Zero;
         var gameCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
         var allocated = 0L;
+        var allocatedTick = 0L;
+        var allocatedScene = 0L;
+        var allocatedOverlays = 0L;
         var drawCalls = 0;
         var indicesDrawn = 0;
         var watch = new Stopwatch();
@@ -62,6 +76,9 @@ internal static class Benchmark
                 loop.Frame(1d / 60d, 1d / 60d);
                 game[i] = watch.Elapsed.TotalMilliseconds;
                 (tick[i], draw[i], present[i]) = loop.LastFrameParts;
+                allocatedTick += loop.LastFrameAllocated.Tick;
+                allocatedScene += loop.LastFrameAllocated.Scene;
+                allocatedOverlays += loop.LastFrameAllocated.Overlays;
             }
 
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -69,6 +86,20 @@ internal static class Benchmark
             indicesDrawn = renderer.IndicesDrawn;
             process.Refresh();
             gameCpu += process.TotalProcessorTime - cpuBefore;
+
+            // The floor: the same loop, window, passes and setting, drawing only the sky, the ground and the overlays.
+            renderer.FloorOnly = true;
+            cpuBefore = process.TotalProcessorTime;
+            for (var i = first; i < last; i++)
+            {
+                watch.Restart();
+                loop.Frame(1d / 60d, 1d / 60d);
+                floor[i] = watch.Elapsed.TotalMilliseconds;
+            }
+
+            renderer.FloorOnly = false;
+            process.Refresh();
+            floorCpu += process.TotalProcessorTime - cpuBefore;
             if (bareLoop is null)
             {
                 continue;
@@ -96,7 +127,18 @@ internal static class Benchmark
             ["frames"] = frames,
             ["drawCalls"] = drawCalls,
             ["indicesDrawn"] = indicesDrawn,
+            ["graphics"] = new Dictionary<string, object>
+            {
+                ["quality"] = GraphicsSettings.Name(renderer.Graphics.Quality),
+                ["msaa"] = renderer.Graphics.Msaa,
+            },
             ["allocatedBytesPerFrame"] = allocatedPerFrame,
+            ["allocatedBytesPerFrameParts"] = new Dictionary<string, long>
+            {
+                ["tick"] = allocatedTick / frames,
+                ["scene"] = allocatedScene / frames,
+                ["overlays"] = allocatedOverlays / frames,
+            },
             ["firstFrameMs"] = Math.Round(firstFrameSeconds * 1000d, 1),
             ["renderer"] = Percentiles(game),
             ["rendererParts"] = new Dictionary<string, object>
@@ -105,12 +147,15 @@ internal static class Benchmark
                 ["draw"] = Percentiles(draw),
                 ["present"] = Percentiles(present),
             },
+            ["floor"] = Percentiles(floor),
+            ["floorRatio"] = Math.Round(Median(game) / Median(floor), 3),
             ["bareRaylib"] = bare.Length > 0 ? Percentiles(bare) : null,
             ["medianRatio"] = bare.Length > 0 ? Math.Round(Median(game) / Median(bare), 3) : null,
             ["cpuMsPerFrame"] = new Dictionary<string, double>
             {
                 ["renderer"] = Math.Round(gameCpu.TotalMilliseconds / frames, 2),
                 ["bareRaylib"] = Math.Round(bareCpu.TotalMilliseconds / frames, 2),
+                ["floor"] = Math.Round(floorCpu.TotalMilliseconds / frames, 2),
             },
             ["cpuRatio"] = bareCpu > TimeSpan.Zero ? Math.Round(gameCpu / bareCpu, 3) : null,
             ["cores"] = Environment.ProcessorCount,

@@ -26,11 +26,15 @@ internal static partial class DesktopEntry
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
     private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
-    public static int Run(WindowOptions options)
+    public static int Run(WindowOptions options, AssistPreset? assist = null)
     {
+        // The jumper's meshes take longest to build; they are made while the window opens (the scene that needs
+        // them waits for what is left; a failure shows there, as it would without this).
+        _ = SceneCatalog.PrepareInBackground();
         using var engine = new Engine();
         var services = engine.GetSystem<ApplicationServices>();
         services.UseDesktopDefaults();
+        engine.GetSystem<AssistSelection>().ForThisRun = assist;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
         var error = "";
@@ -89,7 +93,18 @@ internal static partial class DesktopEntry
             }
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // The stored graphics setting; none on a first start, which measures its frames and then chooses one.
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        var stored = GraphicsSettings.Load(preferences);
+        var graphics = stored ?? GraphicsSettings.FirstStart;
+        graphics = graphics with { Quality = options.Graphics ?? graphics.Quality, Msaa = options.Msaa ?? graphics.Msaa };
+        var choose = stored is null && options.Graphics is null && options.Msaa is null && !options.Benchmark && options.Frames == 0 && options.ReplayPath is null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (graphics.Msaa == 4)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (!options.Benchmark)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -98,7 +113,6 @@ internal static partial class DesktopEntry
         RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
-        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
         var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
 
         // Nobody sits in front of such a run: the first start's tutorial stays away from its pictures.
@@ -126,14 +140,14 @@ internal static partial class DesktopEntry
 
             OpenAudio(engine);
             engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer { Graphics = graphics };
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
 
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(engine, overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-            var loop = new FrameLoop(engine, renderer, overlays, options, script);
+            var loop = new FrameLoop(engine, renderer, overlays, options, script) { Budget = new FrameBudget(choose) };
             if (options.ReplayPath is not null)
             {
                 return RunReplay(loop, options);

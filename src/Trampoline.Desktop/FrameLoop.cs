@@ -5,6 +5,7 @@ using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
+using Trampoline.Platform.Storage;
 using Trampoline.Replay;
 
 namespace Trampoline.Desktop;
@@ -20,6 +21,12 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     private bool showFrameRate;
     private int appliedTargetFrameRate = int.MinValue;
     private double frameMilliseconds;
+    private OverlayContext? overlayContext;
+
+    /// <summary>The frame-time watch: small views drawn less often while over budget (in live play and benchmarks,
+    /// not in runs of a fixed number of frames, whose pictures must not depend on the machine), and a first start's
+    /// choice of the graphics setting.</summary>
+    public FrameBudget Budget { get; init; } = new(choosing: false);
 
     private Scene? attachedScene;
     private double scriptSeconds;
@@ -39,6 +46,9 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     /// <summary>Where the last frame's time went, in milliseconds: input and engine tick, issuing the draw calls
     /// (scene and overlays), and the present (which waits for the GPU, or for a software GL to finish).</summary>
     public (double Tick, double Draw, double Present) LastFrameParts { get; private set; }
+
+    /// <summary>Bytes the last frame allocated on the main thread: input and the engine tick, drawing the scene, and the overlays with the present.</summary>
+    public (long Tick, long Scene, long Overlays) LastFrameAllocated { get; private set; }
 
     /// <summary>Runs until the window closes or the requested frames are drawn; the exit code.</summary>
     public int Run()
@@ -86,6 +96,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     public bool Frame(double gameSeconds, double realSeconds, string? screenshot = null)
     {
         var start = Stopwatch.GetTimestamp();
+        var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
@@ -102,11 +113,13 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
 
         engine.Tick(gameSeconds, realSeconds);
         var ticked = Stopwatch.GetTimestamp();
+        var allocatedAtTick = GC.GetAllocatedBytesForCurrentThread();
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         renderer.Render(engine, width, height);
+        var allocatedAtScene = GC.GetAllocatedBytesForCurrentThread();
         var exporting = Export.Running;
         Export.Capture();
         if (!exporting || OverlaysWhileExporting)
@@ -127,8 +140,11 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var presented = Stopwatch.GetTimestamp();
+        var allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        LastFrameAllocated = (allocatedAtTick - allocatedAtStart, allocatedAtScene - allocatedAtTick, allocatedAtEnd - allocatedAtScene);
         LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
+        WatchBudget(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
@@ -166,12 +182,34 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
             : null;
 
+    private void WatchBudget(double frameMilliseconds)
+    {
+        // A video export's frames must not depend on the machine's speed either.
+        var adapts = (options.Frames == 0 || options.Benchmark) && !Export.Running;
+        if (Budget.Record(frameMilliseconds) is { } median)
+        {
+            var measured = renderer.Graphics.Quality;
+            var chosen = GraphicsSettings.FromFrameTime(median, measured);
+            chosen.Save(engine.GetSystem<ApplicationServices>().Preferences);
+            renderer.Graphics = renderer.Graphics with { Quality = chosen.Quality };
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Graphics: {GraphicsSettings.Name(chosen.Quality)}, multisampling {chosen.Msaa}x from the next start (a median frame of {median:0.0} ms at {GraphicsSettings.Name(measured)} on this machine)"));
+        }
+
+        renderer.OverBudget = adapts && Budget.OverBudget;
+    }
+
     /// <summary>The overlays (the UI) and the F3 line, over whatever was drawn this frame.</summary>
     public void DrawOverlays(int width, int height)
     {
         if (overlays.Count > 0)
         {
-            var context = new OverlayContext(engine, renderer.Resources, width, height);
+            // One context per window size, not one per frame.
+            if (overlayContext is not { } context || context.ScreenWidth != width || context.ScreenHeight != height)
+            {
+                context = overlayContext = new OverlayContext(engine, renderer.Resources, width, height);
+            }
+
             foreach (var overlay in overlays)
             {
                 try

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Trampoline.Platform.Hosting;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
@@ -30,6 +31,15 @@ internal static class GameCommandLine
     private static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "Also print the developers' diagnostics (the debug log level) on the terminal and into the log file. [default: off]",
+    };
+
+    private static readonly Option<AssistPreset?> Assist = new("--assist")
+    {
+        HelpName = AssistPreset.Names,
+        Description = "The Jump scene's assist preset for this run (see the README): classic is the standard tuning, easy rights " +
+                      "nearly upright landings and ramps steering gently, realistic has real gravity. [default: the stored preference, else classic; headless: classic]",
+        CustomParser = result => AssistPreset.Find(result.Tokens[0].Value) ??
+                                 Refuse<AssistPreset>(result, $"--assist needs one of {AssistPreset.Names}, not '{result.Tokens[0].Value}'"),
     };
 
     private static readonly Option<string?> Pose = Text("--pose", "NAME",
@@ -72,9 +82,27 @@ internal static class GameCommandLine
                 : Refuse<string>(result, $"--lang needs one of {string.Join(", ", Localization.LocalizationManager.Languages)}, not '{result.Tokens[0].Value}'"),
     };
 
+    private static readonly Option<Rendering.GraphicsQuality?> Graphics = new("--graphics")
+    {
+        HelpName = "low|medium|high",
+        Description = "The graphics quality for this run; not stored. [default: the stored one, else measured on the first start]",
+        CustomParser = result => Rendering.GraphicsSettings.ParseQuality(result.Tokens[0].Value) is { } quality
+            ? quality
+            : Refuse<Rendering.GraphicsQuality?>(result, $"--graphics needs low, medium or high, not '{result.Tokens[0].Value}'"),
+    };
+
+    private static readonly Option<int?> Msaa = new("--msaa")
+    {
+        HelpName = "0|4",
+        Description = "Multisampling for this run (raylib's window offers 4x or none); not stored. [default: the stored one]",
+        CustomParser = result => Rendering.GraphicsSettings.ParseMsaa(result.Tokens[0].Value) is { } samples
+            ? samples
+            : Refuse<int?>(result, $"--msaa needs 0 or 4, not '{result.Tokens[0].Value}'"),
+    };
+
     private static readonly Option<bool> Benchmark = new("--benchmark")
     {
-        Description = "Time the game loop against a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
+        Description = "Time the game loop against a floor frame (sky, ground and UI only) and a bare raylib loop drawing the same scene and print one JSON line (vsync off; --frames default 300). [default: off]",
     };
 
     private static readonly Option<Uri?> Server = new("--server")
@@ -125,9 +153,9 @@ internal static class GameCommandLine
     };
 
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
-    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose];
+    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Benchmark, Server, WriteIcon, Replay, Export, From, To];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, Server, WriteIcon, Replay, Export, From, To];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed, SaveReplay];
 
@@ -176,6 +204,7 @@ internal static class GameCommandLine
         }
 
         var verbose = result.GetValue(Verbose);
+        var assist = result.GetValue(Assist);
         var scene = result.GetValue(Scene);
         var script = result.GetValue(Script);
         if (result.GetValue(Headless))
@@ -192,7 +221,7 @@ internal static class GameCommandLine
             };
             return headless.Problem() is { } problem
                 ? new Launch { Refusal = problem }
-                : new Launch { Headless = headless, SaveReplay = result.GetValue(SaveReplay), Verbose = verbose };
+                : new Launch { Headless = headless, SaveReplay = result.GetValue(SaveReplay), Verbose = verbose, Assist = assist };
         }
 
         if (result.GetValue(WriteIcon) is { } icon)
@@ -213,6 +242,8 @@ internal static class GameCommandLine
             WindowSize = result.GetValue(Window),
             Language = result.GetValue(Language),
             Benchmark = result.GetValue(Benchmark),
+            Graphics = result.GetValue(Graphics),
+            Msaa = result.GetValue(Msaa),
             ScriptPath = script,
             Server = result.GetValue(Server),
             ReplayPath = result.GetValue(Replay),
@@ -235,7 +266,7 @@ internal static class GameCommandLine
             return new Launch { Refusal = "--screenshot needs --frames N (the frame to save)" };
         }
 
-        return new Launch { Window = window, Verbose = verbose };
+        return new Launch { Window = window, Verbose = verbose, Assist = assist };
     }
 
     /// <summary>What is wrong with the replay options of <paramref name="window"/>, or null.</summary>

@@ -24,6 +24,12 @@ internal sealed record WindowOptions
 
     public bool Benchmark { get; init; }
 
+    /// <summary>The graphics quality for this run instead of the stored one (--graphics; not stored).</summary>
+    public Rendering.GraphicsQuality? Graphics { get; init; }
+
+    /// <summary>Multisampling for this run instead of the stored one (--msaa 0 or 4; not stored).</summary>
+    public int? Msaa { get; init; }
+
     /// <summary>The window's size in pixels at start (1280 x 720 when not given).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 

@@ -17,6 +17,15 @@ public class GameCommandLineTests
     }
 
     [Fact]
+    public void A_graphics_setting_for_one_run_is_read_from_the_command_line()
+    {
+        var window = Parse("--graphics Low --msaa 4").Window;
+        Assert.NotNull(window);
+        Assert.Equal((Trampoline.Desktop.Rendering.GraphicsQuality.Low, 4), (window.Graphics, window.Msaa));
+        Assert.Equal((null, null), (Parse(string.Empty).Window!.Graphics, Parse(string.Empty).Window!.Msaa));
+    }
+
+    [Fact]
     public void A_scripted_run_in_a_sized_window_keeps_both_and_no_options_open_the_default_window()
     {
         var window = Parse("--scene UiDemo --script demo.txt --window 800x450").Window;
@@ -72,6 +81,20 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData("--assist easy", "easy")]
+    [InlineData("--assist Realistic", "realistic")]
+    [InlineData("--headless --scene Jump --seconds 3 --assist realistic", "realistic")]
+    [InlineData("--headless --scene Jump --seconds 3", null)]
+    [InlineData("--scene Jump", null)]
+    public void The_assist_preset_is_chosen_for_the_run_only_when_named(string line, string? preset)
+    {
+        var launch = Parse(line);
+
+        Assert.Null(launch.Refusal);
+        Assert.Equal(preset, launch.Assist?.Name);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
     [InlineData("https://games.example.org/trampoline", "https://games.example.org/trampoline/")]
     [InlineData("http://host:81/a/b/", "http://host:81/a/b/")]
@@ -104,6 +127,9 @@ public class GameCommandLineTests
     [InlineData("--lang ../en", "--lang needs one of en, de, fr, es")]
     [InlineData("--headless --scene Drop --seconds 1 --lang de", "--lang belongs to the windowed game")]
     [InlineData("--seconds 3", "--seconds belongs to a --headless run")]
+    [InlineData("--graphics ultra", "--graphics needs low, medium or high, not 'ultra'")]
+    [InlineData("--msaa 2", "--msaa needs 0 or 4, not '2'")]
+    [InlineData("--headless --scene Drop --seconds 1 --graphics low", "--graphics belongs to the windowed game")]
     [InlineData("--headless --seconds 1", "--scene NAME is required")]
     [InlineData("--headless --scene Drop", "--seconds S is required")]
     [InlineData("--headless --scene Drop --seconds 0", "--seconds must be a number above 0")]
@@ -119,6 +145,9 @@ public class GameCommandLineTests
     [InlineData("--headless --scene Drop --seconds 1 --frames 30", "--frames belongs to the windowed game")]
     [InlineData("--headless --scene Drop --seconds 1000000 --fps 10000", "is more than 10000000 frames")]
     [InlineData("--headless --scene Drop --seconds 1 --script s.txt --trace ./s.txt", "would overwrite the script")]
+    [InlineData("--assist", "--assist")]
+    [InlineData("--assist hard", "one of classic|easy|realistic, not 'hard'")]
+    [InlineData("--headless --scene Drop --seconds 1 --assist pro", "not 'pro'")]
     [InlineData("--export out.mp4", "needs --replay")]
     [InlineData("--replay a.trreplay --from 2", "choose the stretch of an --export")]
     [InlineData("--replay a.trreplay --export o.mp4 --from 5 --to 2", "later than --from")]

@@ -131,7 +131,8 @@ internal sealed unsafe class GpuResources : IDisposable
             return;
         }
 
-        foreach (var (id, (owner, gpu)) in meshes.ToArray())
+        // A Dictionary may drop entries while it is walked (since .NET Core 3.0), so no copies are made.
+        foreach (var (id, (owner, gpu)) in meshes)
         {
             if (!owner.TryGetTarget(out _) || frame - gpu.LastUsedFrame > ReleaseAfterFrames)
             {
@@ -140,7 +141,7 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
 
-        foreach (var (id, (owner, gpu)) in textures.ToArray())
+        foreach (var (id, (owner, gpu)) in textures)
         {
             if (!owner.TryGetTarget(out _) || frame - gpu.LastUsedFrame > ReleaseAfterFrames)
             {
@@ -149,7 +150,7 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
 
-        foreach (var (id, (owner, gpu)) in targets.ToArray())
+        foreach (var (id, (owner, gpu)) in targets)
         {
             if (!owner.TryGetTarget(out _) || frame - gpu.LastUsedFrame > ReleaseAfterFrames)
             {

@@ -11,4 +11,7 @@ internal sealed class GpuTarget
     public int Height;
     public int UploadedVersion = -1;
     public int LastUsedFrame;
+
+    /// <summary>The renderer's frame in which a camera last drew into it (0: never).</summary>
+    public int LastDrawnFrame;
 }

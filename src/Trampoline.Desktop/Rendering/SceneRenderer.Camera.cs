@@ -48,14 +48,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         blended.Clear();
         opaque.Clear();
+
+        // Pixels across per unit of size at unit distance: what a bounding sphere covers of this view.
+        var viewHeight = y1 - y0;
+        var pixelsPerUnit = camera.orthographic ? 0f : viewHeight / (2f * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
         foreach (var item in items)
         {
-            if ((camera.cullingMask & item.LayerBit) == 0 || !GlSpace.SphereInside(planes, item.Bounds.center, item.Bounds.extents.Length()))
+            var radius = item.Bounds.extents.Length();
+            if ((camera.cullingMask & item.LayerBit) == 0 || !GlSpace.SphereInside(planes, item.Bounds.center, radius))
             {
                 continue;
             }
 
-            opaque.Add((item, Vector3.DistanceSquared(item.Bounds.center, t.position)));
+            var distanceSquared = Vector3.DistanceSquared(item.Bounds.center, t.position);
+            var drawn = item;
+            if (pixelsPerUnit > 0f && distanceSquared > radius * radius)
+            {
+                var pixels = 2f * radius * pixelsPerUnit / MathF.Sqrt(distanceSquared);
+                if (pixels < Graphics.SmallestPixels)
+                {
+                    continue;
+                }
+
+                if (item.Renderer is MeshRenderer { lowDetailMesh: { } low } meshRenderer &&
+                    pixels < meshRenderer.lowDetailScreenHeight * Graphics.LowDetailScale * viewHeight)
+                {
+                    drawn = item with { Mesh = low };
+                }
+            }
+
+            opaque.Add((drawn, distanceSquared));
         }
 
         // Nearest first, so hidden surfaces fail the depth test before they are shaded.

@@ -12,8 +12,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var pointCount = 0;
         var extraCount = 0;
-        foreach (var light in registry.Lights)
+        // Indexed: a foreach over the registry's read-only list would box its enumerator in every pass.
+        var lights = registry.Lights;
+        for (var l = 0; l < lights.Count; l++)
         {
+            var light = lights[l];
             if (light == sun || light.intensity <= 0f)
             {
                 continue;

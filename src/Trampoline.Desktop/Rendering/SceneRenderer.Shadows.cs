@@ -92,7 +92,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            var gpu = Resources.Mesh(item.Mesh);
+            // A caster under two texels across throws no shadow anyone sees.
+            if (hi.X - lo.X < 2f * texel && hi.Y - lo.Y < 2f * texel)
+            {
+                continue;
+            }
+
+            var mesh = Graphics.LowDetailShadows && item.Renderer is MeshRenderer { lowDetailMesh: { } low } ? low : item.Mesh;
+            var gpu = Resources.Mesh(mesh);
             if (gpu is null)
             {
                 continue;

@@ -23,6 +23,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int ShadowMapSize = 2048;
     private const float ShadowDistance = 80f;
 
+    private const string FloorObjectName = "Ground";
+
     /// <summary>Shadow map texels per world unit wanted (the standing jumper is about 4.6 units tall).</summary>
     private const float ShadowTexelsPerUnit = 20f;
 
@@ -84,6 +86,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public GpuResources Resources { get; }
 
+    /// <summary>How much is drawn (see <see cref="GraphicsSettings"/>); the highest level until the window's setting is applied.</summary>
+    public GraphicsSettings Graphics { get; set; } = new(GraphicsQuality.High, 4);
+
+    /// <summary>Set by the frame loop while frames take longer than the budget: texture cameras draw half as often again.</summary>
+    public bool OverBudget { get; set; }
+
+    /// <summary>
+    /// Draws only the sky, the ground (objects named "Ground") and what the overlays add, with the same passes: the
+    /// floor the benchmark compares a game frame with.
+    /// </summary>
+    public bool FloorOnly { get; set; }
+
+    private int frameNumber;
+    private int shadowFrame;
+
     /// <summary>Draw calls issued in the last frame (meshes x sub-meshes x passes).</summary>
     public int DrawCalls { get; private set; }
 
@@ -97,6 +114,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         IndicesDrawn = 0;
+        frameNumber++;
         Resources.BeginFrame();
         var registry = engine.FindSystem<RenderRegistry>();
         if (registry is null || registry.Cameras.Count == 0)
@@ -128,15 +146,51 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var sun = registry.FindSun();
         var focus = Camera.main is { targetTexture: null } main ? main : ordered[^1];
-        shadowsReady = sun is { shadows: not LightShadows.None } && shadowMap is not null && depth is not null && RenderShadows(sun, focus);
+        var castsShadows = sun is { shadows: not LightShadows.None } && shadowMap is not null && depth is not null;
+        if (!castsShadows)
+        {
+            shadowsReady = false;
+        }
+        else if (!shadowsReady || frameNumber - shadowFrame >= Graphics.ShadowInterval)
+        {
+            // Below the interval the map of the last render is used again: it and its light space stay as they were.
+            shadowsReady = RenderShadows(sun!, focus);
+            shadowFrame = frameNumber;
+        }
 
         foreach (var camera in ordered)
         {
-            RenderCamera(camera, registry, sun, screenWidth, screenHeight);
+            if (IsViewDueNow(camera))
+            {
+                RenderCamera(camera, registry, sun, screenWidth, screenHeight);
+            }
         }
 
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Resources.Collect();
+    }
+
+    /// <summary>
+    /// Whether a camera draws this frame: the screen's cameras always; one that draws into a texture (a small view)
+    /// every <see cref="GraphicsSettings.ViewInterval"/> frames, twice that while over budget, its texture keeping
+    /// the last picture in between.
+    /// </summary>
+    private bool IsViewDueNow(Camera camera)
+    {
+        if (camera.targetTexture is not { } texture)
+        {
+            return true;
+        }
+
+        var target = Resources.Target(texture);
+        var interval = Graphics.ViewInterval * (OverBudget ? 2 : 1);
+        if (target.LastDrawnFrame > 0 && frameNumber - target.LastDrawnFrame < interval)
+        {
+            return false;
+        }
+
+        target.LastDrawnFrame = frameNumber;
+        return true;
     }
 
     public void Dispose()
@@ -150,9 +204,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void CollectItems(RenderRegistry registry)
     {
         items.Clear();
-        foreach (var renderer in registry.Renderers)
+        // Indexed: a foreach over the registry's read-only list would box its enumerator every frame.
+        var renderers = registry.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
-            if (!renderer.isActiveAndEnabled)
+            var renderer = renderers[r];
+            if (!renderer.isActiveAndEnabled || (FloorOnly && renderer.gameObject.name != FloorObjectName))
             {
                 continue;
             }

@@ -28,6 +28,12 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     private readonly UiFontCache fonts;
     private readonly TextMeasurement measurement;
     private readonly Vector3[] corners = new Vector3[4];
+
+    // Scratch space of the quads and fills, reused from frame to frame so drawing the UI allocates nothing.
+    private readonly Vector3[] screenCorners = new Vector3[4];
+    private readonly Vector2[] quadUvs = new Vector2[4];
+    private Vector3[] fanPoints = new Vector3[16];
+    private Vector2[] fanUvs = new Vector2[16];
     private Rect? activeClip;
     private Camera? worldCamera;
     private System.Numerics.Matrix4x4 screenProjection;
@@ -191,8 +197,14 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         }
 
         var matrix = image.rectTransform.transform.localToWorldMatrix;
-        var points = new Vector3[fan.Count];
-        var uvs = new Vector2[fan.Count];
+        if (fanPoints.Length < fan.Count)
+        {
+            fanPoints = new Vector3[Math.Max(fan.Count, fanPoints.Length * 2)];
+            fanUvs = new Vector2[fanPoints.Length];
+        }
+
+        var points = fanPoints;
+        var uvs = fanUvs;
         for (var i = 0; i < fan.Count; i++)
         {
             if (!projector.ToDrawSpace(Vector3.Transform(new Vector3(fan[i].Position, 0f), matrix), out points[i]))
@@ -229,7 +241,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         corners[2] = Vector3.Transform(new Vector3(local.xMax, local.yMax, 0f), matrix);
         corners[3] = Vector3.Transform(new Vector3(local.xMax, local.yMin, 0f), matrix);
 
-        var screen = new Vector3[4];
+        var screen = screenCorners;
         for (var i = 0; i < 4; i++)
         {
             if (!projector.ToDrawSpace(corners[i], out screen[i]))
@@ -257,7 +269,11 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        var uvs = new[] { new Vector2(uv.xMin, uv.yMin), new Vector2(uv.xMin, uv.yMax), new Vector2(uv.xMax, uv.yMax), new Vector2(uv.xMax, uv.yMin) };
+        var uvs = quadUvs;
+        uvs[0] = new Vector2(uv.xMin, uv.yMin);
+        uvs[1] = new Vector2(uv.xMin, uv.yMax);
+        uvs[2] = new Vector2(uv.xMax, uv.yMax);
+        uvs[3] = new Vector2(uv.xMax, uv.yMin);
         for (var i = 0; i < 4; i++)
         {
             Vertex(screen[i], uvs[i]);
@@ -285,10 +301,13 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         var layout = text.GetLayout();
         var rect = text.rectTransform.rect;
         var matrix = text.rectTransform.transform.localToWorldMatrix;
-        foreach (var line in layout.Lines)
+        // Indexed rather than foreach: the layout's lists are read-only interfaces, whose enumerators are boxed.
+        for (var l = 0; l < layout.Lines.Count; l++)
         {
-            foreach (var run in line.Runs)
+            var line = layout.Lines[l];
+            for (var r = 0; r < line.Runs.Count; r++)
             {
+                var run = line.Runs[r];
                 var lineHeight = measurement.Measurer.LineHeight(text.font, run.FontSize) * text.lineSpacing;
                 var localTop = rect.yMax - line.Top - (line.Height - lineHeight) / 2f - (lineHeight - run.FontSize) / 2f;
                 var left = rect.xMin + run.X;
@@ -312,17 +331,13 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 // One texel to one pixel only when the face exists at exactly this size (not clamped, not the fallback font).
                 if (!projector.IsWorld && upright && font.BaseSize == (int)MathF.Round(pixelSize))
                 {
-                    DrawGlyphs(font, text.font, run, pixelSize, topLeft, pen => new Vector3(pen, 0f), pixelsPerUnit: 1f, snap: true, color);
+                    DrawGlyphs(font, text.font, run, pixelSize, topLeft, GlyphPlace.OnScreen, pixelsPerUnit: 1f, snap: true, color);
                 }
                 else
                 {
                     // Pen positions in the label's own units, carried into the canvas's space by its matrix.
                     var fontUnits = run.FontSize / MathF.Max(1, font.BaseSize);
-                    DrawGlyphs(font, text.font, run, run.FontSize, new Vector2(left, localTop), pen =>
-                    {
-                        projector.ToDrawSpace(Vector3.Transform(new Vector3(pen, 0f), matrix), out var drawn);
-                        return drawn;
-                    }, 1f / fontUnits, snap: false, color);
+                    DrawGlyphs(font, text.font, run, run.FontSize, new Vector2(left, localTop), GlyphPlace.InPlane(projector, matrix), 1f / fontUnits, snap: false, color);
                 }
             }
         }
@@ -334,7 +349,7 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     /// (raylib's screen) and up otherwise (a label's own space); <paramref name="size"/> is the run's size in that
     /// space and <paramref name="pixelsPerUnit"/> the font bitmap's texels per unit of it.
     /// </summary>
-    private void DrawGlyphs(RaylibFont font, PlatformFont face, TextRun run, float size, Vector2 origin, Func<Vector2, Vector3> place, float pixelsPerUnit, bool snap, RaylibColor color)
+    private void DrawGlyphs(RaylibFont font, PlatformFont face, TextRun run, float size, Vector2 origin, GlyphPlace place, float pixelsPerUnit, bool snap, RaylibColor color)
     {
         var atlas = font.Texture;
         var padding = font.GlyphPadding;
@@ -365,10 +380,10 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
                 var u1 = (cell.X + cell.Width + padding) / atlas.Width;
                 var v1 = (cell.Y + cell.Height + padding) / atlas.Height;
                 Rlgl.CheckRenderBatchLimit(4);
-                Vertex(place(new Vector2(x0, y0)), new Vector2(u0, v0));
-                Vertex(place(new Vector2(x0, y1)), new Vector2(u0, v1));
-                Vertex(place(new Vector2(x1, y1)), new Vector2(u1, v1));
-                Vertex(place(new Vector2(x1, y0)), new Vector2(u1, v0));
+                Vertex(place.At(new Vector2(x0, y0)), new Vector2(u0, v0));
+                Vertex(place.At(new Vector2(x0, y1)), new Vector2(u0, v1));
+                Vertex(place.At(new Vector2(x1, y1)), new Vector2(u1, v1));
+                Vertex(place.At(new Vector2(x1, y0)), new Vector2(u1, v0));
             }
 
             var advance = fonts.Advance(face, run.Style, codepoint, size);
@@ -516,6 +531,31 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
     /// Where a canvas's world points are drawn: screen-space canvases in raylib's top-down screen pixels (z 0 is
     /// the 2D batch's own depth), world-space ones as they are, under the camera's matrices (see <see cref="EnterWorld"/>).
     /// </summary>
+    /// <summary>Where a glyph's pen position lands in drawing space: as it is (upright screen text) or through a label's matrix into its plane.</summary>
+    private readonly struct GlyphPlace
+    {
+        private readonly Projector projector;
+        private readonly Matrix4x4 matrix;
+        private readonly bool inPlane;
+
+        private GlyphPlace(Projector projector, Matrix4x4 matrix, bool inPlane) => (this.projector, this.matrix, this.inPlane) = (projector, matrix, inPlane);
+
+        public static GlyphPlace OnScreen => default;
+
+        public static GlyphPlace InPlane(Projector projector, Matrix4x4 matrix) => new(projector, matrix, inPlane: true);
+
+        public Vector3 At(Vector2 pen)
+        {
+            if (!inPlane)
+            {
+                return new Vector3(pen, 0f);
+            }
+
+            projector.ToDrawSpace(Vector3.Transform(new Vector3(pen, 0f), matrix), out var drawn);
+            return drawn;
+        }
+    }
+
     private readonly struct Projector(OverlayContext context, Camera? camera)
     {
         public bool IsWorld => camera is not null;

@@ -7,8 +7,13 @@ public sealed partial class Animator : Behaviour
     /// <summary>Hash used for state and parameter names (CRC-32 of the UTF-8 text).</summary>
     public static int StringToHash(string name)
     {
+        ArgumentNullException.ThrowIfNull(name);
+
+        // Names fit a stack buffer, so hashing one allocates nothing; a very long text is encoded on the heap.
         var crc = 0xFFFFFFFFu;
-        foreach (var b in System.Text.Encoding.UTF8.GetBytes(name))
+        var utf8 = System.Text.Encoding.UTF8;
+        Span<byte> bytes = utf8.GetMaxByteCount(name.Length) <= 512 ? stackalloc byte[512] : new byte[utf8.GetMaxByteCount(name.Length)];
+        foreach (var b in bytes[..utf8.GetBytes(name, bytes)])
         {
             crc ^= b;
             for (var k = 0; k < 8; k++)

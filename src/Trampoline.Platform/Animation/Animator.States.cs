@@ -75,7 +75,9 @@ public sealed partial class Animator : Behaviour
 
     private Playback Enter(AnimatorState state, float normalizedTime)
     {
-        var playback = new Playback(state, normalizedTime);
+        var playback = sparePlayback ?? new Playback(state, normalizedTime);
+        sparePlayback = null;
+        playback.Restart(state, normalizedTime);
         RunHooks(playback, enter: true);
         return playback;
     }
@@ -84,8 +86,10 @@ public sealed partial class Animator : Behaviour
     {
         if (next is not null)
         {
-            RunHooks(next, enter: false);
+            var left = next;
+            RunHooks(left, enter: false);
             next = null;
+            Retire(left);
         }
 
         if (current is not null)
@@ -94,7 +98,18 @@ public sealed partial class Animator : Behaviour
         }
 
         fadeFromFrozen = false;
+        var last = current;
         current = null;
+        Retire(last);
+    }
+
+    /// <summary>Keeps a playback nothing plays any more for the next state entered, so that changing states allocates nothing.</summary>
+    private void Retire(Playback? playback)
+    {
+        if (playback is not null && playback != current && playback != next)
+        {
+            sparePlayback = playback;
+        }
     }
 
     private void RunHooks(Playback playback, bool enter)
@@ -266,8 +281,10 @@ public sealed partial class Animator : Behaviour
 
     private void Fire(AnimatorStateTransition transition)
     {
-        foreach (var condition in transition.conditions)
+        var conditions = transition.conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var condition = conditions[i];
             if (parameters.TryGetValue(condition.parameter, out var parameter) && parameter.Definition.type == AnimatorControllerParameterType.Trigger)
             {
                 parameter.BoolValue = false;
@@ -284,17 +301,21 @@ public sealed partial class Animator : Behaviour
             // Interrupted: fade from the pose shown now; the first source is left.
             frozen.CopyFrom(pose);
             fadeFromFrozen = true;
-            RunHooks(current!, enter: false);
+            var interrupted = current!;
+            RunHooks(interrupted, enter: false);
             current = next;
             next = null;
+            Retire(interrupted);
         }
 
         var entered = Enter(destination, offset);
         if (duration <= 0f)
         {
-            RunHooks(current!, enter: false);
+            var left = current!;
+            RunHooks(left, enter: false);
             current = entered;
             fadeFromFrozen = false;
+            Retire(left);
             return;
         }
 
@@ -305,18 +326,28 @@ public sealed partial class Animator : Behaviour
 
     private void FinishTransition()
     {
-        RunHooks(current!, enter: false);
+        var left = current!;
+        RunHooks(left, enter: false);
         current = next;
         next = null;
         fadeFromFrozen = false;
+        Retire(left);
     }
 
     private sealed class Playback(AnimatorState state, float normalizedTime)
     {
-        public AnimatorState State { get; } = state;
+        public AnimatorState State { get; private set; } = state;
 
         public float NormalizedTime { get; set; } = normalizedTime;
 
         public float PreviousTime { get; set; } = normalizedTime - 1e-6f;
+
+        /// <summary>Starts over in <paramref name="state"/> as a new playback would.</summary>
+        public void Restart(AnimatorState state, float normalizedTime)
+        {
+            State = state;
+            NormalizedTime = normalizedTime;
+            PreviousTime = normalizedTime - 1e-6f;
+        }
     }
 }

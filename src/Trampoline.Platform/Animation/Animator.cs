@@ -30,6 +30,7 @@ public sealed partial class Animator : Behaviour
 
     private Playback? current;
     private Playback? next;
+    private Playback? sparePlayback;
     private bool fadeFromFrozen;
     private float fadeElapsed;
     private float fadeDuration;

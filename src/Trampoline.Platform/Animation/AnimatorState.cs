@@ -11,11 +11,18 @@ public sealed class AnimatorState
         this.name = name;
         this.motion = motion;
         nameHash = Animator.StringToHash(name);
+        fullPathHash = Animator.StringToHash(AnimatorController.BaseLayerName + "." + name);
     }
 
     public string name { get; }
 
     public int nameHash { get; }
+
+    /// <summary>Hash of "Base Layer." + <see cref="name"/>, kept so that reading a state's info hashes nothing.</summary>
+    internal int fullPathHash { get; }
+
+    /// <summary>Hash of <see cref="tag"/>.</summary>
+    internal int tagHash { get; private set; } = Animator.StringToHash(string.Empty);
 
     public Motion? motion { get; set; }
 
@@ -26,7 +33,15 @@ public sealed class AnimatorState
     public string? speedParameter { get; set; }
 
     /// <summary>A free label that <see cref="AnimatorStateInfo.IsTag"/> tests.</summary>
-    public string tag { get; set; } = string.Empty;
+    public string tag
+    {
+        get;
+        set
+        {
+            field = value ?? string.Empty;
+            tagHash = Animator.StringToHash(field);
+        }
+    } = string.Empty;
 
     public IReadOnlyList<AnimatorStateTransition> transitions => transitionList;
 

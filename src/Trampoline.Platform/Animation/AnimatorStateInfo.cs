@@ -9,8 +9,8 @@ public readonly struct AnimatorStateInfo
     {
         stateName = state.name;
         shortNameHash = state.nameHash;
-        fullPathHash = Animator.StringToHash(AnimatorController.BaseLayerName + "." + state.name);
-        tagHash = Animator.StringToHash(state.tag);
+        fullPathHash = state.fullPathHash;
+        tagHash = state.tagHash;
         this.normalizedTime = normalizedTime;
         this.length = length;
         this.speed = speed;
@@ -40,7 +40,17 @@ public readonly struct AnimatorStateInfo
 
     /// <summary>Whether the state is called <paramref name="stateName"/> (its own name or "Base Layer." + it).</summary>
     public bool IsName(string stateName) =>
-        name.Length > 0 && (stateName == name || stateName == AnimatorController.BaseLayerName + "." + name);
+        name.Length > 0 && stateName is not null && (stateName == name || IsFullPath(stateName, name));
+
+    /// <summary>Whether <paramref name="path"/> is "Base Layer." + <paramref name="name"/>, compared without building that text.</summary>
+    private static bool IsFullPath(string path, string name)
+    {
+        var layer = AnimatorController.BaseLayerName;
+        return path.Length == layer.Length + 1 + name.Length &&
+            path.StartsWith(layer, StringComparison.Ordinal) &&
+            path[layer.Length] == '.' &&
+            path.EndsWith(name, StringComparison.Ordinal);
+    }
 
     public bool IsTag(string tag) => name.Length > 0 && Animator.StringToHash(tag) == tagHash;
 

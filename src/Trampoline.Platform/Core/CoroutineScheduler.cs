@@ -51,10 +51,32 @@ internal sealed class CoroutineScheduler
 
     public void StopAll(Behaviour owner) => RemoveWhere(c => c.Owner == owner);
 
+    /// <summary>Ends the routines of every behaviour on <paramref name="target"/> (its delayed calls too once it is destroyed).</summary>
+    /// <remarks>Runs whenever an object is switched off, so it walks the lists without closures and allocates nothing.</remarks>
     public void StopAllOn(GameObject target)
     {
-        RemoveWhere(c => c.Owner.IsAttached && c.Owner.gameObject == target);
-        delayed.RemoveAll(d => d.Owner.IsAttached && d.Owner.gameObject == target && target.IsDestroyed);
+        foreach (var coroutine in running)
+        {
+            if (coroutine.Owner.IsAttached && coroutine.Owner.gameObject == target)
+            {
+                coroutine.Terminate();
+            }
+        }
+
+        running.RemoveAll(IsFinished);
+
+        if (!target.IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = delayed.Count - 1; i >= 0; i--)
+        {
+            if (delayed[i].Owner.IsAttached && delayed[i].Owner.gameObject == target)
+            {
+                delayed.RemoveAt(i);
+            }
+        }
     }
 
     public void StopAllOf(Behaviour owner)

@@ -59,7 +59,9 @@ public sealed class Transform : Component
 
     public int childCount => children.Count;
 
-    internal IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order. A List rather than a read-only view so that a foreach over it walks with the
+    /// list's struct enumerator and allocates nothing; code of this assembly reads it and never changes it.</summary>
+    internal List<Transform> Children => children;
 
     /// <summary>Position relative to the parent, in the parent's (scaled) space.</summary>
     public Vector3 localPosition

@@ -109,6 +109,9 @@ public static class HeadlessHost
         return result;
     }
 
+    /// <summary>Game seconds after which a run counts as steady for <c>allocatedBytesPerFrame</c> (the drop, the first bounce and the code's first runs are behind it).</summary>
+    public const double SteadyAfterSeconds = 5;
+
     private static int Simulate(Engine engine, HeadlessOptions options, InputScript? script, TextWriter trace, TextWriter errors)
     {
 #pragma warning disable RS0030 // the run's wall time is a figure the host reports beside the simulated time; the simulation never reads it
@@ -138,8 +141,18 @@ public static class HeadlessHost
         var loadSeconds = Math.Round(watch.Elapsed.TotalSeconds, 3);
 #pragma warning restore RS0030
         var frames = (long)Math.Ceiling((options.Seconds * options.Fps) - 1e-6);
+
+        // Bytes allocated per frame are counted once the scene has settled: from the end of the first
+        // SteadyAfterSeconds (or of the first half of a shorter run) to the last frame.
+        var steadyFrom = Math.Min((long)Math.Ceiling(SteadyAfterSeconds * options.Fps), frames / 2);
+        var allocatedAtSteady = 0L;
         for (long frame = 1; frame <= frames; frame++)
         {
+            if (frame == steadyFrom + 1)
+            {
+                allocatedAtSteady = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             script?.Feed(engine, frame * frameSeconds);
             engine.Tick(frameSeconds);
             if (services.QuitRequested)
@@ -147,6 +160,9 @@ public static class HeadlessHost
                 break;
             }
         }
+
+        var steadyFrames = frames - steadyFrom;
+        var allocatedPerFrame = steadyFrames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtSteady) / (double)steadyFrames : 0d;
 
         var steps = engine.Time.fixedStepCount;
         var simSeconds = Math.Round(engine.Time.time, 6);
@@ -162,6 +178,7 @@ public static class HeadlessHost
             json.WriteNumber("simSeconds", simSeconds);
             json.WriteNumber("wallSeconds", wallSeconds);
             json.WriteNumber("loadSeconds", loadSeconds);
+            json.WriteNumber("allocatedBytesPerFrame", Math.Round(allocatedPerFrame, 1));
             json.WriteEndObject();
             json.WriteEndObject();
         });

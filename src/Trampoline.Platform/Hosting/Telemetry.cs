@@ -22,6 +22,12 @@ public static class Telemetry
     public static void Event(string name, params (string Key, object? Value)[] fields) => Current.Event(name, fields);
 
     /// <summary>
+    /// Writes one event line whose fields <paramref name="write"/> adds from <paramref name="state"/>: with a static
+    /// lambda and a value-type state nothing is allocated or boxed, for events of steady play (nothing when not tracing).
+    /// </summary>
+    public static void Event<TState>(string name, TState state, Action<TraceFields, TState> write) => Current.Event(name, state, write);
+
+    /// <summary>
     /// Registers a command a script can call by name; a later registration of the same name replaces it. With a
     /// <paramref name="usage"/> (see <see cref="CommandUsage"/>) a script's uses of it are checked before the run starts.
     /// </summary>

@@ -168,6 +168,20 @@ public sealed class TelemetrySystem : EngineSystem
         });
     }
 
+    internal void Event<TState>(string name, TState state, Action<TraceFields, TState> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (trace is null)
+        {
+            return;
+        }
+
+        BeginLine(Engine.Time.time);
+        fields.Add("event", name);
+        write(fields, state);
+        EndLine(trace);
+    }
+
     internal bool RunCommand(string name, string[] arguments)
     {
         if (!commands.TryGetValue(name, out var command) || command.IsDropped)

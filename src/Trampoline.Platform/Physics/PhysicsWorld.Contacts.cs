@@ -22,6 +22,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Behaviour> receiverBuffer = [];
     private readonly HashSet<(RigidBody, RigidBody)> jointedPairs = [];
     private readonly List<IDynamicTreeProxy> overlapCandidates = [];
+    private readonly ContactPoint[]?[] stayPointArrays = new ContactPoint[]?[17];
+    private Collision? stayCollision;
 
     private static readonly ConcurrentDictionary<Type, Listens> ListensByType = new();
 
@@ -219,15 +221,27 @@ public sealed partial class PhysicsWorld
 
     private static ContactPoint Flipped(ContactPoint p) => new(p.point, -p.normal, p.otherCollider, p.thisCollider, p.separation);
 
-    /// <summary>A fresh array of a pair's points, seen from collider A or (flipped) from collider B.</summary>
-    private ContactPoint[] PointsOf(PointRange range, bool fromB)
+    /// <summary>
+    /// A pair's points, seen from collider A or (flipped) from collider B: a fresh array, or with
+    /// <paramref name="reuse"/> one of the arrays kept for the reused stay collision (one per length).
+    /// </summary>
+    private ContactPoint[] PointsOf(PointRange range, bool fromB, bool reuse = false)
     {
         if (range.Count == 0)
         {
             return [];
         }
 
-        var points = new ContactPoint[range.Count];
+        ContactPoint[] points;
+        if (reuse && range.Count < stayPointArrays.Length)
+        {
+            points = stayPointArrays[range.Count] ??= new ContactPoint[range.Count];
+        }
+        else
+        {
+            points = new ContactPoint[range.Count];
+        }
+
         for (var i = 0; i < points.Length; i++)
         {
             var p = contactPoints[range.Start + i];
@@ -336,7 +350,18 @@ public sealed partial class PhysicsWorld
 
         var otherBody = other.Owner;
         var relative = VelocityOf(receiver) - VelocityOf(other);
-        var collision = new Collision(other, otherBody, PointsOf(points, fromB), relative);
+        Collision collision;
+        if (kind == PairEventKind.CollisionStay)
+        {
+            // A lasting contact calls back every step: one object serves them all (see Collision).
+            collision = stayCollision ??= new Collision(other, otherBody, [], relative);
+            collision.Reuse(other, otherBody, PointsOf(points, fromB, reuse: true), relative);
+        }
+        else
+        {
+            collision = new Collision(other, otherBody, PointsOf(points, fromB), relative);
+        }
+
         foreach (var behaviour in receivers)
         {
             switch (kind)

@@ -7,6 +7,18 @@ public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? filter;
 
+    /// <summary>
+    /// A cheaper mesh of the same object, with the same sub-meshes and the same space, drawn instead of the filter's
+    /// mesh where the object is small on screen (see <see cref="lowDetailScreenHeight"/>); null draws the full mesh always.
+    /// </summary>
+    public Mesh? lowDetailMesh { get; set; }
+
+    /// <summary>
+    /// The part of a view's height (0 to 1) under which the object's bounding sphere makes the renderer draw
+    /// <see cref="lowDetailMesh"/>; a graphics setting below the highest raises it.
+    /// </summary>
+    public float lowDetailScreenHeight { get; set; } = 0.2f;
+
     public override Mesh? GetMeshForDrawing()
     {
         if (filter is null || filter.IsDestroyed)

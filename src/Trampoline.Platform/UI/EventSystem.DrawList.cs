@@ -79,7 +79,7 @@ public sealed partial class EventSystem : EngineSystem
             CollectMasksAbove(layer, masks);
             var start = layerItems.Count;
             var screenSpace = layer.rootCanvas.renderMode != RenderMode.WorldSpace;
-            Collect(layer, layer.transform, masks, layerItems, screenSpace, graphicScratch);
+            Collect(layer, layer.transform, masks, masks.Count == 0 ? NoMasks : masks.ToArray(), layerItems, screenSpace, graphicScratch);
             var count = layerItems.Count - start;
             drawListHasWorldSpace |= !screenSpace && count > 0;
             layerOrder.Add(layerSpans.Count);
@@ -113,7 +113,11 @@ public sealed partial class EventSystem : EngineSystem
         }
     }
 
-    private static void Collect(Canvas layer, Transform node, List<RectTransform> masks, List<UIDrawItem> items, bool screenSpace, List<Graphic> graphics)
+    /// <summary>
+    /// Adds the graphics of <paramref name="node"/> and below; <paramref name="maskArray"/> is <paramref name="masks"/>
+    /// as the array the items share, made once per mask rather than once per graphic.
+    /// </summary>
+    private static void Collect(Canvas layer, Transform node, List<RectTransform> masks, RectTransform[] maskArray, List<UIDrawItem> items, bool screenSpace, List<Graphic> graphics)
     {
         var target = node.gameObject;
         if (!target.activeInHierarchy)
@@ -132,25 +136,32 @@ public sealed partial class EventSystem : EngineSystem
         var pushed = mask is not null && mask.enabled;
         // One list for the whole walk: it is used up before the walk goes down to the children.
         target.GetComponents(graphics);
-        foreach (var graphic in graphics)
+        if (graphics.Count > 0)
         {
-            if (graphic.enabled)
+            var clip = screenSpace ? ClipOf(maskArray) : null;
+            foreach (var graphic in graphics)
             {
-                var maskList = masks.Count == 0 ? NoMasks : masks.ToArray();
-                items.Add(new UIDrawItem(layer, graphic, screenSpace ? ClipOf(maskList) : null, maskList));
+                if (graphic.enabled)
+                {
+                    items.Add(new UIDrawItem(layer, graphic, clip, maskArray));
+                }
             }
+
+            graphics.Clear();
         }
 
+        var childMasks = maskArray;
         if (pushed)
         {
             masks.Add(mask!.rectTransform);
+            childMasks = [.. masks];
         }
 
         // By index: a foreach over the read-only list would box its enumerator at every node.
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(layer, children[i], masks, items, screenSpace, graphics);
+            Collect(layer, children[i], masks, childMasks, items, screenSpace, graphics);
         }
 
         if (pushed)

@@ -28,6 +28,8 @@ public sealed partial class EventSystem : EngineSystem
     private readonly HashSet<int> seen = [];
     private readonly List<Component> handlerScratch = [];
     private readonly List<RectTransform> maskScratch = [];
+    private readonly List<Canvas> canvasScratch = [];
+    private readonly List<ILayoutFollower> followerScratch = [];
     private readonly List<Graphic> graphicScratch = [];
     private List<UIDrawItem> drawList = [];
     private List<UIDrawItem>? frameTargets;
@@ -93,7 +95,12 @@ public sealed partial class EventSystem : EngineSystem
         // Taken before the pass: a pass that itself moves something leaves the stamp behind, so the next frame
         // lays out once more and a layout that needs two passes to settle still gets them.
         laidOut = Stamp();
-        foreach (var canvas in canvases.ToArray())
+
+        // A copy, as a layout may enable or disable canvases; the scratch list keeps the pass free of allocations.
+        var roots = canvasScratch;
+        roots.Clear();
+        roots.AddRange(canvases);
+        foreach (var canvas in roots)
         {
             if (canvas.IsAttached && !canvas.IsDestroyed && canvas.isRootCanvas && canvas.gameObject.activeInHierarchy)
             {
@@ -101,16 +108,20 @@ public sealed partial class EventSystem : EngineSystem
             }
         }
 
-        foreach (var canvas in canvases.ToArray())
+        foreach (var canvas in roots)
         {
             if (canvas.IsAttached && !canvas.IsDestroyed && canvas.isRootCanvas && canvas.gameObject.activeInHierarchy)
             {
-                foreach (var listener in canvas.GetComponentsInChildren<ILayoutFollower>())
+                canvas.gameObject.GetComponentsInChildren(false, followerScratch);
+                foreach (var listener in followerScratch)
                 {
                     listener.UpdateAfterLayout();
                 }
             }
         }
+
+        roots.Clear();
+        followerScratch.Clear();
     }
 
     /// <summary>Lays out again only when something that changes a layout happened since the last pass.</summary>

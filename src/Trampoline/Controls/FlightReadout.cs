@@ -41,6 +41,17 @@ public sealed class FlightReadout : Behaviour
     private static readonly Color OffColor = new(1f, 0.75f, 0.35f, 1f);
     private static readonly Color CrashColor = new(1f, 0.42f, 0.36f, 1f);
 
+    /// <summary>Texts of figures already shown: the same trick flown again builds no strings. Bounded, as a long session could show many.</summary>
+    private readonly Dictionary<(int Flip, int Twist), string> figureTexts = [];
+
+    private readonly Dictionary<(LandingVerdict Verdict, int FlipBits, int TwistBits), (string Text, string Word)> verdictTexts = [];
+
+    private (string? Flip, string? Twist) figureWords;
+
+    private (string? Flip, string? Twist) verdictWords;
+
+    private const int MaxFigureTexts = 16384;
+
     private int shownFlip = int.MinValue;
     private int shownTwist = int.MinValue;
     private float verdictUntil = float.NegativeInfinity;
@@ -56,7 +67,7 @@ public sealed class FlightReadout : Behaviour
             if (flip != shownFlip || twist != shownTwist)
             {
                 (shownFlip, shownTwist) = (flip, twist);
-                figures.text = string.Create(CultureInfo.InvariantCulture, $"{T("FLIP")} <b>{flip}°</b>   {T("TWIST")} <b>{twist}°</b>");
+                figures.text = FiguresText(flip, twist);
             }
         }
 
@@ -66,12 +77,61 @@ public sealed class FlightReadout : Behaviour
         }
     }
 
+    private string FiguresText(int flip, int twist)
+    {
+        // The words come from the language in use: another language empties the kept texts.
+        var (flipWord, twistWord) = (T("FLIP"), T("TWIST"));
+        if (!ReferenceEquals(flipWord, figureWords.Flip) || !ReferenceEquals(twistWord, figureWords.Twist))
+        {
+            figureTexts.Clear();
+            figureWords = (flipWord, twistWord);
+        }
+
+        if (figureTexts.TryGetValue((flip, twist), out var known))
+        {
+            return known;
+        }
+
+        var made = string.Create(CultureInfo.InvariantCulture, $"{flipWord} <b>{flip}°</b>   {twistWord} <b>{twist}°</b>");
+        if (figureTexts.Count < MaxFigureTexts)
+        {
+            figureTexts[(flip, twist)] = made;
+        }
+
+        return made;
+    }
+
+    /// <summary>The verdict's text, kept like the figures' (keyed by the rounded degrees' bits, so that -0 keeps its sign).</summary>
+    private string VerdictText(LandingVerdict verdict, float flip, float twist)
+    {
+        var (word, flipWord, twistWord) = (T(Word(verdict)), T("flip"), T("twist"));
+        if (!ReferenceEquals(flipWord, verdictWords.Flip) || !ReferenceEquals(twistWord, verdictWords.Twist))
+        {
+            verdictTexts.Clear();
+            verdictWords = (flipWord, twistWord);
+        }
+
+        var key = (verdict, BitConverter.SingleToInt32Bits(flip), BitConverter.SingleToInt32Bits(twist));
+        if (verdictTexts.TryGetValue(key, out var known) && ReferenceEquals(known.Word, word))
+        {
+            return known.Text;
+        }
+
+        var made = string.Create(CultureInfo.InvariantCulture, $"<b>{word}</b>\n<size=26>{flipWord} {flip:0}°  {twistWord} {twist:0}°</size>");
+        if (verdictTexts.Count < MaxFigureTexts)
+        {
+            verdictTexts[key] = (made, word);
+        }
+
+        return made;
+    }
+
     /// <summary>A landing was judged: its verdict shows for a moment; a crash also raises the banner.</summary>
     public void ShowLanding(LandingReport report)
     {
         if (Verdict is { } verdict)
         {
-            verdict.text = string.Create(CultureInfo.InvariantCulture, $"<b>{T(Word(report.Verdict))}</b>\n<size=26>{T("flip")} {MathF.Round(report.Flipped):0}°  {T("twist")} {MathF.Round(MathF.Abs(report.Twisted)):0}°</size>");
+            verdict.text = VerdictText(report.Verdict, MathF.Round(report.Flipped), MathF.Round(MathF.Abs(report.Twisted)));
             verdict.color = report.Verdict switch
             {
                 LandingVerdict.Clean => CleanColor,

@@ -180,12 +180,24 @@ public class GameCommands : Behaviour
 
         if (GM.TwistBody?.GetComponent<RagdollCreator>() is { } ragdoll)
         {
-            var bodies = ragdoll.createdComponents.OfType<Rigidbody>().Where(r => !r.IsDestroyed).ToArray();
-            f.Add("ragdollParts", ragdoll.createdComponents.Count);
-            if (bodies.Length > 0)
+            // A plain loop: the probe runs every fixed step of a trace and should build nothing.
+            var parts = ragdoll.createdComponents;
+            f.Add("ragdollParts", parts.Count);
+            var fastest = float.NegativeInfinity;
+            var lowest = float.PositiveInfinity;
+            for (var i = 0; i < parts.Count; i++)
             {
-                f.Add("ragdollSpeed", bodies.Max(r => r.velocity.Length()))
-                    .Add("ragdollLowest", bodies.Min(r => r.worldCenterOfMass.Y));
+                if (parts[i] is Rigidbody { IsDestroyed: false } part)
+                {
+                    fastest = MathF.Max(fastest, part.velocity.Length());
+                    lowest = MathF.Min(lowest, part.worldCenterOfMass.Y);
+                }
+            }
+
+            if (float.IsFinite(lowest))
+            {
+                f.Add("ragdollSpeed", fastest)
+                    .Add("ragdollLowest", lowest);
             }
         }
     }

@@ -21,13 +21,32 @@ public static class BodyExtent
     /// 4 largest z, 5 smallest z. The running extremes start at 0, so a side on which no bone lies beyond the
     /// origin keeps the zero point. Missing (null or destroyed) bones are skipped.
     /// </summary>
-    public static Vector3[] FurthestBones(Transform space, IEnumerable<Transform?> bones)
+    public static Vector3[] FurthestBones(Transform space, IReadOnlyList<Transform?> bones)
     {
-        var points = new Vector3[6];
+        var points = new Vector3[PointCount];
+        FurthestBones(space, bones, points);
+        return points;
+    }
+
+    /// <summary>The entries <see cref="FurthestBones(Transform, IReadOnlyList{Transform?})"/> returns.</summary>
+    public const int PointCount = 6;
+
+    /// <summary>
+    /// <see cref="FurthestBones(Transform, IReadOnlyList{Transform?})"/> written into <paramref name="points"/>
+    /// (at least <see cref="PointCount"/> long, cleared first), for the measure taken every fixed step, which so
+    /// allocates nothing.
+    /// </summary>
+    public static void FurthestBones(Transform space, IReadOnlyList<Transform?> bones, Span<Vector3> points)
+    {
+        ArgumentNullException.ThrowIfNull(space);
+        ArgumentNullException.ThrowIfNull(bones);
+        ArgumentOutOfRangeException.ThrowIfLessThan(points.Length, PointCount);
+        points[..PointCount].Clear();
         var max = Vector3.Zero;
         var min = Vector3.Zero;
-        foreach (var bone in bones)
+        for (var i = 0; i < bones.Count; i++)
         {
+            var bone = bones[i];
             if (bone is null || bone.IsDestroyed)
             {
                 continue;
@@ -67,8 +86,6 @@ public static class BodyExtent
                 min.Z = p.Z;
             }
         }
-
-        return points;
     }
 
     /// <summary>

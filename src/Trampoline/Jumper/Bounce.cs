@@ -48,6 +48,11 @@ public class Bounce : Behaviour
     /// <summary>Bounces in progress, oldest first.</summary>
     public List<OneBounce> isBouncing = [];
 
+    /// <summary>Records of ended bounces, given to the next ones.</summary>
+    private readonly Stack<OneBounce> spareRecords = new();
+
+    private const int MaxSpareRecords = 4;
+
     /// <summary>Hit index of the last contact, stored when the contact analysis clears it.</summary>
     public int previousHit = -1;
 
@@ -183,6 +188,10 @@ public class Bounce : Behaviour
         if (BC is { } bodyController)
         {
             bodyController.resetOnLand();
+            if (HitIndex == BodySides.Feet)
+            {
+                bodyController.rightLanding();
+            }
         }
         else
         {
@@ -223,7 +232,18 @@ public class Bounce : Behaviour
         }
 
         FireTakeOffAnimation(HitIndex);
-        isBouncing.Add(new OneBounce(oldV, newV, TrampNormal, hitpoint, hitCollider, hitpoint - body.Position, CurrentRealTime()));
+        var offset = hitpoint - body.Position;
+        var record = spareRecords.Count > 0 ? spareRecords.Pop() : null;
+        if (record is null)
+        {
+            record = new OneBounce(oldV, newV, TrampNormal, hitpoint, hitCollider, offset, CurrentRealTime());
+        }
+        else
+        {
+            record.Restart(oldV, newV, TrampNormal, hitpoint, hitCollider, offset, CurrentRealTime());
+        }
+
+        isBouncing.Add(record);
         bounceStage.Add(0f);
         body.Velocity /= 3f;
     }
@@ -294,7 +314,11 @@ public class Bounce : Behaviour
     public void endBounce(OneBounce b)
     {
         Airborne?.Invoke();
-        isBouncing.Remove(b);
+        if (isBouncing.Remove(b) && spareRecords.Count < MaxSpareRecords)
+        {
+            spareRecords.Push(b);
+        }
+
         if (Intent.isDead)
         {
             MakeBedsSolid();

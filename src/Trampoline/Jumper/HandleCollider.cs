@@ -49,7 +49,8 @@ public class HandleCollider : Behaviour
     /// </summary>
     public Vector3 getSizes()
     {
-        var p = furthestBones();
+        Span<Vector3> p = stackalloc Vector3[BodyExtent.PointCount];
+        BodyExtent.FurthestBones(transform, allBones, p);
         return new Vector3(
             BodyExtent.Factor(MathF.Abs(p[BodyExtent.RightMost].X - p[BodyExtent.LeftMost].X), smallestX, biggestX),
             BodyExtent.Factor(MathF.Abs(p[BodyExtent.Top].Y - p[BodyExtent.Bottom].Y), smallestY, biggestY),

@@ -6,7 +6,11 @@ namespace Trampoline.Jumper;
 /// <summary>One bounce in progress: from the bed contact until the jumper is clear of the contact point.</summary>
 public sealed class OneBounce
 {
-    public OneBounce(Vector3 oldV, Vector3 newV, Vector3 TrampNormal, Vector3 hitpoint, Collider? hitCollider, Vector3 jumperOffset, float timeStarted)
+    public OneBounce(Vector3 oldV, Vector3 newV, Vector3 TrampNormal, Vector3 hitpoint, Collider? hitCollider, Vector3 jumperOffset, float timeStarted) =>
+        Restart(oldV, newV, TrampNormal, hitpoint, hitCollider, jumperOffset, timeStarted);
+
+    /// <summary>Makes a finished record describe a new bounce, as a new one would (the bounce reuses its records so that bouncing allocates nothing).</summary>
+    internal void Restart(Vector3 oldV, Vector3 newV, Vector3 TrampNormal, Vector3 hitpoint, Collider? hitCollider, Vector3 jumperOffset, float timeStarted)
     {
         this.oldV = oldV;
         this.newV = newV;
@@ -15,6 +19,7 @@ public sealed class OneBounce
         this.hitCollider = hitCollider;
         this.jumperOffset = jumperOffset;
         this.timeStarted = timeStarted;
+        prevHitPointDist = 0f;
     }
 
     /// <summary>Jumper velocity when the contact was reported, world units per second.</summary>

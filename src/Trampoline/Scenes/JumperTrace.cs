@@ -25,25 +25,28 @@ public sealed class JumperTrace : Behaviour
     }
 
     // The events are written after the game has reacted to them (a death's log line comes before its event), so
-    // the trace subscribes once every part of the scene is connected.
+    // the trace subscribes once every part of the scene is connected. Static writers with the values as a state:
+    // a bounce boxes and allocates nothing, traced or not.
     protected override void Start()
     {
         var bounce = GetComponent<Bounce>();
         var rayCasts = GetComponent<RayCasts>();
         if (bounce is not null)
         {
-            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", ("speed", velocity.Length()), ("hit", hit));
+            bounce.Released += (velocity, hit) => Telemetry.Event("bounce", (Speed: velocity.Length(), Hit: hit),
+                static (f, e) => f.Add("speed", e.Speed).Add("hit", e.Hit));
         }
 
         if (rayCasts is not null)
         {
-            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", ("speed", speed));
-            rayCasts.FatalContact += byTramp => Telemetry.Event("death", ("byTramp", byTramp));
+            rayCasts.LandedOnFloor += speed => Telemetry.Event("land", speed, static (f, s) => f.Add("speed", s));
+            rayCasts.FatalContact += byTramp => Telemetry.Event("death", byTramp, static (f, b) => f.Add("byTramp", b));
         }
 
         if (GetComponent<FlightAnalysis>() is { } flight)
         {
-            flight.Judged += r => Telemetry.Event("landing", ("verdict", LandingJudge.TraceName(r.Verdict)), ("flipped", r.Flipped), ("twisted", r.Twisted));
+            flight.Judged += r => Telemetry.Event("landing", r,
+                static (f, report) => f.Add("verdict", LandingJudge.TraceName(report.Verdict)).Add("flipped", report.Flipped).Add("twisted", report.Twisted));
         }
     }
 }

@@ -6,6 +6,13 @@ namespace Trampoline.Scenes;
 /// <summary>Every scene the game can load, by name.</summary>
 public static class SceneCatalog
 {
+    /// <summary>
+    /// Starts building the jumper's meshes and skin atlases on worker threads, so that a window opening meanwhile
+    /// (its GL context, shaders, audio) does not wait for them: they are built once per process, and the scene that
+    /// needs them takes them as they are or waits for the rest. Pure data, no engine object is touched.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(static () => Parallel.Invoke(JumperMeshes.Prepare, JumperTextures.Prepare));
+
     /// <summary>Registers the game's scenes with <paramref name="scenes"/>, and its layers with the platform and its packaged resources with the scenes' engine.</summary>
     public static void RegisterAll(SceneDirector scenes)
     {

@@ -24,8 +24,10 @@ public sealed class TrampolineModel
     /// <summary>Thickness of the trigger volume below the bed surface; thick enough that no arrival skips it.</summary>
     public const float TriggerDepth = 2f;
 
-    private const int BedColumns = 64;
-    private const int BedRows = 32;
+    // The bed bends by one smooth bump over its whole size (four quarter bones, see BedMesh): a cell of about a third
+    // of a unit follows it without visible facets, at a quarter of the triangles of a 64 x 32 grid in every pass.
+    private const int BedColumns = 32;
+    private const int BedRows = 16;
     private const float SpringSpacing = 0.3f;
     private const float FrameTube = 0.25f;
     private const float PadWidth = 0.7f;
@@ -81,7 +83,7 @@ public sealed class TrampolineModel
         AddMesh(root.transform, "Frame", parts.Frame, parts.Steel);
         AddMesh(root.transform, "Legs", parts.Legs, parts.Steel);
         AddMesh(root.transform, "Feet", parts.Feet, parts.Rubber);
-        AddMesh(root.transform, "Springs", parts.Springs, parts.SpringSteel);
+        AddMesh(root.transform, "Springs", parts.Springs, parts.SpringSteel).GetComponent<MeshRenderer>()!.lowDetailMesh = parts.SpringsLowDetail;
         AddPads(root.transform, s, parts);
 
         var bed = new GameObject("Bed", root.transform);
@@ -202,7 +204,9 @@ public sealed class TrampolineModel
 
         public Mesh Feet { get; } = FeetMesh(s);
 
-        public Mesh Springs { get; } = SpringMesh(s, s.Height - 0.1f);
+        public Mesh Springs { get; } = SpringMesh(s, s.Height - 0.1f, lowDetail: false);
+
+        public Mesh SpringsLowDetail { get; } = SpringMesh(s, s.Height - 0.1f, lowDetail: true);
 
         public Mesh LongPad { get; } = RoundedSlab(new Vector3(s.FrameWidth, PadThickness, PadWidth));
 
@@ -331,14 +335,17 @@ public sealed class TrampolineModel
         ]);
     }
 
-    /// <summary>The ring of coil springs from the bed's edge to the frame, about 0.3 units apart.</summary>
-    private static Mesh SpringMesh(TrampolineSize s, float bedHeight)
+    /// <summary>
+    /// The ring of coil springs from the bed's edge to the frame, about 0.3 units apart; with <paramref name="lowDetail"/>
+    /// each is a three-sided tube without hooks, for a trampoline seen from afar (about a sixth of the triangles).
+    /// </summary>
+    private static Mesh SpringMesh(TrampolineSize s, float bedHeight, bool lowDetail)
     {
         var parts = new List<(Mesh, Matrix4x4)>();
         var innerX = s.FrameWidth / 2f - FrameTube;
         var innerZ = s.FrameDepth / 2f - FrameTube;
-        var alongX = Coil(innerX - s.BedWidth / 2f + 0.05f);
-        var alongZ = Coil(innerZ - s.BedDepth / 2f + 0.05f);
+        var alongX = Coil(innerX - s.BedWidth / 2f + 0.05f, lowDetail);
+        var alongZ = Coil(innerZ - s.BedDepth / 2f + 0.05f, lowDetail);
         var toX = Matrix4x4.CreateRotationZ(-MathF.PI / 2f);
         var toZ = Matrix4x4.CreateRotationX(MathF.PI / 2f);
 
@@ -364,8 +371,13 @@ public sealed class TrampolineModel
     /// <summary>One coil spring along +y from 0 to <paramref name="length"/>: a tube between two hooks. Its turns
     /// are painted by <see cref="CoilMaterial"/>: modelled, a hundred springs per trampoline cost more triangles
     /// than the rest of the scene.</summary>
-    private static Mesh Coil(float length)
+    private static Mesh Coil(float length, bool lowDetail)
     {
+        if (lowDetail)
+        {
+            return MeshBuilders.Lathe([new(0f, 0f), new(0.05f, 0f), new(0.05f, length), new(0f, length)], 3, "Spring (far)");
+        }
+
         const float hook = 0.08f;
         var profile = new List<Vector2>
         {

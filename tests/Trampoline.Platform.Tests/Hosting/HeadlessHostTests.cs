@@ -93,6 +93,7 @@ public sealed class HeadlessHostTests : IDisposable
         var wall = summary.GetProperty("wallSeconds").GetDouble();
         var load = summary.GetProperty("loadSeconds").GetDouble();
         Assert.InRange(load, 0, wall);
+        Assert.True(summary.GetProperty("allocatedBytesPerFrame").GetDouble() >= 0);
         var last = lines[^2];
         Assert.Equal(2.0, last.GetProperty("t").GetDouble());
         Assert.Equal(-2.0, last.GetProperty("y").GetDouble(), 3);

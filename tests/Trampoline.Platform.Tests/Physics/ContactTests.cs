@@ -317,6 +317,42 @@ public class ContactTests : PhysicsTest
         Assert.InRange(body.transform.position.Y, 0.75f, 0.85f);
     }
 
+    [Fact]
+    public void StayCallbacksOfSeveralPairsInOneStep_EachSeeTheirOwnOtherSideAndNormals()
+    {
+        // One collision object serves every stay callback: each must still read its own pair, seen from its own side.
+        var floor = Floor();
+        var left = DynamicCapsule(new Vector3(-2f, 1f, 0f), name: "Left");
+        var right = DynamicCapsule(new Vector3(2f, 1f, 0f), name: "Right");
+        left.constraints = right.constraints = RigidbodyConstraints.FreezeRotation;
+        var floorSide = floor.gameObject.AddComponent<StayRecorder>();
+        var leftSide = left.gameObject.AddComponent<StayRecorder>();
+        var rightSide = right.gameObject.AddComponent<StayRecorder>();
+
+        Steps(60);
+
+        Assert.Contains(floorSide.Seen, s => s.Other == "Left");
+        Assert.Contains(floorSide.Seen, s => s.Other == "Right");
+        Assert.All(floorSide.Seen, s => Assert.True(s.NormalY < -0.99f && s.HasBody && s.Count > 0, $"{s}"));
+        Assert.All(leftSide.Seen, s => Assert.Equal(("Floor", false), (s.Other, s.HasBody)));
+        Assert.All(rightSide.Seen, s => Assert.Equal(("Floor", false), (s.Other, s.HasBody)));
+        Assert.All(leftSide.Seen.Concat(rightSide.Seen), s => Assert.True(s.NormalY > 0.99f && s.Count > 0, $"{s}"));
+        Assert.True(leftSide.Seen.Count > 30 && rightSide.Seen.Count > 30);
+    }
+
+    private sealed class StayRecorder : Behaviour, ICollisionHandler
+    {
+        public List<(string Other, bool HasBody, float NormalY, int Count)> Seen { get; } = [];
+
+        void ICollisionHandler.OnCollisionStay(Collision collision)
+        {
+            foreach (var contact in collision.contacts)
+            {
+                Seen.Add((collision.gameObject.name, collision.rigidbody is not null, contact.normal.Y, collision.contactCount));
+            }
+        }
+    }
+
     private class BaseListener : Behaviour, ICollisionHandler
     {
         public int Enters { get; private set; }

@@ -39,6 +39,20 @@ public sealed class BodyExtentTests : GameTest
     }
 
     [Fact]
+    public void FurthestBones_IntoABufferThatHeldAnEarlierMeasure_GiveTheSamePoints()
+    {
+        // The measure taken every step reuses its buffer: what an earlier, wider pose left there must not remain.
+        var extent = Measure(new Vector3(0.5f, 1f, 0.5f), new Vector3(1f, 3f, 1f));
+        Span<Vector3> points = stackalloc Vector3[BodyExtent.PointCount];
+        points.Fill(new Vector3(-9f, -9f, -9f));
+
+        BodyExtent.FurthestBones(diver, extent.allBones, points);
+
+        Assert.Equal(extent.furthestBones(), points.ToArray());
+        Assert.Equal(Vector3.Zero, points[BodyExtent.Bottom]);
+    }
+
+    [Fact]
     public void ASideWithNoBoneBeyondTheOrigin_KeepsTheZeroPoint()
     {
         var extent = Measure(new Vector3(0.5f, 1f, 0.5f), new Vector3(1f, 3f, 1f));
