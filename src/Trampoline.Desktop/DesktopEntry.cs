@@ -139,6 +139,7 @@ internal static partial class DesktopEntry
             }
 
             OpenAudio(engine);
+            engine.GetSystem<Trampoline.Platform.Video.VideoSystem>().Opener = FfmpegVideoSource.Open;
             engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
             using var renderer = new SceneRenderer { Graphics = graphics };
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

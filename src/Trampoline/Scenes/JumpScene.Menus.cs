@@ -13,7 +13,7 @@ public static partial class JumpScene
         var menu = parts.EventSystem.AddComponent<HandleMenu>();
         var screen = parts.Screen;
         var canvas = screen?.Canvas.transform;
-        MenuScreen.Build(parts.Scene, menu, canvas?.Find("SettingsPage")?.gameObject, canvas?.Find("KeysPage")?.gameObject);
+        var menus = MenuScreen.Build(parts.Scene, menu, canvas?.Find("SettingsPage")?.gameObject, canvas?.Find("KeysPage")?.gameObject);
         if (screen is not null)
         {
             menu.pausingOverlays.Add(screen.HelpOverlay);
@@ -25,6 +25,7 @@ public static partial class JumpScene
         {
             gm.menu = menu;
             menu.GM = gm;
+            menus.Player.GM = gm;
         }
     }
 }

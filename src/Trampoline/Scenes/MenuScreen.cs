@@ -5,6 +5,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Platform.UI;
+using Trampoline.Platform.Video;
 using Trampoline.UI;
 
 namespace Trampoline.Scenes;
@@ -55,6 +56,15 @@ public sealed class MenuScreen
     public Slider TutorialTimeline { get; private set; } = null!;
 
     public HandleMenu Menu { get; }
+
+    /// <summary>The tutorial page's video handler.</summary>
+    public HandleVideoPlayer Player { get; private set; } = null!;
+
+    /// <summary>The file name of the tutorial video in the game's data folder, where its script writes it.</summary>
+    public const string TutorialVideoFile = "tutorial.mp4";
+
+    /// <summary>Where the tutorial video is looked for: the game's data folder.</summary>
+    public static string TutorialVideoPath => Path.Combine(Application.persistentDataPath, TutorialVideoFile);
 
     /// <summary>
     /// Builds the menu canvas in <paramref name="scene"/> for the handler <paramref name="menu"/> (whose fields it
@@ -133,12 +143,22 @@ public sealed class MenuScreen
 
         var picture = DefaultControls.CreateRect(page.transform, "Video", new Vector2(1152f, 648f));
         TutorialPicture = picture.gameObject.AddComponent<RawImage>();
-        TutorialPicture.color = new Color(0.1f, 0.12f, 0.17f, 1f);
+        TutorialPicture.color = Color.white;
         TutorialPicture.rectTransform.anchoredPosition = new Vector2(0f, 95f);
         TutorialStatus = Label(page.transform, string.Empty, 24, new Vector2(0f, 95f), new Vector2(1100f, 60f));
 
         TutorialTimeline = DefaultControls.CreateSlider(page.transform, "Timeline", new Vector2(1152f, 30f));
         TutorialTimeline.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -250f);
+
+        var video = page.AddComponent<VideoPlayer>();
+        video.url = TutorialVideoPath;
+        video.targetTexture = new RenderTexture(1152, 648, 0) { name = "TutorialVideo" };
+        TutorialPicture.texture = video.targetTexture;
+        Player = page.AddComponent<HandleVideoPlayer>();
+        Player.VP = video;
+        Player.timeline = TutorialTimeline;
+        Player.status = TutorialStatus;
+        TutorialTimeline.onValueChanged.AddListener(Player.goTo);
 
         var goal = Label(page.transform, string.Empty, 26, new Vector2(0f, -340f), new Vector2(1400f, 110f));
         goal.gameObject.name = "Goal";
