@@ -1,4 +1,5 @@
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 
 namespace Trampoline.Platform.Tests.Core;
 
@@ -58,6 +59,38 @@ public class FrameLoopTests : EngineTest
         // Half a second more of play: the two paused seconds are not made up for.
         Assert.InRange(counter.FixedSteps - steps, 24, 26);
         Assert.Equal(time + 0.5f, Time.time, 3);
+    }
+
+    private sealed class StepKeys : Behaviour
+    {
+        public int Presses { get; private set; }
+
+        public int HeldSteps { get; private set; }
+
+        protected internal override void FixedUpdate()
+        {
+            Presses += Trampoline.Platform.Input.Input.GetKeyDown(KeyCode.Space) ? 1 : 0;
+            HeldSteps += Trampoline.Platform.Input.Input.GetKey(KeyCode.Space) ? 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void AKeyPressedWhilePaused_IsHeldInTheStepsAfterwards_ButNeverAPressThere()
+    {
+        var keys = new GameObject("k").AddComponent<StepKeys>();
+        Engine.Time.paused = true;
+        Engine.Input.KeyDown(KeyCode.Space);
+        Frames(5);
+        Engine.Time.paused = false;
+        Frames(10);
+
+        Assert.Equal(0, keys.Presses);
+        Assert.InRange(keys.HeldSteps, 7, 9);
+
+        Engine.Input.KeyUp(KeyCode.Space);
+        Engine.Input.KeyDown(KeyCode.Space);
+        Frames(3);
+        Assert.Equal(1, keys.Presses);
     }
 
     [Fact]

@@ -105,6 +105,13 @@ public sealed class JumpSceneMenuTests : EngineTest
         Assert.False(help.activeSelf);
         Assert.False(Engine.Time.paused);
         Assert.False(Menu.UICanvas!.activeSelf);
+
+        // H closes it too, and the key that closed it does not open it again in the steps that follow.
+        Tap(KeyCode.H);
+        Tap(KeyCode.H);
+        Frames(10);
+        Assert.False(help.activeSelf);
+        Assert.False(Engine.Time.paused);
     }
 
     [Fact]
