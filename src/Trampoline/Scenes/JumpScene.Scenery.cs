@@ -18,8 +18,8 @@ public static partial class JumpScene
     /// <summary>How near the jumper has to come for the coach to talk, scene units: the demo start above the bed counts.</summary>
     public const float CoachReach = 26f;
 
-    /// <summary>How near a trampoline's sign shows, scene units.</summary>
-    public const float SignReach = 14f;
+    /// <summary>How near a trampoline's sign shows, scene units: the top of a high bounce above its bed is still near; the next trampoline is not.</summary>
+    public const float SignReach = 20f;
 
     private static readonly Color PanelInk = new(0.1f, 0.12f, 0.18f, 1f);
 
@@ -35,17 +35,27 @@ public static partial class JumpScene
         world.wCanvas = canvas.gameObject;
 
         var coach = BuildCoach(scene);
-        var bubble = Bubble(canvas.transform, "Coach", new Vector2(560f, 170f), coach.transform, new Vector3(0f, 5.6f, 0f));
+        var size = new Vector2(560f, 170f);
+        var panel = Bubble(canvas.transform, "Coach", size, coach.transform, new Vector3(0f, 6.4f, 0f));
+
+        // The panel follows the coach; the bubble inside it pops up and drops away. It moves rather than scales:
+        // moving it leaves the UI's caches alone, so the loop allocates nothing.
+        var bubble = panel.transform.Find("Body")!.gameObject;
         AddBouncingPicture(bubble.transform);
-        var talk = bubble.AddComponent<SpeechBubble>();
-        var tips = bubble.AddComponent<CoachTips>();
+        var talk = panel.AddComponent<SpeechBubble>();
+        var tips = panel.AddComponent<CoachTips>();
         tips.Text = bubble.transform.Find("Text")!.GetComponent<Text>();
         tips.Bubble = talk;
         (talk.startDelay, talk.showTime, talk.hideTime) = (0.5f, 6f, 1.5f);
-        var anim = bubble.AddComponent<Animation>();
-        anim.AddClip(ScaleClip(SpeechBubble.AppearClip, 0f, 1f), SpeechBubble.AppearClip);
-        anim.AddClip(ScaleClip(SpeechBubble.DisappearClip, 1f, 0f), SpeechBubble.DisappearClip);
-        bubble.transform.localScale = Vector3.Zero;
+        var anim = panel.AddComponent<Animation>();
+        anim.AddClip(PopClip(SpeechBubble.AppearClip, appear: true), SpeechBubble.AppearClip);
+        anim.AddClip(PopClip(SpeechBubble.DisappearClip, appear: false), SpeechBubble.DisappearClip);
+
+        // Each clip binds to its objects the first time it plays: done here, not during play.
+        anim.Play(SpeechBubble.DisappearClip);
+        anim.Play(SpeechBubble.AppearClip);
+        anim.Stop();
+        bubble.transform.localPosition = Hidden;
         Proximity(coach, CoachReach, world, "Coach");
 
         foreach (var (name, label) in Signs)
@@ -56,8 +66,9 @@ public static partial class JumpScene
             }
 
             var sign = Bubble(canvas.transform, "Sign " + name, new Vector2(420f, 70f), trampoline.transform, new Vector3(0f, 4.2f, 0f));
-            LocalizedLabel.Attach(sign.transform.Find("Text")!.GetComponent<Text>()!, label, "<b>{0}</b>");
-            sign.transform.Find("Text")!.GetComponent<Text>()!.alignment = TextAnchor.MiddleCenter;
+            var text = sign.transform.Find("Body/Text")!.GetComponent<Text>()!;
+            LocalizedLabel.Attach(text, label, "<b>{0}</b>");
+            text.alignment = TextAnchor.MiddleCenter;
             Proximity(trampoline, SignReach, world, sign.name);
         }
 
@@ -114,24 +125,30 @@ public static partial class JumpScene
         part.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = name, color = color };
     }
 
-    /// <summary>A light panel with a text "Text", kept over <paramref name="over"/> by <see cref="tieUItoObject"/>; hidden until opened.</summary>
+    /// <summary>
+    /// A world panel kept over <paramref name="over"/> by <see cref="tieUItoObject"/>, hidden until opened, holding
+    /// "Body": a light bubble with a text "Text".
+    /// </summary>
     private static GameObject Bubble(Transform canvas, string name, Vector2 size, Transform over, Vector3 offset)
     {
-        var panel = DefaultControls.CreateImage(canvas, name, size, new Color(1f, 0.98f, 0.92f, 0.94f), ControlTextures.RoundedRect((int)(size.X / 2f), (int)(size.Y / 2f), 18f, 2f, 1f));
-        panel.raycastTarget = false;
-        var rt = panel.rectTransform;
+        var rt = DefaultControls.CreateRect(canvas, name, size);
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         rt.pivot = new Vector2(0.5f, 0f);
+        var panel = DefaultControls.CreateImage(rt.transform, "Body", size, new Color(1f, 0.98f, 0.92f, 0.94f), ControlTextures.RoundedRect((int)(size.X / 2f), (int)(size.Y / 2f), 18f, 2f, 1f));
+        panel.raycastTarget = false;
         var text = DefaultControls.CreateText(panel.transform, "Text", string.Empty, 24, TextAnchor.MiddleLeft);
         text.color = PanelInk;
         text.raycastTarget = false;
         text.rectTransform.sizeDelta = size - new Vector2(40f, 20f);
-        var tie = panel.gameObject.AddComponent<tieUItoObject>();
+        var tie = rt.gameObject.AddComponent<tieUItoObject>();
         tie.connection = over;
         tie.offset = offset;
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
     }
+
+    /// <summary>Where the coach's bubble waits while hidden: far below its panel, off the screen.</summary>
+    private static readonly Vector3 Hidden = new(0f, -100000f, 0f);
 
     /// <summary>A little jumper bouncing in the bubble's corner: six frames drawn once, cycled by <see cref="gifHandler"/>.</summary>
     private static void AddBouncingPicture(Transform bubble)
@@ -176,11 +193,23 @@ public static partial class JumpScene
         return texture;
     }
 
-    private static AnimationClip ScaleClip(string name, float from, float to)
+    /// <summary>The bubble's clip on "Body": popping up from a little below its place, or dropping away and out of sight.</summary>
+    private static AnimationClip PopClip(string name, bool appear)
     {
         var clip = new AnimationClip(name);
-        clip.AddScaleKey(string.Empty, 0f, new Vector3(from, from, 1f));
-        clip.AddScaleKey(string.Empty, 0.25f, new Vector3(to, to, 1f));
+        var low = new Vector3(0f, -40f, 0f);
+        if (appear)
+        {
+            clip.AddPositionKey("Body", 0f, low);
+            clip.AddPositionKey("Body", 0.25f, Vector3.Zero);
+        }
+        else
+        {
+            clip.AddPositionKey("Body", 0f, Vector3.Zero);
+            clip.AddPositionKey("Body", 0.2f, low);
+            clip.AddPositionKey("Body", 0.21f, Hidden);
+        }
+
         return clip;
     }
 }

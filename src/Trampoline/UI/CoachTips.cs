@@ -16,6 +16,7 @@ public sealed class CoachTips : Behaviour
     public SpeechBubble? Bubble;
 
     private int next;
+    private string[] texts = [];
 
     /// <summary>The tips in order, each a text key with "{0}" where the key goes, and the keys it names.</summary>
     public static readonly (string Key, Func<string> Keys)[] Tips =
@@ -29,6 +30,8 @@ public sealed class CoachTips : Behaviour
 
     protected override void Start()
     {
+        // The tips are written once; steady play builds no strings.
+        texts = [.. Enumerable.Range(0, Tips.Length).Select(TipText)];
         if (Bubble is not null)
         {
             Bubble.Appearing += Say;
@@ -52,9 +55,9 @@ public sealed class CoachTips : Behaviour
 
     private void Say()
     {
-        if (Text is not null)
+        if (Text is not null && texts.Length > 0)
         {
-            Text.text = TipText(next++);
+            Text.text = texts[next++ % texts.Length];
         }
     }
 

@@ -18,10 +18,31 @@ public class SpeechBubble : Behaviour
 
     private Platform.Animation.Animation? anim;
 
+    // Game time of the next swap and whether the bubble shows now; a timer of its own, so the loop allocates nothing.
+    private double nextSwap;
+    private bool shown;
+
     protected override void Start()
     {
         anim = GetComponent<Platform.Animation.Animation>();
-        Invoke(showBubble, startDelay);
+        nextSwap = Time.timeAsDouble + startDelay;
+    }
+
+    protected override void Update()
+    {
+        if (Time.timeAsDouble < nextSwap)
+        {
+            return;
+        }
+
+        if (shown)
+        {
+            hideBubble();
+        }
+        else
+        {
+            showBubble();
+        }
     }
 
     /// <summary>Raised each time the bubble appears, before its clip plays: what it says may change.</summary>
@@ -31,12 +52,14 @@ public class SpeechBubble : Behaviour
     {
         Appearing?.Invoke();
         anim?.Play(AppearClip);
-        Invoke(hideBubble, showTime);
+        shown = true;
+        nextSwap = Time.timeAsDouble + showTime;
     }
 
     public void hideBubble()
     {
         anim?.Play(DisappearClip);
-        Invoke(showBubble, hideTime);
+        shown = false;
+        nextSwap = Time.timeAsDouble + hideTime;
     }
 }
