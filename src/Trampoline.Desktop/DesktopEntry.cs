@@ -9,6 +9,7 @@ using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Storage;
+using Trampoline.Platform.Video;
 using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
@@ -139,8 +140,12 @@ internal static partial class DesktopEntry
             }
 
             OpenAudio(engine);
-            engine.GetSystem<Trampoline.Platform.Video.VideoSystem>().Opener = FfmpegVideoSource.Open;
             engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
+            if (!options.Benchmark)
+            {
+                engine.GetSystem<VideoSystem>().UseFfmpeg();
+            }
+
             using var renderer = new SceneRenderer { Graphics = graphics };
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);

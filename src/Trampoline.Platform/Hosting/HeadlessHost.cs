@@ -120,6 +120,7 @@ public static class HeadlessHost
         var services = engine.GetSystem<ApplicationServices>();
         services.Random.Seed(options.Seed);
         services.Unattended = true;
+        services.ServerUrl = options.Server;
         var telemetry = engine.GetSystem<TelemetrySystem>();
         telemetry.StartTracing(trace, options.TraceEvery);
 

@@ -93,8 +93,27 @@ public sealed class InputState : EngineSystem
 
     public void MouseButtonUp(int button, double? at = null) => Queue(RawKind.MouseUp, button, default, KeyCode.None, at);
 
+    /// <summary>Farthest a pointer may be from the screen's origin, pixels: far beyond any screen, and small enough that the UI's arithmetic on it stays finite.</summary>
+    public const float PointerLimit = 100_000f;
+
+    /// <summary>A pointer position as the game may use it: each coordinate within <see cref="PointerLimit"/>; null when it is not a number.</summary>
+    public static Vector2? PointerPosition(Vector2 position) =>
+        float.IsNaN(position.X) || float.IsNaN(position.Y)
+            ? null
+            : Vector2.Clamp(position, new Vector2(-PointerLimit), new Vector2(PointerLimit));
+
     private void Queue(RawKind kind, int finger, Vector2 position, KeyCode key, double? at, float value = 0f)
     {
+        if (kind is RawKind.TouchBegan or RawKind.TouchMoved or RawKind.TouchEnded)
+        {
+            if (PointerPosition(position) is not { } usable)
+            {
+                return;
+            }
+
+            position = usable;
+        }
+
         var stamp = at ?? Engine?.Time.time ?? 0d;
         var raw = new RawEvent(kind, finger, position, key, stamp, value, Engine?.Time.paused ?? false);
         queued.Add(raw);
@@ -104,8 +123,13 @@ public sealed class InputState : EngineSystem
     /// <summary>Sets the mouse position (pixels, bottom-left origin); the movement adds to this frame's delta.</summary>
     public void MouseMovedTo(Vector2 position)
     {
-        pendingMouseDelta += position - MousePosition;
-        MousePosition = position;
+        if (PointerPosition(position) is not { } usable)
+        {
+            return;
+        }
+
+        pendingMouseDelta += usable - MousePosition;
+        MousePosition = usable;
     }
 
     /// <summary>
@@ -211,6 +235,9 @@ public sealed class InputState : EngineSystem
         private readonly HashSet<int> changedFingers = [];
         private readonly List<Touch> touches = [];
 
+        /// <summary>Where each finger's touch is in <see cref="touches"/>, so a frame with many fingers costs each finger once.</summary>
+        private readonly Dictionary<int, int> touchIndex = [];
+
         public IReadOnlyList<Touch> Touches => touches;
 
         public HashSet<KeyCode> Held { get; } = [];
@@ -238,7 +265,11 @@ public sealed class InputState : EngineSystem
         /// <summary>The events of a new frame or step after those held back from the last one.</summary>
         public void Begin(List<RawEvent> arrived)
         {
-            touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+            if (touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled) > 0)
+            {
+                IndexTouches();
+            }
+
             for (var i = 0; i < touches.Count; i++)
             {
                 var touch = touches[i];
@@ -360,8 +391,10 @@ public sealed class InputState : EngineSystem
                     {
                         // A finger that began again without ending: the old touch is replaced.
                         touches.RemoveAt(index);
+                        IndexTouches();
                     }
 
+                    touchIndex[raw.Finger] = touches.Count;
                     touches.Add(new Touch { fingerId = raw.Finger, position = raw.Position, rawPosition = raw.Position, phase = TouchPhase.Began });
                     break;
                 case RawKind.TouchMoved when index >= 0:
@@ -385,17 +418,15 @@ public sealed class InputState : EngineSystem
             }
         }
 
-        private int IndexOf(int finger)
+        private int IndexOf(int finger) => touchIndex.TryGetValue(finger, out var index) ? index : -1;
+
+        private void IndexTouches()
         {
+            touchIndex.Clear();
             for (var i = 0; i < touches.Count; i++)
             {
-                if (touches[i].fingerId == finger)
-                {
-                    return i;
-                }
+                touchIndex[touches[i].fingerId] = i;
             }
-
-            return -1;
         }
     }
 

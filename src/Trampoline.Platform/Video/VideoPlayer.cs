@@ -4,116 +4,148 @@ using Trampoline.Platform.Rendering;
 namespace Trampoline.Platform.Video;
 
 /// <summary>
-/// Plays a video file into <see cref="targetTexture"/>. Playback runs on the frame's real time
-/// (<see cref="Time.unscaledDeltaTime"/>), so a video shown over a paused game goes on playing. Frames come from
-/// the engine's <see cref="VideoSystem"/>; a file that is missing or cannot be decoded leaves the picture as it is
-/// and sets <see cref="error"/>.
+/// Streams the video at <see cref="url"/> (an absolute http or https address, or a file:// address of a video file
+/// that exists) into <see cref="targetTexture"/>,
+/// without sound. With <see cref="playOnAwake"/> it starts by itself once it has both; with <see cref="isLooping"/>
+/// it starts over at the end. Each frame it shows at most the newest decoded picture, copied into one buffer it
+/// keeps, so playing costs one frame's copy per frame and allocates nothing. Decoding is the engine's
+/// <see cref="VideoSystem"/>'s: while that is off the player is configured and shows nothing.
+/// <see cref="time"/> runs on the frame's real time (a video over a paused game goes on) and setting it seeks.
 /// </summary>
 public sealed class VideoPlayer : Behaviour
 {
-    private IVideoSource? source;
-    private string? openedUrl;
-    private Color32[] pixels = [];
+    private FfmpegVideoStream? stream;
+    private Color32[] frame = [];
+    private string? playedUrl;
+    private double position;
 
-    /// <summary>The path of the video file.</summary>
+    /// <summary>The video's address; only absolute http and https addresses are played.</summary>
     public string url { get; set; } = string.Empty;
 
-    /// <summary>Where the frames go; sized to the video's picture.</summary>
+    public bool playOnAwake { get; set; } = true;
+
+    public bool isLooping { get; set; }
+
+    /// <summary>The picture the frames are written into; its size is the decoded size.</summary>
     public RenderTexture? targetTexture { get; set; }
 
-    public bool isLooping { get; set; } = true;
-
+    /// <summary>Started (by itself or by <see cref="Play"/>) and not stopped.</summary>
     public bool isPlaying { get; private set; }
 
-    /// <summary>Playback position, seconds.</summary>
-    public double time { get; set; }
+    /// <summary>Length of the video in seconds: probed when a file is played with decoding on, else as set (0: unknown).</summary>
+    public double length { get; set; }
 
-    /// <summary>Length of the video, seconds; 0 until it is open.</summary>
-    public double length => source?.Length ?? 0d;
-
-    /// <summary>Why nothing plays, or null.</summary>
-    public string? error { get; private set; }
-
-    /// <summary>Opens the file (once per address) and plays from the current position.</summary>
-    public void Play()
+    /// <summary>The playback position, seconds; setting it while playing starts the video again there.</summary>
+    public double time
     {
-        if (Open())
+        get => position;
+        set
         {
-            isPlaying = true;
+            position = Math.Max(0d, length > 0d ? Math.Min(value, length) : value);
+            if (isPlaying)
+            {
+                Restart();
+            }
         }
     }
 
-    public void Pause() => isPlaying = false;
+    /// <summary>Frames shown on <see cref="targetTexture"/> so far.</summary>
+    public long framesShown { get; private set; }
 
-    /// <summary>Stops and rewinds; the decoder is let go.</summary>
+    /// <summary>Starts playing; an address that is not absolute http or https is refused with an error.</summary>
+    public void Play()
+    {
+        CloseStream();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address)
+            || !(address.Scheme is "http" or "https" || (address.IsFile && File.Exists(address.LocalPath))))
+        {
+            Log.Error($"VideoPlayer on '{name}': refusing to play '{url}': only absolute http and https addresses and existing video files are played");
+            playedUrl = url;
+            return;
+        }
+
+        if (targetTexture is not { } target)
+        {
+            Log.Error($"VideoPlayer on '{name}': no target texture to play '{url}' into");
+            playedUrl = url;
+            return;
+        }
+
+        playedUrl = url;
+        isPlaying = true;
+        var videos = gameObject.Engine.GetSystem<VideoSystem>();
+        if (address.IsFile && videos.ProbeLength(address.LocalPath) is var probed and > 0d)
+        {
+            length = probed;
+        }
+
+        stream = videos.Open(address, target.width, target.height, isLooping, position);
+    }
+
+    /// <summary>Stops and keeps the position, so <see cref="Play"/> goes on from there.</summary>
+    public void Pause() => CloseStream();
+
+    private void Restart() => Play();
+
+    /// <summary>Stops; the position goes back to the start.</summary>
     public void Stop()
     {
+        position = 0d;
+        CloseStream();
+    }
+
+    private void CloseStream()
+    {
         isPlaying = false;
-        time = 0d;
-        Close();
+        if (stream is not null)
+        {
+            gameObject.Engine.GetSystem<VideoSystem>().Close(stream);
+            stream = null;
+        }
     }
 
     protected internal override void Update()
     {
-        if (!isPlaying || source is null)
+        if (playOnAwake && playedUrl != url && url.Length > 0 && targetTexture is not null)
+        {
+            Play();
+        }
+
+        if (isPlaying)
+        {
+            position += Time.unscaledDeltaTime;
+            if (length > 0d && position >= length)
+            {
+                // Back to the start, or held at the end.
+                if (isLooping)
+                {
+                    position = 0d;
+                    Restart();
+                }
+                else
+                {
+                    position = length;
+                }
+            }
+        }
+
+        if (stream is null || targetTexture is not { } target)
         {
             return;
         }
 
-        time += Time.unscaledDeltaTime;
-        if (length > 0d && time >= length)
+        if (frame.Length != stream.Pixels)
         {
-            time = isLooping ? time % length : length;
-            isPlaying = isLooping;
+            frame = new Color32[stream.Pixels];
         }
 
-        if (targetTexture is { } target && source.ReadFrame(time, pixels))
+        // A target resized while playing keeps its picture until the player is playedUrl again at the new size.
+        if (frame.Length == target.width * target.height && stream.TryTakeFrame(frame))
         {
-            target.WritePixels(pixels);
+            target.WritePixels(frame);
+            framesShown++;
         }
     }
 
-    protected internal override void OnDestroy() => Close();
-
-    private bool Open()
-    {
-        if (source is not null && openedUrl == url)
-        {
-            return true;
-        }
-
-        Close();
-        error = null;
-        if (!File.Exists(url))
-        {
-            error = $"no video at {url}";
-            return false;
-        }
-
-        var width = targetTexture?.width ?? 640;
-        var height = targetTexture?.height ?? 360;
-        if (gameObject.Engine.GetSystem<VideoSystem>().Opener is not { } opener || opener(url, width, height) is not { } opened)
-        {
-            error = "this run cannot decode videos";
-            Log.Error($"VideoPlayer: {error} ({url})");
-            return false;
-        }
-
-        source = opened;
-        openedUrl = url;
-        pixels = new Color32[opened.Width * opened.Height];
-        if (targetTexture is { } target && (target.width != opened.Width || target.height != opened.Height))
-        {
-            target.Resize(opened.Width, opened.Height);
-        }
-
-        return true;
-    }
-
-    private void Close()
-    {
-        source?.Dispose();
-        source = null;
-        openedUrl = null;
-    }
+    protected internal override void OnDestroy() => Stop();
 }

@@ -3,6 +3,7 @@ using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Jumper;
+using Trampoline.Online;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
@@ -85,6 +86,9 @@ public class GameManagement : Behaviour
     /// <summary>The camera switch, taken from this object.</summary>
     public CameraManager? camManager;
 
+    /// <summary>The online manager, taken from this object (the scene may add it after this component).</summary>
+    public OnlineManager? OM;
+
     /// <summary>The touch controls on the game screen; set by the scene.</summary>
     public TouchControl? TC;
 
@@ -92,6 +96,12 @@ public class GameManagement : Behaviour
     public IRecorderSwitch? replayRecorder;
 
     private readonly MissingPartLog missingParts = new("GameManagement");
+
+    /// <summary>
+    /// False between <c>enableAllControls(false)</c> and <c>enableAllControls(true)</c>: the jumper is held where he is
+    /// put (kinematic, no run-up), as nothing of his own would keep him on his feet.
+    /// </summary>
+    private bool controlsOn = true;
 
     /// <summary>The current reset point, world.</summary>
     public Vector3 ResetPosition => StartPosition;
@@ -118,7 +128,7 @@ public class GameManagement : Behaviour
         soundManager = GetComponent<SoundManager>();
         replayRecorder = GetComponent<IRecorderSwitch>();
         menu = GetComponent<IMenu>();
-        ReportMissing("OnlineManager", "online work is left out of the game flow");
+        OM = GetComponent<OnlineManager>();
         ResetMusicVolumeOnce();
     }
 
@@ -128,6 +138,7 @@ public class GameManagement : Behaviour
         camManager ??= GetComponent<CameraManager>();
         replayRecorder ??= GetComponent<IRecorderSwitch>();
         menu ??= GetComponent<IMenu>();
+        OM ??= GetComponent<OnlineManager>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
         {
@@ -223,7 +234,10 @@ public class GameManagement : Behaviour
     }
 
     /// <summary>Puts the living jumper at the current reset point: the reset pin if one was set since the last <see cref="resetGame"/>.</summary>
-    public void resetJumper()
+    public void resetJumper() => ResetJumperAt(StartPosition, StartRotation);
+
+    /// <summary>Everything a reset clears, with the jumper put at rest at <paramref name="position"/>, turned <paramref name="rotation"/>.</summary>
+    private void ResetJumperAt(Vector3 position, Quaternion rotation)
     {
         Ragdoll?.StopRagdoll();
         if (TwistBody is { } twist)
@@ -259,14 +273,10 @@ public class GameManagement : Behaviour
 
         if (Jumper is { } jumper)
         {
-            jumper.transform.SetPositionAndRotation(StartPosition, StartRotation);
+            jumper.transform.SetPositionAndRotation(position, rotation);
         }
 
-        if (BounceProperties is { } bounce)
-        {
-            bounce.isBouncing.Clear();
-            bounce.bounceStage.Clear();
-        }
+        BounceProperties?.CancelBounces();
 
         if (View is { } view)
         {
@@ -280,7 +290,7 @@ public class GameManagement : Behaviour
         BC?.EnableTrampolineColliders(false);
         if (RunUp is { } runUp)
         {
-            runUp.enabled = true;
+            runUp.enabled = controlsOn;
         }
 
         ResetAnimator();
@@ -307,7 +317,7 @@ public class GameManagement : Behaviour
         body.ResetInertiaTensor();
         body.ResetCenterOfMass();
         body.mass = JumperMass;
-        body.isKinematic = false;
+        body.isKinematic = !controlsOn;
     }
 
     private void ResetAnimator()
@@ -371,7 +381,10 @@ public class GameManagement : Behaviour
         StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
     }
 
-    /// <summary>Switches the jumper's animator and control components (off for a replay), then resets him.</summary>
+    /// <summary>
+    /// Switches the jumper's animator and control components (off for a replay), then resets him: a dead jumper at
+    /// the reset point, a living one where he is, turned as he is, so that the switch itself never moves him.
+    /// </summary>
     public void enableAllControls(bool state)
     {
         if (JumperAnimator is { } animator)
@@ -403,12 +416,23 @@ public class GameManagement : Behaviour
             bounce.enabled = state;
         }
 
-        resetJumper();
-
-        // The reset turns the run-up controller on; left on under a replay, it would walk the posed body.
-        if (!state && RunUp is { } runUp)
+        controlsOn = state;
+        if (isDead || Jumper is not { } body)
         {
-            runUp.enabled = false;
+            resetJumper();
+            return;
+        }
+
+        // The reset straightens the twist body: its turn goes into the outer body, so the body he shows keeps its pose.
+        var outer = body.transform;
+        var turned = TwistBody is { } twist ? outer.rotation * twist.localRotation : outer.rotation;
+        var standing = BC is { groundedSettings: true };
+        ResetJumperAt(outer.position, turned);
+        if (state && standing && BC is { } controller)
+        {
+            // The reset set him up for flying; standing where he stood, he is set up for standing again at once
+            // (solid beds, upright, the standing animation) before the physics moves him.
+            controller.ApplyStandingSetUp();
         }
     }
 

@@ -18,7 +18,7 @@ namespace Trampoline.Scenes;
 /// </remarks>
 /// <remarks>
 /// The game's systems are added by the partial hooks at the end of <see cref="Build"/>, each in its own file
-/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs); a hook with no body adds
+/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs, JumpScene.Settings.cs, JumpScene.Online.cs); a hook with no body adds
 /// nothing.
 /// </remarks>
 public static partial class JumpScene
@@ -74,7 +74,9 @@ public static partial class JumpScene
         AddReplay(parts);
         AddMenus(parts);
         AddScenery(parts);
-        ApplyAssist(parts, scene.Engine.GetSystem<AssistSelection>().Current());
+        var assist = scene.Engine.GetSystem<AssistSelection>().Current();
+        ApplyAssist(parts, assist);
+        AddOnlineServices(parts, assist);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -148,6 +150,12 @@ public static partial class JumpScene
 
     /// <summary>The coach, the world panels and the trampolines' signs.</summary>
     static partial void AddScenery(JumpSceneParts parts);
+
+    /// <summary>
+    /// The online services (server connection, tuning stats, banners), the banner boards and the network line; the
+    /// server's tuning record is the classic preset's, so it tunes the jumper only under that one.
+    /// </summary>
+    static partial void AddOnlineServices(JumpSceneParts parts, AssistPreset assist);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {

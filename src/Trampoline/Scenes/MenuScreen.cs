@@ -151,7 +151,9 @@ public sealed class MenuScreen
         TutorialTimeline.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -250f);
 
         var video = page.AddComponent<VideoPlayer>();
-        video.url = TutorialVideoPath;
+        video.playOnAwake = false;
+        video.isLooping = true;
+        video.url = new Uri(TutorialVideoPath).AbsoluteUri;
         video.targetTexture = new RenderTexture(1152, 648, 0) { name = "TutorialVideo" };
         TutorialPicture.texture = video.targetTexture;
         Player = page.AddComponent<HandleVideoPlayer>();

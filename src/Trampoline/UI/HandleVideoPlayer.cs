@@ -50,7 +50,8 @@ public class HandleVideoPlayer : Behaviour
             player.Play();
             if (status is not null)
             {
-                status.text = player.error is null ? string.Empty : Localization.LocalizationManager.Text("The tutorial video is not made yet: run packaging/tutorial/make-tutorial-video.");
+                var made = Uri.TryCreate(player.url, UriKind.Absolute, out var address) && address.IsFile && File.Exists(address.LocalPath);
+                status.text = made ? string.Empty : Localization.LocalizationManager.Text("The tutorial video is not made yet: run packaging/tutorial/make-tutorial-video.");
             }
         }
     }
