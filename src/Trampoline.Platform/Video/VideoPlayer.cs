@@ -5,7 +5,7 @@ namespace Trampoline.Platform.Video;
 
 /// <summary>
 /// Streams the video at <see cref="url"/> (an absolute http or https address, or a file:// address of a video file
-/// that exists) into <see cref="targetTexture"/>,
+/// in the game's data folder) into <see cref="targetTexture"/>,
 /// without sound. With <see cref="playOnAwake"/> it starts by itself once it has both; with <see cref="isLooping"/>
 /// it starts over at the end. Each frame it shows at most the newest decoded picture, copied into one buffer it
 /// keeps, so playing costs one frame's copy per frame and allocates nothing. Decoding is the engine's
@@ -57,9 +57,9 @@ public sealed class VideoPlayer : Behaviour
     {
         CloseStream();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address)
-            || !(address.Scheme is "http" or "https" || (address.IsFile && File.Exists(address.LocalPath))))
+            || !(address.Scheme is "http" or "https" || IsOwnFile(address)))
         {
-            Log.Error($"VideoPlayer on '{name}': refusing to play '{url}': only absolute http and https addresses and existing video files are played");
+            Log.Error($"VideoPlayer on '{name}': refusing to play '{url}': only absolute http and https addresses and video files of the game's data folder are played");
             playedUrl = url;
             return;
         }
@@ -80,6 +80,19 @@ public sealed class VideoPlayer : Behaviour
         }
 
         stream = videos.Open(address, target.width, target.height, isLooping, position);
+    }
+
+    /// <summary>A file:// address of a file that exists inside the game's data folder (the tutorial video); nothing else on the disk is read.</summary>
+    private static bool IsOwnFile(Uri address)
+    {
+        if (!address.IsFile)
+        {
+            return false;
+        }
+
+        var file = Path.GetFullPath(address.LocalPath);
+        var folder = Path.GetFullPath(Storage.Application.persistentDataPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return file.StartsWith(folder, StringComparison.Ordinal) && File.Exists(file);
     }
 
     /// <summary>Stops and keeps the position, so <see cref="Play"/> goes on from there.</summary>

@@ -46,11 +46,16 @@ public class HandleVideoPlayer : Behaviour
 
         if (VP is { } player)
         {
+            // A video not made yet is no fault: the page says how to make it.
+            var made = Uri.TryCreate(player.url, UriKind.Absolute, out var address) && address.IsFile && File.Exists(address.LocalPath);
             player.time = 0d;
-            player.Play();
+            if (made)
+            {
+                player.Play();
+            }
+
             if (status is not null)
             {
-                var made = Uri.TryCreate(player.url, UriKind.Absolute, out var address) && address.IsFile && File.Exists(address.LocalPath);
                 status.text = made ? string.Empty : Localization.LocalizationManager.Text("The tutorial video is not made yet: run packaging/tutorial/make-tutorial-video.");
             }
         }

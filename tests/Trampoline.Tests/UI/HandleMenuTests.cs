@@ -12,6 +12,8 @@ public sealed class HandleMenuTests : EngineTest
 
     public HandleMenuTests()
     {
+        // The pages are touch exception areas of the game screen, which this fixture leaves out.
+        ExpectError("no touchexception inserted");
         var scene = Engine.Scenes.Active;
         menu = new GameObject("EventSystem", scene).AddComponent<HandleMenu>();
         MenuScreen.Build(scene, menu);

@@ -15,6 +15,10 @@ public sealed class SceneComponentTests : EngineTest
         jumper.isKinematic = true;
         var gm = new GameObject("EventSystem").AddComponent<GameManagement>();
         gm.Jumper = jumper;
+        gm.demoVersionStartSpawn = new GameObject("DemoSpawn").transform;
+
+        // The game manager puts him at the spawn when the scene starts: far outside the zone.
+        gm.demoVersionStartSpawn.position = new Vector3(20f, 0f, 0f);
         var zone = new GameObject("Sign").AddComponent<ProximityAction>();
         zone.maxDistance = 5f;
         var fired = new List<string>();
