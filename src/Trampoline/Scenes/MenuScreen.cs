@@ -141,20 +141,20 @@ public sealed class MenuScreen
         SettingsPage.Title(page.transform, "Tutorial");
         TutorialPage = page;
 
-        var picture = DefaultControls.CreateRect(page.transform, "Video", new Vector2(1152f, 648f));
+        var picture = DefaultControls.CreateRect(page.transform, "Video", new Vector2(1040f, 586f));
         TutorialPicture = picture.gameObject.AddComponent<RawImage>();
         TutorialPicture.color = Color.white;
-        TutorialPicture.rectTransform.anchoredPosition = new Vector2(0f, 95f);
-        TutorialStatus = Label(page.transform, string.Empty, 24, new Vector2(0f, 95f), new Vector2(1100f, 60f));
+        TutorialPicture.rectTransform.anchoredPosition = new Vector2(0f, 80f);
+        TutorialStatus = Label(page.transform, string.Empty, 24, new Vector2(0f, 80f), new Vector2(1000f, 60f));
 
-        TutorialTimeline = DefaultControls.CreateSlider(page.transform, "Timeline", new Vector2(1152f, 30f));
+        TutorialTimeline = DefaultControls.CreateSlider(page.transform, "Timeline", new Vector2(1040f, 30f));
         TutorialTimeline.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0f, -250f);
 
         var video = page.AddComponent<VideoPlayer>();
         video.playOnAwake = false;
         video.isLooping = true;
         video.url = new Uri(TutorialVideoPath).AbsoluteUri;
-        video.targetTexture = new RenderTexture(1152, 648, 0) { name = "TutorialVideo" };
+        video.targetTexture = new RenderTexture(1040, 586, 0) { name = "TutorialVideo" };
         TutorialPicture.texture = video.targetTexture;
         Player = page.AddComponent<HandleVideoPlayer>();
         Player.VP = video;
