@@ -36,7 +36,7 @@ public sealed class InputState : EngineSystem
     private readonly List<RawEvent> pendingForSteps = [];
     private readonly List<RawEvent> stepEvents = [];
     private readonly View frameView = new();
-    private readonly View stepView = new();
+    private readonly View stepView = new() { StepsOnly = true };
     private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
@@ -115,7 +115,7 @@ public sealed class InputState : EngineSystem
         }
 
         var stamp = at ?? Engine?.Time.time ?? 0d;
-        var raw = new RawEvent(kind, finger, position, key, stamp, value);
+        var raw = new RawEvent(kind, finger, position, key, stamp, value, Engine?.Time.paused ?? false);
         queued.Add(raw);
         pendingForSteps.Add(raw);
     }
@@ -256,6 +256,12 @@ public sealed class InputState : EngineSystem
 
         public bool[] PadHeld { get; } = new bool[PadButtonCount];
 
+        /// <summary>
+        /// The fixed steps' view: what happened while the game was paused (a key that closed the menu, a click on it)
+        /// reaches the steps as the keys held and the fingers lifted, never as a press, a release or a new finger.
+        /// </summary>
+        public bool StepsOnly { get; init; }
+
         /// <summary>The events of a new frame or step after those held back from the last one.</summary>
         public void Begin(List<RawEvent> arrived)
         {
@@ -285,6 +291,12 @@ public sealed class InputState : EngineSystem
 
             foreach (var raw in events)
             {
+                if (StepsOnly && raw.WhilePaused)
+                {
+                    ApplyQuietly(raw);
+                    continue;
+                }
+
                 switch (raw.Kind)
                 {
                     case RawKind.TouchBegan or RawKind.TouchEnded:
@@ -335,6 +347,37 @@ public sealed class InputState : EngineSystem
                         PadHeld[raw.Finger] = raw.Value != 0f;
                         break;
                 }
+            }
+        }
+
+        /// <summary>An event of a pause in the steps' view: held states follow it, edges and new fingers do not.</summary>
+        private void ApplyQuietly(RawEvent raw)
+        {
+            switch (raw.Kind)
+            {
+                case RawKind.KeyDown:
+                    Held.Add(raw.Key);
+                    break;
+                case RawKind.KeyUp:
+                    Held.Remove(raw.Key);
+                    break;
+                case RawKind.MouseDown:
+                    MouseHeld[raw.Finger] = true;
+                    break;
+                case RawKind.MouseUp:
+                    MouseHeld[raw.Finger] = false;
+                    break;
+                case RawKind.PadAxis:
+                    PadAxes[raw.Finger] = raw.Value;
+                    break;
+                case RawKind.PadButton:
+                    PadHeld[raw.Finger] = raw.Value != 0f;
+                    break;
+                case RawKind.TouchEnded when IndexOf(raw.Finger) is var index and >= 0:
+                    var ended = touches[index];
+                    ended.phase = TouchPhase.Canceled;
+                    touches[index] = ended;
+                    break;
             }
         }
 
@@ -401,5 +444,6 @@ public sealed class InputState : EngineSystem
     }
 
     /// <summary>One raw event and the game time it happened at (a pad change carries the axis or button in Finger and its value).</summary>
-    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key, double Stamp, float Value);
+    // WhilePaused: queued while the game clock was paused; the fixed steps take the state it leaves, not its presses.
+    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key, double Stamp, float Value, bool WhilePaused = false);
 }

@@ -39,6 +39,12 @@ public class GameManagement : Behaviour
     /// <summary>The jumper's bounce component, the way to his other components.</summary>
     public Bounce? BounceProperties;
 
+    /// <summary>The menus and pop-ups, taken from this object.</summary>
+    public IMenu? menu;
+
+    /// <summary>The name of the menu page with the tutorial video.</summary>
+    public const string TutorialPage = "TutorialVideo";
+
     /// <summary>The preferences, taken from this object when it is created.</summary>
     public Settings? settings;
 
@@ -121,8 +127,8 @@ public class GameManagement : Behaviour
         settings = GetComponent<Settings>();
         soundManager = GetComponent<SoundManager>();
         replayRecorder = GetComponent<IRecorderSwitch>();
+        menu = GetComponent<IMenu>();
         OM = GetComponent<OnlineManager>();
-        ReportMissing("HandleMenu", "menus are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -131,6 +137,7 @@ public class GameManagement : Behaviour
         // The scene may add the camera manager after this component.
         camManager ??= GetComponent<CameraManager>();
         replayRecorder ??= GetComponent<IRecorderSwitch>();
+        menu ??= GetComponent<IMenu>();
         OM ??= GetComponent<OnlineManager>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
@@ -156,7 +163,12 @@ public class GameManagement : Behaviour
         {
             PlayerPrefs.SetInt("firstTime", 1);
             PlayerPrefs.Save();
-            startTutorial();
+
+            // Nobody watches a scripted or headless run: the tutorial would only stand over its pictures and pause it.
+            if (!Application.isUnattended)
+            {
+                startTutorial();
+            }
         }
     }
 
@@ -211,7 +223,14 @@ public class GameManagement : Behaviour
         StartPosition = startingPosition;
         StartRotation = Rotations.Euler(startingRotation);
         resetJumper();
-        ReportMissing("HandleMenu", "menus are not closed");
+        if (menu is not null)
+        {
+            menu.closeAll();
+        }
+        else
+        {
+            ReportMissing("HandleMenu", "menus are not closed");
+        }
     }
 
     /// <summary>Puts the living jumper at the current reset point: the reset pin if one was set since the last <see cref="resetGame"/>.</summary>
@@ -460,7 +479,18 @@ public class GameManagement : Behaviour
         }
     }
 
-    public void startTutorial() => ReportMissing("HandleMenu", "the tutorial video is not opened");
+    /// <summary>Opens the tutorial video page.</summary>
+    public void startTutorial()
+    {
+        if (menu is not null)
+        {
+            menu.openSingleGO(TutorialPage);
+        }
+        else
+        {
+            ReportMissing("HandleMenu", "the tutorial video is not opened");
+        }
+    }
 
     /// <summary>Writes once per collaborator and effect that a component of a later build step is absent.</summary>
     private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);
