@@ -271,10 +271,10 @@ public sealed class GameScreen
             return part;
         }
 
-        Localized(Part("flight", -230f, 120f), "flight");
-        var seconds = Part("", -110f, 110f);
-        Localized(Part("height", 40f, 120f), "height");
-        var metres = Part("", 160f, 110f);
+        Localized(Part("flight", -160f, 120f), "flight");
+        var seconds = Part("", -70f, 90f);
+        Localized(Part("height", 60f, 120f), "height");
+        var metres = Part("", 150f, 90f);
         figuresRow.gameObject.SetActive(false);
 
         var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
