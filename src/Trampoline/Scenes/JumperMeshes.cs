@@ -6,7 +6,8 @@ namespace Trampoline.Scenes;
 
 /// <summary>
 /// The 37 mesh objects of the jumper, male and female bodies and every garment, built procedurally in the rest
-/// pose in the twist body's space and weighted to <see cref="JumperSkeleton"/>'s bones. Built once per process.
+/// pose in the twist body's space and weighted to <see cref="JumperSkeleton"/>'s bones, each also at
+/// <see cref="LowDetail"/> of its rows and columns for where he is drawn small. Built once per process.
 /// </summary>
 public static partial class JumperMeshes
 {
@@ -30,7 +31,10 @@ public static partial class JumperMeshes
         "Female_Diver_Thighs", "Female_Diver_Calves",
     ];
 
-    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> Built = new(BuildAll);
+    /// <summary>The share of rows and columns of the low-detail meshes: about a quarter of the triangles.</summary>
+    public const float LowDetail = 0.5f;
+
+    private static readonly Lazy<FrozenDictionary<(string Name, bool LowDetail), ModelMesh>> Built = new(BuildAll);
 
     private static readonly Lazy<JumperBody> Male = new(() => new JumperBody(female: false));
 
@@ -40,10 +44,15 @@ public static partial class JumperMeshes
     public static void Prepare() => _ = Built.Value;
 
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
-    public static ModelMesh Get(string name) =>
-        Built.Value.TryGetValue(name, out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
+    public static ModelMesh Get(string name) => Get(name, lowDetail: false);
 
-    private static FrozenDictionary<string, ModelMesh> BuildAll()
+    /// <summary>The low-detail version of a mesh object (shared): the same model at <see cref="LowDetail"/>.</summary>
+    public static ModelMesh GetLowDetail(string name) => Get(name, lowDetail: true);
+
+    private static ModelMesh Get(string name, bool lowDetail) =>
+        Built.Value.TryGetValue((name, lowDetail), out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
+
+    private static FrozenDictionary<(string Name, bool LowDetail), ModelMesh> BuildAll()
     {
         var male = Male.Value;
         var female = Female.Value;
@@ -89,8 +98,14 @@ public static partial class JumperMeshes
         };
 
         // The builders share only immutable surfaces, so they run side by side: building them one after another
-        // was most of the time a scene with the jumper took to load.
-        return meshes.AsParallel().Select(static pair => (pair.Key, Mesh: pair.Value()))
+        // was most of the time a scene with the jumper took to load. The detail is the building thread's own.
+        return meshes.SelectMany(static pair => new[] { (pair.Key, Low: false, Build: pair.Value), (pair.Key, Low: true, Build: pair.Value) })
+            .AsParallel()
+            .Select(static job =>
+            {
+                using var detail = SurfaceGrid.AtDetail(job.Low ? LowDetail : 1f);
+                return (Key: (job.Key, job.Low), Mesh: job.Build());
+            })
             .ToFrozenDictionary(static pair => pair.Key, static pair => pair.Mesh);
     }
 

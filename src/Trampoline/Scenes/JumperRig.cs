@@ -235,6 +235,7 @@ public sealed class JumperRig
         renderer.bones = [.. bones];
         renderer.rootBone = bones[(int)JumperBone.Root];
         renderer.sharedMesh = ToMesh(name, JumperMeshes.Get(name), item.transform, bones);
+        renderer.lowDetailMesh = ToMesh(name + " (Low Detail)", JumperMeshes.GetLowDetail(name), item.transform, bones);
         var material = new Material(ShaderKind.Lit) { name = name };
         material.color = DefaultColor(name);
         material.mainTexture = JumperTextures.DefaultTexture(name);
