@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trampoline.Scenes.Modeling;
 
@@ -34,25 +35,43 @@ public static partial class JumperMeshes
     /// <summary>The share of rows and columns of the low-detail meshes: about a quarter of the triangles.</summary>
     public const float LowDetail = 0.5f;
 
-    private static readonly Lazy<FrozenDictionary<(string Name, bool LowDetail), ModelMesh>> Built = new(BuildAll);
+    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> Built = new(() => BuildAll(1f));
+
+    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> BuiltLowDetail = new(() => BuildAll(LowDetail));
+
+    // Started once, after the full meshes: the low-detail ones only make drawing cheaper, and a scene starts without them.
+    private static readonly Lazy<Task> LowDetailBuilding = new(() => Task.Run(static () => _ = BuiltLowDetail.Value));
 
     private static readonly Lazy<JumperBody> Male = new(() => new JumperBody(female: false));
 
     private static readonly Lazy<JumperBody> Female = new(() => new JumperBody(female: true));
 
-    /// <summary>Builds every mesh now unless it is built already.</summary>
-    public static void Prepare() => _ = Built.Value;
+    /// <summary>Builds every mesh now unless it is built already; the low-detail versions follow on a worker thread.</summary>
+    public static void Prepare()
+    {
+        _ = Built.Value;
+        _ = LowDetailBuilding.Value;
+    }
+
+    /// <summary>Builds the low-detail versions now unless they are built already.</summary>
+    public static void PrepareLowDetail() => _ = BuiltLowDetail.Value;
 
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
-    public static ModelMesh Get(string name) => Get(name, lowDetail: false);
+    public static ModelMesh Get(string name) =>
+        Built.Value.TryGetValue(name, out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
 
-    /// <summary>The low-detail version of a mesh object (shared): the same model at <see cref="LowDetail"/>.</summary>
-    public static ModelMesh GetLowDetail(string name) => Get(name, lowDetail: true);
+    /// <summary>
+    /// The low-detail version of a mesh object (shared): the same model at <see cref="LowDetail"/> of its rows and
+    /// columns; false while the versions are still being built (asking starts building them).
+    /// </summary>
+    public static bool TryGetLowDetail(string name, [NotNullWhen(true)] out ModelMesh? mesh)
+    {
+        _ = LowDetailBuilding.Value;
+        mesh = null;
+        return BuiltLowDetail.IsValueCreated && BuiltLowDetail.Value.TryGetValue(name, out mesh);
+    }
 
-    private static ModelMesh Get(string name, bool lowDetail) =>
-        Built.Value.TryGetValue((name, lowDetail), out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
-
-    private static FrozenDictionary<(string Name, bool LowDetail), ModelMesh> BuildAll()
+    private static FrozenDictionary<string, ModelMesh> BuildAll(float detail)
     {
         var male = Male.Value;
         var female = Female.Value;
@@ -99,12 +118,11 @@ public static partial class JumperMeshes
 
         // The builders share only immutable surfaces, so they run side by side: building them one after another
         // was most of the time a scene with the jumper took to load. The detail is the building thread's own.
-        return meshes.SelectMany(static pair => new[] { (pair.Key, Low: false, Build: pair.Value), (pair.Key, Low: true, Build: pair.Value) })
-            .AsParallel()
-            .Select(static job =>
+        return meshes.AsParallel()
+            .Select(pair =>
             {
-                using var detail = SurfaceGrid.AtDetail(job.Low ? LowDetail : 1f);
-                return (Key: (job.Key, job.Low), Mesh: job.Build());
+                using var scope = SurfaceGrid.AtDetail(detail);
+                return (pair.Key, Mesh: pair.Value());
             })
             .ToFrozenDictionary(static pair => pair.Key, static pair => pair.Mesh);
     }

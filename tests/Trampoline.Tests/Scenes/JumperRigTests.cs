@@ -231,8 +231,20 @@ public sealed class JumperRigTests : IDisposable
     }
 
     [Fact]
+    public void TheLowDetailVersions_ReachEveryMeshObject_InTheFrameAfterTheyAreBuilt()
+    {
+        JumperMeshes.PrepareLowDetail();
+        engine.Tick(1d / 60d);
+
+        Assert.All(rig.Diver.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true), r => Assert.NotNull(r.lowDetailMesh));
+        Assert.All(rig.Diver.GetComponents<JumperLowDetail>(), waiter => Assert.False(waiter.enabled));
+    }
+
+    [Fact]
     public void EveryMeshObject_HasALowDetailVersion_OfAboutAQuarterOfItsTriangles_ThatCoversTheSamePlaceInAnyPose()
     {
+        JumperMeshes.PrepareLowDetail();
+        Assert.True(JumperLowDetail.Attach(rig.Diver));
         // A tuck with the arms and knees bent: the renderer culls a skinned object by its low-detail box grown by 2 %
         // of its diagonal on every side, before it bends the full mesh, so the full mesh must lie inside that box
         // however he stands.
