@@ -7,14 +7,20 @@ namespace Trampoline.Desktop;
 /// <summary>Runs a scene without a window (see the README's headless section).</summary>
 internal static class HeadlessEntry
 {
-    /// <summary>Runs <paramref name="options"/>; with <paramref name="saveReplay"/>, what the game scene recorded is saved there when the run ends.</summary>
-    public static int Run(HeadlessOptions options, string? saveReplay = null)
+    /// <summary>
+    /// Runs <paramref name="options"/> with the Jump scene's <paramref name="assist"/> preset (classic when null); with
+    /// <paramref name="saveReplay"/>, what the game scene recorded is saved there when the run ends.
+    /// </summary>
+    public static int Run(HeadlessOptions options, AssistPreset? assist = null, string? saveReplay = null)
     {
         // A buffered standard output: the trace can be many thousands of lines.
         using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 64 * 1024) { AutoFlush = false };
         var code = HeadlessHost.Run(options, scenes =>
         {
             SceneCatalog.RegisterAll(scenes);
+
+            // A headless run has no stored preferences: the run's preset is classic unless the command line names one.
+            scenes.Engine.GetSystem<AssistSelection>().ForThisRun = assist ?? AssistPreset.Classic;
             if (saveReplay is not null)
             {
                 // The replay screen saves what was recorded when the run ends and the scene goes.

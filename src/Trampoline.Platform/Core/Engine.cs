@@ -176,6 +176,11 @@ public sealed class Engine : IDisposable
             // step lies before the frame's game time.
             clock.realtimeSinceStartup = frameRealTime - (clock.frameTime - fixedAccumulatedUntil);
 
+            foreach (var system in systemPhaseOrder)
+            {
+                system.BeginFixedStep(fixedAccumulatedUntil);
+            }
+
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();
             foreach (var system in systemPhaseOrder)

@@ -119,43 +119,43 @@ public sealed class InputScript
         switch (e.Kind)
         {
             case ScriptEventKind.TouchBegan:
-                input.TouchBegan(e.Finger, e.Position);
+                input.TouchBegan(e.Finger, e.Position, e.Time);
                 break;
             case ScriptEventKind.TouchMoved:
-                input.TouchMoved(e.Finger, e.Position);
+                input.TouchMoved(e.Finger, e.Position, e.Time);
                 break;
             case ScriptEventKind.TouchEnded:
-                input.TouchEnded(e.Finger, e.Position);
+                input.TouchEnded(e.Finger, e.Position, e.Time);
                 break;
             case ScriptEventKind.KeyDown:
-                input.KeyDown(e.Key);
+                input.KeyDown(e.Key, e.Time);
                 break;
             case ScriptEventKind.KeyUp:
-                input.KeyUp(e.Key);
+                input.KeyUp(e.Key, e.Time);
                 break;
             case ScriptEventKind.MouseMove:
                 input.MouseMovedTo(e.Position);
                 if (mouseFingerDown)
                 {
-                    input.TouchMoved(0, e.Position);
+                    input.TouchMoved(0, e.Position, e.Time);
                 }
 
                 break;
             case ScriptEventKind.MouseDown:
-                input.MouseButtonDown(e.Finger);
+                input.MouseButtonDown(e.Finger, e.Time);
                 if (e.Finger == 0 && !mouseFingerDown)
                 {
                     mouseFingerDown = true;
-                    input.TouchBegan(0, input.MousePosition);
+                    input.TouchBegan(0, input.MousePosition, e.Time);
                 }
 
                 break;
             case ScriptEventKind.MouseUp:
-                input.MouseButtonUp(e.Finger);
+                input.MouseButtonUp(e.Finger, e.Time);
                 if (e.Finger == 0 && mouseFingerDown)
                 {
                     mouseFingerDown = false;
-                    input.TouchEnded(0, input.MousePosition);
+                    input.TouchEnded(0, input.MousePosition, e.Time);
                 }
 
                 break;
@@ -163,13 +163,13 @@ public sealed class InputScript
                 input.Scrolled(e.Amount);
                 break;
             case ScriptEventKind.PadButtonDown:
-                input.SetGamepadButton(e.PadButton, true);
+                input.SetGamepadButton(e.PadButton, true, e.Time);
                 break;
             case ScriptEventKind.PadButtonUp:
-                input.SetGamepadButton(e.PadButton, false);
+                input.SetGamepadButton(e.PadButton, false, e.Time);
                 break;
             case ScriptEventKind.PadAxis:
-                input.SetGamepadAxis(e.PadAxis, e.Amount);
+                input.SetGamepadAxis(e.PadAxis, e.Amount, e.Time);
                 break;
             case ScriptEventKind.Command:
                 engine.GetSystem<TelemetrySystem>().RunCommand(e.Command!, e.Arguments);

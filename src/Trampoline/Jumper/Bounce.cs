@@ -188,6 +188,10 @@ public class Bounce : Behaviour
         if (BC is { } bodyController)
         {
             bodyController.resetOnLand();
+            if (HitIndex == BodySides.Feet)
+            {
+                bodyController.rightLanding();
+            }
         }
         else
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Trampoline.Localization;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
@@ -89,6 +90,7 @@ public sealed class ReplayScreen
         UI.timeText = Label(bar.transform, "Times", "", 28, new Vector2(-420f, 298f), new Vector2(760f, 40f));
         UI.timeText.alignment = TextAnchor.MiddleLeft;
         UI.statusText = Label(bar.transform, "Status", "Drag the position, or press Space to play", 24, new Vector2(420f, 298f), new Vector2(760f, 36f));
+        LocalizedLabel.Attach(UI.statusText, "Drag the position, or press Space to play");
         UI.statusText.alignment = TextAnchor.MiddleRight;
         foreach (var text in (ReadOnlySpan<Text>)[UI.timeText, UI.statusText])
         {
@@ -109,6 +111,7 @@ public sealed class ReplayScreen
         }
 
         var label = Label(parent, name + "Caption", caption, 24, new Vector2(-760f, y), new Vector2(160f, 36f));
+        LocalizedLabel.Attach(label, caption);
         label.alignment = TextAnchor.MiddleRight;
         label.rectTransform.anchorMin = label.rectTransform.anchorMax = new Vector2(0.5f, 0f);
         return slider;
@@ -117,9 +120,14 @@ public sealed class ReplayScreen
     private void BuildButtons(ReplayCamera? camera)
     {
         var x = -860f;
-        Button Next(string name, string label, float width)
+        Button Next(string name, string key, string format, float width)
         {
-            var button = DefaultControls.CreateButton(Root, name, label, new Vector2(width, 64f), 24);
+            var button = DefaultControls.CreateButton(Root, name, format.Replace("{0}", key, StringComparison.Ordinal), new Vector2(width, 64f), 24);
+            if (key.Length > 0 && button.GetComponentInChildren<Text>() is { } caption)
+            {
+                LocalizedLabel.Attach(caption, key, format);
+            }
+
             var rt = button.GetComponent<RectTransform>()!;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
             rt.pivot = new Vector2(0f, 0.5f);
@@ -129,19 +137,19 @@ public sealed class ReplayScreen
             return button;
         }
 
-        UI.frameBackward = Next("FrameBackward", "\u25C0|  \u2190", 110f);
+        UI.frameBackward = Next("FrameBackward", "", "\u25C0|  \u2190", 110f);
         var playX = x;
-        UI.playButton = Next("Play", "\u25B6 Play  Space", 190f);
+        UI.playButton = Next("Play", "Play", "\u25B6 {0}  Space", 190f);
         x = playX;
-        UI.pauseButton = Next("Pause", "|| Pause  Space", 190f);
+        UI.pauseButton = Next("Pause", "Pause", "|| {0}  Space", 190f);
         UI.pauseButton.gameObject.SetActive(false);
-        UI.frameForward = Next("FrameForward", "\u2192  |\u25B6", 110f);
-        Slower = Next("Slower", "Slower  -", 130f);
-        Faster = Next("Faster", "Faster  +", 130f);
-        Save = Next("Save", "Save", 100f);
-        Open = Next("Open", "Open last", 140f);
-        Export = Next("Export", "Export MP4", 160f);
-        Close = Next("Close", "Close  Esc", 150f);
+        UI.frameForward = Next("FrameForward", "", "\u2192  |\u25B6", 110f);
+        Slower = Next("Slower", "Slower", "{0}  -", 130f);
+        Faster = Next("Faster", "Faster", "{0}  +", 130f);
+        Save = Next("Save", "Save", "{0}", 100f);
+        Open = Next("Open", "Open last", "{0}", 140f);
+        Export = Next("Export", "Export MP4", "{0}", 160f);
+        Close = Next("Close", "Close", "{0}  Esc", 150f);
         UI.exportLabel = Export.GetComponentInChildren<Text>();
         var track = DefaultControls.CreateImage(Export.transform, "Progress", new Vector2(0f, 8f), new Color(0.1f, 0.1f, 0.1f, 0.9f));
         track.raycastTarget = false;
@@ -184,6 +192,11 @@ public sealed class ReplayScreen
     private Toggle Toggle(string label, bool isOn, ref float x)
     {
         var toggle = DefaultControls.CreateToggle(Root, label.Replace(" ", "", StringComparison.Ordinal), label, new Vector2(140f, 40f), isOn);
+        if (toggle.GetComponentInChildren<Text>() is { } caption)
+        {
+            LocalizedLabel.Attach(caption, label);
+        }
+
         var rt = toggle.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
         rt.pivot = new Vector2(0f, 0.5f);
@@ -199,7 +212,7 @@ public sealed class ReplayScreen
         Chapters = panel.rectTransform;
         Chapters.anchorMin = Chapters.anchorMax = Chapters.pivot = new Vector2(1f, 1f);
         Chapters.anchoredPosition = new Vector2(-24f, -24f);
-        Label(panel.transform, "Title", "<b>Flights</b>", 28, new Vector2(0f, 290f), new Vector2(280f, 40f));
+        LocalizedLabel.Attach(Label(panel.transform, "Title", "<b>Flights</b>", 28, new Vector2(0f, 290f), new Vector2(280f, 40f)), "Flights", "<b>{0}</b>");
     }
 
     /// <summary>One button per flight, latest at the bottom: its take-off time and its peak height; a click jumps there.</summary>
@@ -216,7 +229,7 @@ public sealed class ReplayScreen
         for (var n = first; n < chapters.Count; n++)
         {
             var chapter = chapters[n];
-            var text = string.Create(CultureInfo.InvariantCulture, $"{chapter.StartSeconds(rate):0.0} s   peak {chapter.PeakHeight:0.0}");
+            var text = string.Create(CultureInfo.InvariantCulture, $"{chapter.StartSeconds(rate):0.0} s   {LocalizationManager.Text("peak")} {chapter.PeakHeight:0.0}");
             var button = DefaultControls.CreateButton(Chapters.transform, $"Flight{n + 1}", text, new Vector2(270f, 48f), 22);
             var rt = button.GetComponent<RectTransform>()!;
             rt.anchoredPosition = new Vector2(0f, 240f - 56f * (n - first));
@@ -227,7 +240,7 @@ public sealed class ReplayScreen
 
         if (chapters.Count == 0)
         {
-            var none = Label(Chapters.transform, "NoFlights", "no flights recorded yet", 22, new Vector2(0f, 240f), new Vector2(270f, 40f));
+            var none = Label(Chapters.transform, "NoFlights", LocalizationManager.Text("no flights recorded yet"), 22, new Vector2(0f, 240f), new Vector2(270f, 40f));
             chapterButtons.Add(none.gameObject);
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trampoline.Game;
+using Trampoline.Localization;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
@@ -286,7 +287,7 @@ public class ReplayUI : Behaviour
         }
 
         recorder.playbackSpeed = Math.Clamp(speed, RepalyRecorder.MinSpeed, RepalyRecorder.MaxSpeed);
-        Status(string.Create(CultureInfo.InvariantCulture, $"Speed {SpeedText(recorder.playbackSpeed)}"));
+        Status(Format("Speed {0}", SpeedText(recorder.playbackSpeed)));
     }
 
     /// <summary>A speed as players read it: 1/4x, 1x, 2x.</summary>
@@ -313,7 +314,7 @@ public class ReplayUI : Behaviour
     {
         if (recorder is null || recorder.recordedLength() < 2)
         {
-            Status("Nothing recorded to save yet");
+            Status(T("Nothing recorded to save yet"));
             return;
         }
 
@@ -322,11 +323,11 @@ public class ReplayUI : Behaviour
         {
             var path = NextFile(ReplayFolder, "replay", ReplayFile.Extension);
             ReplayFile.Save(recorder, path, from, to);
-            Status($"Saved {to - from + 1} frames to {path}");
+            Status(Format("Saved {0} frames to {1}", (to - from + 1).ToString(CultureInfo.InvariantCulture), path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Status($"The replay could not be saved: {e.Message}");
+            Status(Format("The replay could not be saved: {0}", e.Message));
         }
     }
 
@@ -362,7 +363,7 @@ public class ReplayUI : Behaviour
             : null;
         if (newest is null)
         {
-            Status("No saved replay yet: Save makes one");
+            Status(T("No saved replay yet: Save makes one"));
             return;
         }
 
@@ -380,20 +381,20 @@ public class ReplayUI : Behaviour
 
         if (!ReplayFile.TryRead(path, out var recording, out error))
         {
-            Status($"Cannot open {Path.GetFileName(path)}: {error}");
+            Status(Format("Cannot open {0}: {1}", Path.GetFileName(path), error));
             return false;
         }
 
         if (recording!.PartCount != recorder.PartCount)
         {
             error = $"the replay holds {recording.PartCount} body parts a frame, this jumper has {recorder.PartCount}";
-            Status($"Cannot open {Path.GetFileName(path)}: {error}");
+            Status(Format("Cannot open {0}: {1}", Path.GetFileName(path), error));
             return false;
         }
 
         recorder.LoadRecording(recording.Frames, recording.Chapters);
         openReplay();
-        Status($"Opened {Path.GetFileName(path)}: {recording.Frames.Count} frames");
+        Status(Format("Opened {0}: {1} frames", Path.GetFileName(path), recording.Frames.Count.ToString(CultureInfo.InvariantCulture)));
         return true;
     }
 
@@ -405,14 +406,14 @@ public class ReplayUI : Behaviour
     {
         if (exporter is null)
         {
-            Status("Video export needs the windowed game");
+            Status(T("Video export needs the windowed game"));
             return;
         }
 
         if (exporter.Running)
         {
             exporter.Cancel();
-            Status("Export cancelled");
+            Status(T("Export cancelled"));
             return;
         }
 
@@ -425,13 +426,13 @@ public class ReplayUI : Behaviour
         var (from, to) = MarkedStretch();
         if (to - from < 1)
         {
-            Status("Nothing recorded to export yet");
+            Status(T("Nothing recorded to export yet"));
             return;
         }
 
         var path = NextFile(VideoFolder(), "trampoline", ".mp4");
-        Status("Exporting the stretch between the markers...");
-        exporter.Start(this, from, to, path, (done, why) => Status(done is not null ? $"Video saved: {done}" : $"Export stopped: {why}"));
+        Status(T("Exporting the stretch between the markers..."));
+        exporter.Start(this, from, to, path, (done, why) => Status(done is not null ? Format("Video saved: {0}", done) : Format("Export stopped: {0}", why)));
     }
 
     /// <summary>The user's videos folder (XDG_VIDEOS_DIR, else ~/Videos when it exists), else the data folder.</summary>
@@ -465,6 +466,15 @@ public class ReplayUI : Behaviour
     /// <summary>Jumps to a flight: the position to its take-off.</summary>
     public void JumpTo(ReplayChapter chapter) => setMain(chapter.From);
 
+    private static string T(string key) => LocalizationManager.Text(key);
+
+    /// <summary>The text under <paramref name="key"/> in the chosen language with "{0}", "{1}" replaced by the values.</summary>
+    private static string Format(string key, string first, string? second = null)
+    {
+        var text = T(key).Replace("{0}", first, StringComparison.Ordinal);
+        return second is null ? text : text.Replace("{1}", second, StringComparison.Ordinal);
+    }
+
     /// <summary>Writes a status line to the screen (and to the log).</summary>
     public void Status(string text)
     {
@@ -497,7 +507,7 @@ public class ReplayUI : Behaviour
     private void ShowExport()
     {
         var running = exporter is { Running: true };
-        var label = exporter is null ? "Export MP4" : running ? "Cancel export" : exporter.Unavailable is not null ? "Export: no ffmpeg" : "Export MP4";
+        var label = T(exporter is null ? "Export MP4" : running ? "Cancel export" : exporter.Unavailable is not null ? "Export: no ffmpeg" : "Export MP4");
         if (exportLabel is not null && !ReferenceEquals(label, shownExportLabel))
         {
             shownExportLabel = label;

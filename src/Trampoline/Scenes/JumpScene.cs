@@ -72,6 +72,7 @@ public static partial class JumpScene
         AddControls(parts);
         AddSettingsAndSound(parts);
         AddReplay(parts);
+        ApplyAssist(parts, scene.Engine.GetSystem<AssistSelection>().Current());
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -87,6 +88,52 @@ public static partial class JumpScene
 
     /// <summary>The game screen: the touch controls and their canvas.</summary>
     static partial void AddControls(JumpSceneParts parts);
+
+    /// <summary>The preset's tuning on the world, the jumper and the keyboard fingers.</summary>
+    public static void ApplyAssist(JumpSceneParts parts, AssistPreset preset)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(preset);
+        Physics.gravity = new Vector3(0f, -preset.Gravity, 0f);
+        var diver = parts.Rig.Diver;
+        if (diver.GetComponent<Bounce>() is { } bounce)
+        {
+            bounce.maxRealisticHeight = preset.TopHeight;
+            bounce.maxUnrealisticHeight = preset.UnrealisticTopHeight;
+            bounce.minHeight = preset.MinHeight;
+        }
+
+        if (diver.GetComponent<BodyController>() is { } body)
+        {
+            body.rotationStrength = preset.FlipSpeed;
+            body.twistPower = preset.TwistSpeed;
+            body.startTwistDelay = preset.TwistRampIn;
+            body.endTwistDelay = preset.TwistRampOut;
+            body.maxAdjustments = preset.AirSteering;
+            body.landingRighting = preset.LandingRighting;
+        }
+
+        if (diver.GetComponent<HandleCollider>() is { } extent)
+        {
+            extent.smallestY = preset.FlipExtentSmallestHeight;
+        }
+
+        if (diver.GetComponent<RigidbodyFPSController>() is { } runUp)
+        {
+            runUp.jumpHeight = preset.StandingJumpHeight;
+            runUp.speed = preset.RunSpeed;
+        }
+
+        if (parts.Screen?.Canvas.GetComponent<Controls.DesktopFingers>() is { } fingers)
+        {
+            fingers.steerRampSeconds = preset.SteerRampSeconds;
+        }
+
+        if (preset != AssistPreset.Classic)
+        {
+            Log.Info($"Assist preset: {preset.Name}");
+        }
+    }
 
     /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
     static partial void AddSettingsAndSound(JumpSceneParts parts);

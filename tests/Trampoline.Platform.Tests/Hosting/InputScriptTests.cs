@@ -59,7 +59,13 @@ public sealed class InputScriptTests : EngineTest
         var seen = new List<(bool A, bool RB, float LeftX, float RightTrigger)>();
         foreach (var time in new[] { 0.05, 0.1, 0.3, 0.5 })
         {
+            // Like a key, a pad change reaches the frame that covers its time.
             script.Feed(Engine, time);
+            while (Engine.Time.time < time - 1e-9)
+            {
+                Engine.Tick(Math.Min(0.05, time - Engine.Time.time));
+            }
+
             seen.Add((PlayerInput.GetGamepadButton(GamepadButton.South), PlayerInput.GetGamepadButton(GamepadButton.RightShoulder),
                 PlayerInput.GetGamepadAxis(GamepadAxis.LeftStickX), PlayerInput.GetGamepadAxis(GamepadAxis.RightTrigger)));
         }

@@ -98,4 +98,25 @@ public sealed class GameTextsTests : EngineTest
         Assert.True(help.activeSelf);
         Assert.Contains("Springer zurücksetzen", help.GetComponentsInChildren<Platform.UI.Text>().Select(t => t.text).Single(t => t.Contains("<b>", StringComparison.Ordinal) && t.Length > 200), StringComparison.Ordinal);
     }
+    [Fact]
+    public void InGerman_TheReplayScreenAndItsStatusLines_ShowGermanTexts()
+    {
+        Platform.Storage.PlayerPrefs.SetString("lan", "de");
+        Assert.True(Engine.Scenes.LoadNow(JumpScene.Name));
+        Frames(60);
+        var ui = GameObject.Find("EventSystem")!.GetComponent<Trampoline.Replay.ReplayUI>()!;
+
+        ui.openReplay();
+        Frames(2);
+        ui.SetSpeed(0.25f);
+        Frames(1);
+
+        var texts = GameObject.Find("ReplayCanvas")!.GetComponentsInChildren<Platform.UI.Text>().Select(t => t.text).ToList();
+        Assert.Contains("\u25B6 Abspielen  Space", texts);
+        Assert.Contains("<b>Flüge</b>", texts);
+        Assert.Contains("Folgen", texts);
+        Assert.Contains("Tempo 1/4x", texts);
+        Assert.DoesNotContain(texts, t => t.Contains("Play", StringComparison.Ordinal) || t.Contains("Speed", StringComparison.Ordinal));
+        Assert.Empty(Errors);
+    }
 }

@@ -41,8 +41,8 @@ public sealed class FlightReadoutSceneTests
         Assert.All(figures, f => Assert.EndsWith("TWIST <b>0°</b>", f));
         Assert.Contains(figures, f => f.StartsWith("FLIP <b>18", StringComparison.Ordinal));
 
-        // He lands on his feet a little past the full turn: over-rotated, with the flight's figures.
-        Assert.StartsWith("<b>OVER-ROTATED</b>\n<size=26>flip 38", verdictAtLanding);
+        // Held straight he lands on his feet short of the full turn: under-rotated, with the flight's figures.
+        Assert.StartsWith("<b>UNDER-ROTATED</b>\n<size=26>flip 32", verdictAtLanding);
         Assert.Empty(run.Deaths);
         Assert.False(Readout.CrashBanner!.activeSelf);
         Assert.False(Readout.Verdict!.gameObject.activeSelf);
