@@ -8,6 +8,7 @@ using Trampoline.Platform.Input;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Replay;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
@@ -149,6 +150,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         {
             FirstFrameSeconds = DesktopEntry.SecondsSinceProcessStart();
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {FirstFrameSeconds * 1000d:0} ms after start"));
+            // What only makes drawing cheaper is built from now on, off the way to the first frame.
+            SceneCatalog.StartDrawingWork();
         }
 
         return saved;

@@ -4,8 +4,9 @@ using Trampoline.Platform.Rendering;
 namespace Trampoline.Scenes;
 
 /// <summary>
-/// Gives the jumper's mesh objects their low-detail versions once a worker thread has built them (the scene
-/// starts without waiting for them), then switches itself off.
+/// Gives the jumper's mesh objects their low-detail versions once they are built (a window starts that after its
+/// first frame, see <see cref="SceneCatalog.StartDrawingWork"/>; without a window they never are), then switches
+/// itself off.
 /// </summary>
 internal sealed class JumperLowDetail : Behaviour
 {

@@ -35,26 +35,27 @@ public static partial class JumperMeshes
     /// <summary>The share of rows and columns of the low-detail meshes: about a quarter of the triangles.</summary>
     public const float LowDetail = 0.5f;
 
-    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> Built = new(() => BuildAll(1f));
+    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> Built = new(() => BuildAll(1f, Environment.ProcessorCount));
 
-    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> BuiltLowDetail = new(() => BuildAll(LowDetail));
+    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> BuiltLowDetail =
+        new(() => BuildAll(LowDetail, Math.Max(1, Environment.ProcessorCount / 2)));
 
-    // Started once, after the full meshes: the low-detail ones only make drawing cheaper, and a scene starts without them.
+    // Started once, by a window after its first frame: the low-detail ones only make drawing cheaper.
     private static readonly Lazy<Task> LowDetailBuilding = new(() => Task.Run(static () => _ = BuiltLowDetail.Value));
 
     private static readonly Lazy<JumperBody> Male = new(() => new JumperBody(female: false));
 
     private static readonly Lazy<JumperBody> Female = new(() => new JumperBody(female: true));
 
-    /// <summary>Builds every mesh now unless it is built already; the low-detail versions follow on a worker thread.</summary>
-    public static void Prepare()
-    {
-        _ = Built.Value;
-        _ = LowDetailBuilding.Value;
-    }
+    /// <summary>Builds every mesh now unless it is built already (not the low-detail versions: see <see cref="TryGetLowDetail"/>).</summary>
+    public static void Prepare() => _ = Built.Value;
 
     /// <summary>Builds the low-detail versions now unless they are built already.</summary>
     public static void PrepareLowDetail() => _ = BuiltLowDetail.Value;
+
+    /// <summary>Starts building the low-detail versions on a worker thread (on half the cores, so that the frames
+    /// drawn meanwhile keep theirs), unless that has started already.</summary>
+    public static void StartBuildingLowDetail() => _ = LowDetailBuilding.Value;
 
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
     public static ModelMesh Get(string name) =>
@@ -62,16 +63,15 @@ public static partial class JumperMeshes
 
     /// <summary>
     /// The low-detail version of a mesh object (shared): the same model at <see cref="LowDetail"/> of its rows and
-    /// columns; false while the versions are still being built (asking starts building them).
+    /// columns; false until they are built (<see cref="StartBuildingLowDetail"/>, <see cref="PrepareLowDetail"/>).
     /// </summary>
     public static bool TryGetLowDetail(string name, [NotNullWhen(true)] out ModelMesh? mesh)
     {
-        _ = LowDetailBuilding.Value;
         mesh = null;
         return BuiltLowDetail.IsValueCreated && BuiltLowDetail.Value.TryGetValue(name, out mesh);
     }
 
-    private static FrozenDictionary<string, ModelMesh> BuildAll(float detail)
+    private static FrozenDictionary<string, ModelMesh> BuildAll(float detail, int threads)
     {
         var male = Male.Value;
         var female = Female.Value;
@@ -119,6 +119,7 @@ public static partial class JumperMeshes
         // The builders share only immutable surfaces, so they run side by side: building them one after another
         // was most of the time a scene with the jumper took to load. The detail is the building thread's own.
         return meshes.AsParallel()
+            .WithDegreeOfParallelism(threads)
             .Select(pair =>
             {
                 using var scope = SurfaceGrid.AtDetail(detail);
