@@ -10,6 +10,7 @@ using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Storage;
+using Trampoline.Platform.Video;
 using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
@@ -115,6 +116,9 @@ internal static partial class DesktopEntry
         Raylib.SetConfigFlags(flags);
         // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
         var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
+
+        // Nobody sits in front of such a run: the first start's tutorial stays away from its pictures.
+        engine.GetSystem<ApplicationServices>().Unattended = options.Frames > 0 || options.Benchmark || options.ExportPath is not null;
         var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())
@@ -138,6 +142,11 @@ internal static partial class DesktopEntry
 
             OpenAudio(engine);
             engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
+            if (!options.Benchmark)
+            {
+                engine.GetSystem<VideoSystem>().UseFfmpeg();
+            }
+
             using var renderer = new SceneRenderer { Graphics = graphics };
             var drawing = engine.GetSystem<RenderRegistry>();
             drawing.QualityLevel = (int)graphics.Quality;

@@ -108,7 +108,7 @@ internal static class GameCommandLine
     private static readonly Option<Uri?> Server = new("--server")
     {
         HelpName = "URL",
-        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1]",
+        Description = $"An outside game server's base URL (http or https). [default: {ServerAddress.Variable} if set, else a server the game hosts itself on 127.0.0.1; a --headless run stays offline without it]",
         CustomParser = result => ServerAddress.Parse(result.Tokens[0].Value)
             ?? Refuse<Uri>(result, $"--server needs an absolute http or https address, not '{result.Tokens[0].Value}'"),
     };
@@ -153,9 +153,9 @@ internal static class GameCommandLine
     };
 
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
-    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist];
+    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist, Server];
 
-    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, Server, WriteIcon, Replay, Export, From, To];
+    private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, WriteIcon, Replay, Export, From, To];
 
     private static readonly Option[] HeadlessOnly = [Seconds, Trace, TraceEvery, Fps, Seed, SaveReplay];
 
@@ -218,6 +218,7 @@ internal static class GameCommandLine
                 TraceEvery = result.GetValue(TraceEvery),
                 Fps = result.GetValue(Fps),
                 Seed = result.GetValue(Seed),
+                Server = result.GetValue(Server),
             };
             return headless.Problem() is { } problem
                 ? new Launch { Refusal = problem }

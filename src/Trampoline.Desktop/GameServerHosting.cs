@@ -6,7 +6,7 @@ namespace Trampoline.Desktop;
 /// <summary>
 /// Chooses the game server for the windowed game: --server, else TRAMPOLINE_SERVER, else a server of its own
 /// started in this process (SQLite in the user's data folder, 127.0.0.1, a free port), so every online feature
-/// works on a fresh machine. The address is logged once at start and pinged once, in the background.
+/// works on a fresh machine. The address is logged once at start; the game's online manager pings it.
 /// </summary>
 internal sealed class GameServerHosting : IAsyncDisposable
 {
@@ -55,7 +55,6 @@ internal sealed class GameServerHosting : IAsyncDisposable
         if (Outside is not null)
         {
             Log.Info($"Game server: {Outside} (named by --server or {ServerAddress.Variable})");
-            Ping(Outside);
             return Outside;
         }
 
@@ -71,7 +70,6 @@ internal sealed class GameServerHosting : IAsyncDisposable
         }
 
         Log.Info($"Game server: embedded at {server.BaseAddress}");
-        Ping(server.BaseAddress);
         return server.BaseAddress;
     }
 
@@ -113,26 +111,4 @@ internal sealed class GameServerHosting : IAsyncDisposable
                 break;
         }
     }
-
-    /// <summary>One ping in the background, so a server that does not answer is in the log at once.</summary>
-    private static void Ping(Uri server) => _ = Task.Run(async () =>
-    {
-        try
-        {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            var reply = await client.GetStringAsync(new Uri(server, "scripts/ping.php")).ConfigureAwait(false);
-            if (reply == "s")
-            {
-                Log.Debug($"Game server {server} answers the ping");
-            }
-            else
-            {
-                Log.Warning($"Game server {server} answers the ping with '{reply}', not 's'");
-            }
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            Log.Warning($"Game server {server} does not answer the ping: {e.Message}");
-        }
-    });
 }

@@ -98,12 +98,16 @@ public class GameCommandLineTests
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
     [InlineData("https://games.example.org/trampoline", "https://games.example.org/trampoline/")]
     [InlineData("http://host:81/a/b/", "http://host:81/a/b/")]
-    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to(string given, string used)
+    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to_in_both_modes(string given, string used)
     {
         var window = Parse($"--server {given}").Window;
         Assert.NotNull(window);
         Assert.Equal(new Uri(used), window.Server);
         Assert.Null(Parse(string.Empty).Window!.Server);
+
+        // A headless run is offline unless it is given a server, which it then uses the same way.
+        Assert.Equal(new Uri(used), Parse($"--headless --scene Drop --seconds 1 --server {given}").Headless!.Server);
+        Assert.Null(Parse("--headless --scene Drop --seconds 1").Headless!.Server);
     }
 
     [Theory]
@@ -160,7 +164,6 @@ public class GameCommandLineTests
     [InlineData("--server http://host/?x=1", "absolute http or https address")]
     [InlineData("--server http://user:secret@host/", "absolute http or https address")]
     [InlineData("--server /games/", "absolute http or https address")]
-    [InlineData("--headless --scene Drop --seconds 1 --server http://host/", "--server belongs to the windowed game")]
     public void Bad_arguments_are_refused_with_the_reason(string line, string reason)
     {
         var launch = Parse(line);

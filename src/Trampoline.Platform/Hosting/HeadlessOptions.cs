@@ -30,6 +30,12 @@ public sealed record HeadlessOptions
     public int Seed { get; init; }
 
     /// <summary>
+    /// A game server's base URL for the scene's online services; null (the default) keeps the run offline, and so
+    /// deterministic. A run with a server depends on its replies and their timing.
+    /// </summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>
     /// What is wrong with these options as a whole (a run longer than <see cref="MaxFrames"/>, a trace that would
     /// overwrite the script), or null when they can run. Each value on its own is checked where it is read.
     /// </summary>

@@ -33,6 +33,8 @@ public sealed class InputScript
     private readonly ScriptEvent[] events;
     private int next;
     private bool mouseFingerDown;
+    private double lastFed;
+    private double pausedSeconds;
 
     private InputScript(ScriptEvent[] events) => this.events = events;
 
@@ -106,9 +108,19 @@ public sealed class InputScript
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
+
+        // The script's clock runs on while the game is paused and its game time stands still: events of a pause
+        // happen at the paused moment, and later ones keep their distance from it in game time.
+        if (engine.Time.paused)
+        {
+            pausedSeconds += Math.Max(0d, gameSeconds - lastFed);
+        }
+
+        lastFed = gameSeconds;
         while (next < events.Length && events[next].Time <= gameSeconds + 1e-9)
         {
-            Apply(engine, events[next]);
+            var stamp = engine.Time.paused ? engine.Time.time : events[next].Time - pausedSeconds;
+            Apply(engine, events[next] with { Time = stamp });
             next++;
         }
     }

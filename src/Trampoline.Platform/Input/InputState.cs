@@ -36,7 +36,7 @@ public sealed class InputState : EngineSystem
     private readonly List<RawEvent> pendingForSteps = [];
     private readonly List<RawEvent> stepEvents = [];
     private readonly View frameView = new();
-    private readonly View stepView = new();
+    private readonly View stepView = new() { StepsOnly = true };
     private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
 
@@ -93,10 +93,29 @@ public sealed class InputState : EngineSystem
 
     public void MouseButtonUp(int button, double? at = null) => Queue(RawKind.MouseUp, button, default, KeyCode.None, at);
 
+    /// <summary>Farthest a pointer may be from the screen's origin, pixels: far beyond any screen, and small enough that the UI's arithmetic on it stays finite.</summary>
+    public const float PointerLimit = 100_000f;
+
+    /// <summary>A pointer position as the game may use it: each coordinate within <see cref="PointerLimit"/>; null when it is not a number.</summary>
+    public static Vector2? PointerPosition(Vector2 position) =>
+        float.IsNaN(position.X) || float.IsNaN(position.Y)
+            ? null
+            : Vector2.Clamp(position, new Vector2(-PointerLimit), new Vector2(PointerLimit));
+
     private void Queue(RawKind kind, int finger, Vector2 position, KeyCode key, double? at, float value = 0f)
     {
+        if (kind is RawKind.TouchBegan or RawKind.TouchMoved or RawKind.TouchEnded)
+        {
+            if (PointerPosition(position) is not { } usable)
+            {
+                return;
+            }
+
+            position = usable;
+        }
+
         var stamp = at ?? Engine?.Time.time ?? 0d;
-        var raw = new RawEvent(kind, finger, position, key, stamp, value);
+        var raw = new RawEvent(kind, finger, position, key, stamp, value, Engine?.Time.paused ?? false);
         queued.Add(raw);
         pendingForSteps.Add(raw);
     }
@@ -104,8 +123,13 @@ public sealed class InputState : EngineSystem
     /// <summary>Sets the mouse position (pixels, bottom-left origin); the movement adds to this frame's delta.</summary>
     public void MouseMovedTo(Vector2 position)
     {
-        pendingMouseDelta += position - MousePosition;
-        MousePosition = position;
+        if (PointerPosition(position) is not { } usable)
+        {
+            return;
+        }
+
+        pendingMouseDelta += usable - MousePosition;
+        MousePosition = usable;
     }
 
     /// <summary>
@@ -211,6 +235,9 @@ public sealed class InputState : EngineSystem
         private readonly HashSet<int> changedFingers = [];
         private readonly List<Touch> touches = [];
 
+        /// <summary>Where each finger's touch is in <see cref="touches"/>, so a frame with many fingers costs each finger once.</summary>
+        private readonly Dictionary<int, int> touchIndex = [];
+
         public IReadOnlyList<Touch> Touches => touches;
 
         public HashSet<KeyCode> Held { get; } = [];
@@ -229,10 +256,20 @@ public sealed class InputState : EngineSystem
 
         public bool[] PadHeld { get; } = new bool[PadButtonCount];
 
+        /// <summary>
+        /// The fixed steps' view: what happened while the game was paused (a key that closed the menu, a click on it)
+        /// reaches the steps as the keys held and the fingers lifted, never as a press, a release or a new finger.
+        /// </summary>
+        public bool StepsOnly { get; init; }
+
         /// <summary>The events of a new frame or step after those held back from the last one.</summary>
         public void Begin(List<RawEvent> arrived)
         {
-            touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+            if (touches.RemoveAll(static t => t.phase is TouchPhase.Ended or TouchPhase.Canceled) > 0)
+            {
+                IndexTouches();
+            }
+
             for (var i = 0; i < touches.Count; i++)
             {
                 var touch = touches[i];
@@ -254,6 +291,12 @@ public sealed class InputState : EngineSystem
 
             foreach (var raw in events)
             {
+                if (StepsOnly && raw.WhilePaused)
+                {
+                    ApplyQuietly(raw);
+                    continue;
+                }
+
                 switch (raw.Kind)
                 {
                     case RawKind.TouchBegan or RawKind.TouchEnded:
@@ -307,6 +350,37 @@ public sealed class InputState : EngineSystem
             }
         }
 
+        /// <summary>An event of a pause in the steps' view: held states follow it, edges and new fingers do not.</summary>
+        private void ApplyQuietly(RawEvent raw)
+        {
+            switch (raw.Kind)
+            {
+                case RawKind.KeyDown:
+                    Held.Add(raw.Key);
+                    break;
+                case RawKind.KeyUp:
+                    Held.Remove(raw.Key);
+                    break;
+                case RawKind.MouseDown:
+                    MouseHeld[raw.Finger] = true;
+                    break;
+                case RawKind.MouseUp:
+                    MouseHeld[raw.Finger] = false;
+                    break;
+                case RawKind.PadAxis:
+                    PadAxes[raw.Finger] = raw.Value;
+                    break;
+                case RawKind.PadButton:
+                    PadHeld[raw.Finger] = raw.Value != 0f;
+                    break;
+                case RawKind.TouchEnded when IndexOf(raw.Finger) is var index and >= 0:
+                    var ended = touches[index];
+                    ended.phase = TouchPhase.Canceled;
+                    touches[index] = ended;
+                    break;
+            }
+        }
+
         private void ApplyTouch(RawEvent raw)
         {
             var index = IndexOf(raw.Finger);
@@ -317,8 +391,10 @@ public sealed class InputState : EngineSystem
                     {
                         // A finger that began again without ending: the old touch is replaced.
                         touches.RemoveAt(index);
+                        IndexTouches();
                     }
 
+                    touchIndex[raw.Finger] = touches.Count;
                     touches.Add(new Touch { fingerId = raw.Finger, position = raw.Position, rawPosition = raw.Position, phase = TouchPhase.Began });
                     break;
                 case RawKind.TouchMoved when index >= 0:
@@ -342,17 +418,15 @@ public sealed class InputState : EngineSystem
             }
         }
 
-        private int IndexOf(int finger)
+        private int IndexOf(int finger) => touchIndex.TryGetValue(finger, out var index) ? index : -1;
+
+        private void IndexTouches()
         {
+            touchIndex.Clear();
             for (var i = 0; i < touches.Count; i++)
             {
-                if (touches[i].fingerId == finger)
-                {
-                    return i;
-                }
+                touchIndex[touches[i].fingerId] = i;
             }
-
-            return -1;
         }
     }
 
@@ -370,5 +444,6 @@ public sealed class InputState : EngineSystem
     }
 
     /// <summary>One raw event and the game time it happened at (a pad change carries the axis or button in Finger and its value).</summary>
-    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key, double Stamp, float Value);
+    // WhilePaused: queued while the game clock was paused; the fixed steps take the state it leaves, not its presses.
+    private readonly record struct RawEvent(RawKind Kind, int Finger, Vector2 Position, KeyCode Key, double Stamp, float Value, bool WhilePaused = false);
 }

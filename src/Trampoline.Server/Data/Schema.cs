@@ -66,5 +66,10 @@ public static class Schema
                 revision integer not null);
             insert into catalogue_revision (id, revision) values (1, 1);
             """, transaction: transaction)),
+        new(4, "the first tuning record holds the game scene's tuning", (connection, transaction, _) => connection.ExecuteAsync(
+            """
+            update tuning set json = @scene where version = 1 and json = @defaults;
+            update catalogue_revision set revision = revision + 1 where id = 1;
+            """, new { scene = SeedCatalogue.FirstTuning, defaults = SeedCatalogue.ComponentDefaultsTuning }, transaction)),
     ];
 }

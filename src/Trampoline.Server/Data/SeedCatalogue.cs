@@ -13,8 +13,19 @@ public static class SeedCatalogue
     /// <summary>The game's default outfit puts garment texture 16 on its pants, so garment 16 is a pair of trousers.</summary>
     public const int DefaultPantsId = 16;
 
-    /// <summary>The first tuning record holds the game's built-in values, so applying it changes nothing.</summary>
+    /// <summary>
+    /// The first tuning record holds the tuning the game scene is built with (its flip and twist speeds, steering and
+    /// standing jump, and the jumper's own values for the rest), so applying it changes nothing.
+    /// </summary>
     public const string FirstTuning =
+        """{"version":1,"twistStrength":300,"twistStartDelay":2,"twistEndDelay":3,"jumpPower":0.5,"maxRealisticHeight":15,"maxUnrealisticHeight":30,"minHeight":10,"rotationStrength":220,"maxAdjustments":12,"runJumpHeight":50,"maxRunSpeed":10,"slowTwistMultiplier":3}""";
+
+    /// <summary>
+    /// What databases made before <see cref="FirstTuning"/> held the scene's tuning were seeded with: the jumper's
+    /// component defaults, under which he flips and twists at a few percent of the scene's speed. Migration 4
+    /// replaces it where it was never changed.
+    /// </summary>
+    public const string ComponentDefaultsTuning =
         """{"version":1,"twistStrength":5,"twistStartDelay":2,"twistEndDelay":3,"jumpPower":0.5,"maxRealisticHeight":15,"maxUnrealisticHeight":30,"minHeight":10,"rotationStrength":10,"maxAdjustments":0.5,"runJumpHeight":2,"maxRunSpeed":10,"slowTwistMultiplier":3}""";
 
     private static readonly string[] Patterns = ["plain", "stripes", "checks", "dots", "waves"];

@@ -67,6 +67,17 @@ public sealed class DesktopFingers : Behaviour
 
     protected override void Update()
     {
+        // A paused game takes no control input and runs no fixed step; its buttons (help, settings) still answer their keys.
+        if (Engine.Current is { Time.paused: true } engine)
+        {
+            if (Screen is { } screen && engine.Input is { } input && !engine.GetSystem<KeyBindings>().Listening)
+            {
+                Buttons(screen, input);
+            }
+
+            return;
+        }
+
         if (inputUpdateMode == InputUpdateMode.Frame)
         {
             Follow(Time.deltaTime);

@@ -210,7 +210,7 @@ public class BodyController : Behaviour
         }
     }
 
-    private void ApplyStandingSetUp()
+    internal void ApplyStandingSetUp()
     {
         EnableTrampolineColliders(true);
         SetBool(JumperAnimation.IsGrounded, true);

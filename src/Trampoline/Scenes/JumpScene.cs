@@ -18,7 +18,7 @@ namespace Trampoline.Scenes;
 /// </remarks>
 /// <remarks>
 /// The game's systems are added by the partial hooks at the end of <see cref="Build"/>, each in its own file
-/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs); a hook with no body adds
+/// beside this one (JumpScene.Game.cs, JumpScene.Cameras.cs, JumpScene.Controls.cs, JumpScene.Settings.cs, JumpScene.Online.cs); a hook with no body adds
 /// nothing.
 /// </remarks>
 public static partial class JumpScene
@@ -72,7 +72,11 @@ public static partial class JumpScene
         AddControls(parts);
         AddSettingsAndSound(parts);
         AddReplay(parts);
-        ApplyAssist(parts, scene.Engine.GetSystem<AssistSelection>().Current());
+        AddMenus(parts);
+        AddScenery(parts);
+        var assist = scene.Engine.GetSystem<AssistSelection>().Current();
+        ApplyAssist(parts, assist);
+        AddOnlineServices(parts, assist);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
@@ -141,6 +145,18 @@ public static partial class JumpScene
     /// <summary>The recorder, the replay camera and the replay screen.</summary>
     static partial void AddReplay(JumpSceneParts parts);
 
+    /// <summary>The menus, their pages and pop-ups, and the pause while they are open.</summary>
+    static partial void AddMenus(JumpSceneParts parts);
+
+    /// <summary>The coach, the world panels and the trampolines' signs.</summary>
+    static partial void AddScenery(JumpSceneParts parts);
+
+    /// <summary>
+    /// The online services (server connection, tuning stats, banners), the banner boards and the network line; the
+    /// server's tuning record is the classic preset's, so it tunes the jumper only under that one.
+    /// </summary>
+    static partial void AddOnlineServices(JumpSceneParts parts, AssistPreset assist);
+
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
         var rig = JumperRig.Build(scene);
@@ -189,6 +205,19 @@ public static partial class JumpScene
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 1.1f;
         light.shadows = LightShadows.Soft;
+
+        var daylight = sun.AddComponent<Lighting.DayAndNight>();
+        daylight.SunRise = 360;
+        daylight.SunSet = 1200;
+        daylight.dayTimeColor = Color.white;
+        daylight.sunRiseColor = new Color(1f, 0.78f, 0.62f);
+        daylight.sunSetColor = new Color(1f, 0.56f, 0.4f);
+        daylight.nightTimeColor = new Color(0.1f, 0.12f, 0.26f);
+        daylight.dayTimeIntensity = light.intensity;
+        daylight.sunRiseIntensity = 0.65f;
+        daylight.sunSetIntensity = 0.55f;
+        daylight.nightTimeIntensity = 0.12f;
+        daylight.dayAmbientLight = RenderSettings.ambientLight;
     }
 
     private static void BuildGround(Scene scene)

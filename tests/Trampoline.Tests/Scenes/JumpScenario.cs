@@ -18,7 +18,10 @@ internal sealed class JumpScenario : IDisposable
     private readonly double frameSeconds;
     private readonly Engine engine;
     private readonly InputScript script;
+    private readonly List<LogEntry> logs = [];
+    private readonly List<string> expectedErrors = [];
     private long frame;
+    private int seenLogs;
 
     public JumpScenario(string scenarioFile, int fps = 60, AssistPreset? assist = null)
         : this(InputScript.Load(Path.Combine(ScenarioFolder, scenarioFile)), fps, assist)
@@ -34,7 +37,7 @@ internal sealed class JumpScenario : IDisposable
 
         // A slow frame rate must still cover its time with fixed steps, as the headless host allows.
         engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frameSeconds / engine.Time.fixedDeltaTime) + 1);
-        engine.LogWritten += entry => Logs.Add(entry);
+        engine.LogWritten += logs.Add;
         engine.GetSystem<AssistSelection>().ForThisRun = assist;
         SceneCatalog.RegisterAll(engine.Scenes);
         Assert.True(engine.Scenes.LoadNow(JumpScene.Name));
@@ -69,7 +72,18 @@ internal sealed class JumpScenario : IDisposable
 
     public RagdollCreator Ragdoll { get; }
 
-    public List<LogEntry> Logs { get; } = [];
+    /// <summary>The log lines so far; reading them counts as having looked at them (see <see cref="Dispose"/>).</summary>
+    public List<LogEntry> Logs
+    {
+        get
+        {
+            seenLogs = logs.Count;
+            return logs;
+        }
+    }
+
+    /// <summary>Errors containing <paramref name="fragment"/> (ordinal) are part of what the test checks, not a fault.</summary>
+    public void ExpectError(string fragment) => expectedErrors.Add(fragment);
 
     public List<(double Time, Vector3 Velocity, int Hit)> TakeOffs { get; } = [];
 
@@ -99,5 +113,20 @@ internal sealed class JumpScenario : IDisposable
         }
     }
 
-    public void Dispose() => engine.Dispose();
+    /// <summary>
+    /// Ends the scene. Behaviours swallow their exceptions so the frame goes on: an error logged after the test last
+    /// read <see cref="Logs"/> or <see cref="Errors"/>, and not declared with <see cref="ExpectError"/>, fails the test here.
+    /// </summary>
+    public void Dispose()
+    {
+        engine.Dispose();
+        var unexpected = logs.Skip(seenLogs)
+            .Where(l => l.Level == LogLevel.Error && !expectedErrors.Exists(f => l.Text.Contains(f, StringComparison.Ordinal)))
+            .Select(l => l.Text)
+            .ToArray();
+        if (unexpected.Length > 0)
+        {
+            throw new InvalidOperationException($"{unexpected.Length} error(s) logged that the test did not expect:\n" + string.Join('\n', unexpected.Take(10)));
+        }
+    }
 }

@@ -50,7 +50,7 @@ public sealed class FlightReadoutSceneTests
 
     [Theory]
     [InlineData("crash-head-on-bed.txt", 19.5d, 20.5d, "head first on the bed", "^FLIP <b>1[5-9][0-9]°")]
-    [InlineData("crash-back-on-floor.txt", 8.5d, 9.5d, "hit the floor", "^FLIP <b>0°")]
+    [InlineData("crash-back-on-floor.txt", 8.5d, 9.5d, "hit the floor on his back", "^FLIP <b>0°")]
     public void ACrash_SaysWhatHappenedAndHowToGetUp_UntilTheReset(string scenario, double before, double after, string what, string figures)
     {
         using var run = new JumpScenario(scenario);
