@@ -107,13 +107,13 @@ public sealed class SettingsPage
         var keysPage = Panel(canvas.transform, "KeysPage", new Vector2(1100f, 980f));
         var rebinder = BuildKeysPage(keysPage);
 
-        var keys = PageButton(page.transform, "Keys", new Vector2(-200f, -430f));
+        var keys = PageButton(page.transform, "Keys", new Vector2(-200f, -440f));
         keys.onClick.AddListener(() =>
         {
             page.SetActive(false);
             keysPage.SetActive(true);
         });
-        var close = PageButton(page.transform, "Close", new Vector2(200f, -430f));
+        var close = PageButton(page.transform, "Close", new Vector2(200f, -440f));
         close.onClick.AddListener(() => page.SetActive(false));
         open?.onClick.AddListener(() =>
         {
