@@ -65,8 +65,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             lit.Set("shadowNormalOffset", 0f);
             lit.SetMatrix("lightVP", Matrix4x4.Identity);
-            // Unit 1 must still hold a texture for the sampler to be valid.
-            lit.SetTexture("texture1", 1, Resources.White.Id);
+            // Unit 1 must still hold a texture for the sampler to be valid, a depth texture for a shadow sampler.
+            lit.SetTexture("texture1", 1, shadowMap is { ComparesInSampler: true } map ? map.DepthTexture : Resources.White.Id);
             Rlgl.ActiveTextureSlot(0);
         }
 

@@ -61,19 +61,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Resources = new GpuResources();
         var unlitProgram = ShaderProgram.Compile("unlit", ShaderSources.UnlitVertex, ShaderSources.UnlitFragment);
         unlit = unlitProgram ?? ShaderProgram.Default();
-        var litProgram = ShaderProgram.Compile("lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
+        depth = ShaderProgram.Compile("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        // The map first: how the lit shader reads it depends on whether its texture compares depths itself.
+        var map = depth is null ? null : ShadowMap.Create(ShadowMapSize);
+        var litProgram = ShaderProgram.Compile("lit", ShaderSources.LitVertex, ShaderSources.LitFragmentFor(map is { ComparesInSampler: true }));
         if (litProgram is null)
         {
             Log.Error("Lit objects are drawn unlit");
+            map?.Dispose();
+            map = null;
         }
 
         lit = litProgram ?? unlit;
+        shadowMap = map;
         sky = ShaderProgram.Compile("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        depth = ShaderProgram.Compile("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (depth is not null && litProgram is not null)
-        {
-            shadowMap = ShadowMap.Create(ShadowMapSize);
-        }
 
         // One triangle that covers the whole screen.
         Vector3[] corners = [new(-1f, -1f, 0f), new(3f, -1f, 0f), new(-1f, 3f, 0f)];

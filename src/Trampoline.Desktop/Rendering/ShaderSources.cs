@@ -51,7 +51,11 @@ internal static class ShaderSources
         in vec4 fragShadowPos;
         in float fragDepth;
         uniform sampler2D texture0;
+        #ifdef SHADOW_COMPARE_IN_SAMPLER
+        uniform sampler2DShadow texture1;
+        #else
         uniform sampler2D texture1;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 ambientColor;
         uniform vec3 sunDirection;
@@ -73,10 +77,12 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         out vec4 finalColor;
 
+        #ifndef SHADOW_COMPARE_IN_SAMPLER
         float shadowSample(vec2 texel, float depth)
         {
             return depth > texture(texture1, texel * shadowTexel).r ? 0.0 : 1.0;
         }
+        #endif
 
         // Four comparisons weighted by the position between texel centres: a smooth 2 x 2 filtered edge.
         float sunVisibility(float ndl)
@@ -85,6 +91,10 @@ internal static class ShaderSources
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
             float depth = p.z - shadowBias * (1.0 + 2.0 * (1.0 - ndl));
+        #ifdef SHADOW_COMPARE_IN_SAMPLER
+            // The sampler's linear filter compares the same four texels and weights them the same way.
+            float lit = texture(texture1, vec3(p.xy * shadowUsedTexels * shadowTexel, depth));
+        #else
             vec2 texel = p.xy * shadowUsedTexels - 0.5;
             vec2 base = floor(texel) + 0.5;
             vec2 f = texel - floor(texel);
@@ -93,6 +103,7 @@ internal static class ShaderSources
             float c = shadowSample(base + vec2(0.0, 1.0), depth);
             float d = shadowSample(base + vec2(1.0, 1.0), depth);
             float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #endif
             return mix(1.0, lit, shadowStrength);
         }
 
@@ -126,6 +137,10 @@ internal static class ShaderSources
             finalColor = vec4(mix(albedo.rgb * light + shine, fogColor.rgb, fog), albedo.a);
         }
         """;
+
+    /// <summary>The lit fragment shader for a shadow map that compares in its sampler (one fetch) or one read as plain depths (four).</summary>
+    public static string LitFragmentFor(bool shadowCompareInSampler) =>
+        shadowCompareInSampler ? LitFragment.Replace("#version 330\n", "#version 330\n#define SHADOW_COMPARE_IN_SAMPLER\n", StringComparison.Ordinal) : LitFragment;
 
     public const string UnlitVertex = """
         #version 330

@@ -7,11 +7,12 @@ namespace Trampoline.Desktop.Rendering;
 /// <summary>A square depth-only framebuffer the sun's view is drawn into, sampled by the lit shader.</summary>
 internal sealed class ShadowMap : IDisposable
 {
-    private ShadowMap(uint framebuffer, uint depthTexture, int size)
+    private ShadowMap(uint framebuffer, uint depthTexture, int size, bool comparesInSampler)
     {
         Framebuffer = framebuffer;
         DepthTexture = depthTexture;
         Size = size;
+        ComparesInSampler = comparesInSampler;
     }
 
     public uint Framebuffer { get; }
@@ -19,6 +20,10 @@ internal sealed class ShadowMap : IDisposable
     public uint DepthTexture { get; }
 
     public int Size { get; }
+
+    /// <summary>The texture compares depths itself (see <see cref="DepthCompare"/>): the lit shader samples it as a
+    /// shadow sampler, with one fetch for the filtered 2 x 2 comparison.</summary>
+    public bool ComparesInSampler { get; }
 
     /// <summary>World to light clip space of the last shadow pass (row-vector).</summary>
     public Matrix4x4 ViewProjection { get; set; }
@@ -56,7 +61,7 @@ internal sealed class ShadowMap : IDisposable
         // Outside the map nothing is shadowed: clamp to the edge, whose depth is cleared to the far plane.
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        return new ShadowMap(framebuffer, depth, size);
+        return new ShadowMap(framebuffer, depth, size, DepthCompare.TryEnable(depth));
     }
 
     public void Dispose()
