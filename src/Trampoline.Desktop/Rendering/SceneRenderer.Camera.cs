@@ -78,13 +78,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            opaque.Add((item, mesh, distanceSquared));
+            // An object around the eye (the ground) lies behind most of what stands on it, whatever its centre's
+            // distance: drawn last, the pixels hidden by the rest fail the depth test instead of being shaded twice.
+            opaque.Add((item, mesh, distanceSquared, distanceSquared <= radius * radius));
         }
 
         // Nearest first, so hidden surfaces fail the depth test before they are shaded.
-        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        opaque.Sort(static (a, b) => a.Surrounds != b.Surrounds ? a.Surrounds.CompareTo(b.Surrounds) : a.Distance.CompareTo(b.Distance));
         ShaderProgram? bound = null;
-        foreach (var (item, mesh, distance) in opaque)
+        foreach (var (item, mesh, distance, _) in opaque)
         {
             var slots = item.Renderer.MaterialSlots;
             var hasBlended = false;

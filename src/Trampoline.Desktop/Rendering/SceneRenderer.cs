@@ -42,7 +42,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly uint skyBuffer;
     private readonly List<DrawItem> items = [];
     private readonly List<(DrawItem Item, PlatformMesh Mesh, float Distance)> blended = [];
-    private readonly List<(DrawItem Item, PlatformMesh Mesh, float Distance)> opaque = [];
+    private readonly List<(DrawItem Item, PlatformMesh Mesh, float Distance, bool Surrounds)> opaque = [];
     private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] extraSunDirections = new Vector3[ShaderSources.MaxExtraSuns];
