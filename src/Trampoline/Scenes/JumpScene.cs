@@ -73,6 +73,7 @@ public static partial class JumpScene
         AddSettingsAndSound(parts);
         AddReplay(parts);
         AddOnlineServices(parts);
+        AddWardrobe(parts);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {
