@@ -1,5 +1,9 @@
+using System.Numerics;
+using Trampoline.Localization;
 using Trampoline.Online;
+using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
 using Trampoline.Wardrobe;
 
 namespace Trampoline.Scenes;
@@ -12,6 +16,21 @@ public static partial class JumpScene
         var clothes = parts.Rig.Diver.AddComponent<Clothes>();
         WireClothes(clothes, parts.Rig, parts.EventSystem.GetComponent<OnlineManager>());
         clothes.startOutfit = OutfitPreference.Load();
+        if (parts.Screen is { } screen)
+        {
+            BuildWardrobeButton(screen.Canvas.transform);
+        }
+    }
+
+    /// <summary>The way to the dressing room, at the top right beside the settings.</summary>
+    private static void BuildWardrobeButton(Transform root)
+    {
+        var button = DefaultControls.CreateButton(root, "WardrobeButton", LocalizationManager.Text("Wardrobe"), new Vector2(250f, 64f), 26);
+        button.GetComponent<Image>()!.color = new Color(0.45f, 0.3f, 0.55f, 0.9f);
+        var rect = button.GetComponent<RectTransform>()!;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
+        rect.anchoredPosition = new Vector2(-502f, -36f);
+        button.onClick.AddListener(() => SceneManager.LoadScene(DressingRoomScene.Name));
     }
 
     /// <summary>Gives a dresser the jumper's mesh objects, the server connection and the placeholder of a loading garment.</summary>

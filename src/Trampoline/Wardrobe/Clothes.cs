@@ -132,6 +132,7 @@ public sealed class Clothes : Behaviour
         }
 
         mods.Clear();
+        RememberBody();
         WornOutfit = code;
         LookChanged?.Invoke();
     }
@@ -316,6 +317,36 @@ public sealed class Clothes : Behaviour
         }
 
         material.SetTextureOffset("_MainTex", Vector2.Zero);
+    }
+
+    private readonly Dictionary<string, (Color Tint, Texture? Texture)> bodyLook = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Gives the twelve skin regions back the tint and texture the last outfit code left them with, so a garment
+    /// that tinted or textured a region of skin takes that with it when it comes off.
+    /// </summary>
+    public void RestoreBody()
+    {
+        foreach (var (name, (tint, texture)) in bodyLook)
+        {
+            if (MaterialOf(getGObyString(name)) is { } material)
+            {
+                material.SetColor("_Color", tint);
+                material.SetTexture("_MainTex", texture);
+            }
+        }
+    }
+
+    private void RememberBody()
+    {
+        bodyLook.Clear();
+        foreach (var name in SkinOrder)
+        {
+            if (MaterialOf(getGObyString(name)) is { } material)
+            {
+                bodyLook[name] = (material.GetColor("_Color"), material.GetTexture("_MainTex") == loadingtexture ? null : material.GetTexture("_MainTex"));
+            }
+        }
     }
 
     /// <summary>Tells the look's followers that the objects shown changed.</summary>

@@ -14,7 +14,7 @@ namespace Trampoline.Wardrobe;
 /// after each change rebuilds the whole look from the worn list in a fixed layering order, composing the outfit
 /// code that the game wears.
 /// </summary>
-public sealed class DressingRoom : Behaviour
+public sealed partial class DressingRoom : Behaviour
 {
     /// <summary>The jumper's dresser.</summary>
     public Clothes? clothes;
@@ -54,6 +54,9 @@ public sealed class DressingRoom : Behaviour
 
     /// <summary>The outfit code of the look the last check built, in the form <see cref="Clothes.Dress"/> reads.</summary>
     public string ComposedOutfit { get; private set; } = string.Empty;
+
+    /// <summary>The outfit the jumper wears: the one the last check composed, or the one he came in with.</summary>
+    public string WornOutfit => ComposedOutfit.Length > 0 ? ComposedOutfit : clothes?.WornOutfit ?? string.Empty;
 
     /// <summary>Raised when a catalogue reply was parsed whole; the shop lists are built from it.</summary>
     public event Action? CatalogueLoaded;
@@ -117,13 +120,17 @@ public sealed class DressingRoom : Behaviour
             return;
         }
 
+        CatalogueLoaded?.Invoke();
         var section = (code ?? string.Empty).Split('~');
-        if (section.Length >= 3)
+        if (section.Length < 3)
         {
-            openedClothesSection = code!;
+            ListClothing();
+            return;
         }
 
-        CatalogueLoaded?.Invoke();
+        ListClothing();
+        openBrand("AC" + section[0]);
+        ListClothesItems(section[0], section[1], int.TryParse(section[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var my) ? my : 0);
     }
 
     /// <summary>Puts on the owned garment at <paramref name="index"/>; the card's button then takes it off.</summary>
@@ -245,6 +252,7 @@ public sealed class DressingRoom : Behaviour
         var male = dresser.currentGenderMale;
         var prefix = male ? string.Empty : "Female_";
         dresser.setBase(male);
+        dresser.RestoreBody();
         var look = new OrderedLook(male);
         Clothes.MaterialOf(dresser.getGObyString("Speedo"))?.SetColor("_Color", new Color32(22, 255, 0, 255));
         var abilities = new AbilitySummary();
