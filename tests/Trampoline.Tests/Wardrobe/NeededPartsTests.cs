@@ -9,6 +9,9 @@ public sealed class NeededPartsTests : WardrobeFixture
         "+0-Diver_Base-0+0-Diver_Armpits-0+0-Diver_Forearms-0+0-Diver_Thighs-0+0-Diver_Calves-0" +
         "+0-TShirt_Base-22,255,0,255+0-Pants_Base-22,255,0,255";
 
+    /// <summary>Offline unless a test names the server: garment textures then never hold up a check.</summary>
+    public NeededPartsTests() => OM.rootPath = string.Empty;
+
     private void Check()
     {
         Room.StartCoroutine(Room.checkNeededParts());
@@ -110,7 +113,8 @@ public sealed class NeededPartsTests : WardrobeFixture
         Room.changeClothColor(new Color32(200, 0, 0, 255));
         Frames(2);
         Assert.Equal(new Color32(200, 0, 0, 255), Tint("Hat"));
-        Assert.Contains("-Hat-200,0,0,255", Room.ComposedOutfit, StringComparison.Ordinal);
+        Assert.True(Room.ComposedOutfit.Contains("-Hat-200,0,0,255", StringComparison.Ordinal), Room.ComposedOutfit);
+        Assert.Contains("-Hat-200,0,0,255", LoggedOutfit, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -131,6 +135,7 @@ public sealed class NeededPartsTests : WardrobeFixture
     [Fact]
     public void TakingAGarmentOff_DropsItsTexture_SoPuttingItOnAgainDownloadsIt()
     {
+        OM.rootPath = Server.Root;
         Server.Answer("ZOQClothes/Textures/5.png", Trampoline.Tests.Online.FakeGameServer.Picture);
         Connect();
         Own(Record(5, "Hat", "Hat"));
