@@ -63,6 +63,12 @@ chmod 755 "$launcher"
 sed "s|^Exec=.*|Exec=\"$launcher\"|" packaging/trampoline.desktop > "$entry"
 refresh_menus
 
+# The menu's tutorial video is made here, from a scripted run of the game, once; it needs ffmpeg and a screen (or xvfb-run).
+tutorial="$data_home/Trampoline/tutorial.mp4"
+if [ ! -f "$tutorial" ] && command -v ffmpeg >/dev/null 2>&1 && { [ -n "${DISPLAY:-}" ] || command -v xvfb-run >/dev/null 2>&1; }; then
+    packaging/tutorial/make-tutorial-video "$data_home/Trampoline" >/dev/null || echo "(the tutorial video could not be made; packaging/tutorial/make-tutorial-video tries again)"
+fi
+
 echo "Trampoline $("$launcher" --version) installed:"
 echo "  command     $launcher"
 echo "  menu entry  $entry"

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -25,13 +24,13 @@ public class PhysicsBenchmarks
     private Engine sceneEngine = null!;
     private PhysicsWorld scenePhysics = null!;
     private Transform twistBody = null!;
-    private World bareScene = null!;
+    private Jitter2.World bareScene = null!;
     private BareCompound bareDiver = null!;
     private int sceneFrame;
 
     private Engine ragdollEngine = null!;
     private PhysicsWorld ragdollPhysics = null!;
-    private World bareRagdoll = null!;
+    private Jitter2.World bareRagdoll = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -141,9 +140,9 @@ public class PhysicsBenchmarks
     /// (Jitter2's own has 16,384 slots and walks them all every step, which would make the engine look faster than
     /// Jitter2); triggers are discarded by a minimal narrow-phase filter, joined pairs by a broad-phase one.
     /// </summary>
-    private static World Mirror(World source, IReadOnlyList<CharacterJoint>? joints = null)
+    private static Jitter2.World Mirror(Jitter2.World source, IReadOnlyList<CharacterJoint>? joints = null)
     {
-        var world = new World
+        var world = new Jitter2.World
         {
             Gravity = source.Gravity,
             SubstepCount = source.SubstepCount,
@@ -240,7 +239,7 @@ public class PhysicsBenchmarks
         private readonly JVector pivot;
 
         /// <summary><paramref name="pivot"/>: where the engine's twist body turns, from the body's position (the body does not turn).</summary>
-        public BareCompound(World world, RigidBody original, Vector3 pivot)
+        public BareCompound(Jitter2.World world, RigidBody original, Vector3 pivot)
         {
             this.pivot = new JVector(pivot.X, pivot.Y, pivot.Z);
             var copy = world.RigidBodies.First(b => b.Shapes.Count == original.Shapes.Count && b.MotionType == MotionType.Dynamic);

@@ -27,7 +27,7 @@ internal static partial class DesktopEntry
     /// <summary>Scenes opened when no --scene is given, the first one registered wins.</summary>
     private static readonly string[] StartScenes = ["Start", "Jump", "RenderTest"];
 
-    public static int Run(WindowOptions options)
+    public static int Run(WindowOptions options, AssistPreset? assist = null)
     {
         // The jumper's meshes take longest to build; they are made while the window opens (the scene that needs
         // them waits for what is left; a failure shows there, as it would without this).
@@ -35,6 +35,7 @@ internal static partial class DesktopEntry
         using var engine = new Engine();
         var services = engine.GetSystem<ApplicationServices>();
         services.UseDesktopDefaults();
+        engine.GetSystem<AssistSelection>().ForThisRun = assist;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Trampoline {services.Version} starting on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}"));
         var error = "";
@@ -114,6 +115,9 @@ internal static partial class DesktopEntry
         Raylib.SetConfigFlags(flags);
         // A run of a set number of frames (screenshots, scripts) always opens the same window; the player's game opens as he left it.
         var remembers = options.Frames == 0 && options.WindowSize is null && !options.Benchmark;
+
+        // Nobody sits in front of such a run: the first start's tutorial stays away from its pictures.
+        engine.GetSystem<ApplicationServices>().Unattended = options.Frames > 0 || options.Benchmark || options.ExportPath is not null;
         var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(width, height, "Trampoline");
         if (!Raylib.IsWindowReady())

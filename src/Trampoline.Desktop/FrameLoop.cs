@@ -29,6 +29,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
     public FrameBudget Budget { get; init; } = new(choosing: false);
 
     private Scene? attachedScene;
+    private double scriptSeconds;
 
     /// <summary>The replay's video export, given to the replay screen of every scene that has one.</summary>
     public VideoExport Export { get; } = new();
@@ -55,7 +56,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed.TotalSeconds;
         var failed = false;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Trampoline.Platform.Storage.Application.quitRequested)
         {
             var now = watch.Elapsed.TotalSeconds;
             var real = FramesDrawn == 0 ? 0d : now - last;
@@ -99,7 +100,9 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         HandleDesktopKeys();
         ApplyTargetFrameRate();
         input.Poll(engine.Input, pointerAndKeys: script is null);
-        script?.Feed(engine, engine.Time.time + gameSeconds);
+        // The script's clock counts the frames' time, which goes on while the game is paused.
+        scriptSeconds += gameSeconds;
+        script?.Feed(engine, scriptSeconds);
         AttachReplay();
         if (Export.Running)
         {

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Trampoline.Platform.Hosting;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
@@ -30,6 +31,15 @@ internal static class GameCommandLine
     private static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "Also print the developers' diagnostics (the debug log level) on the terminal and into the log file. [default: off]",
+    };
+
+    private static readonly Option<AssistPreset?> Assist = new("--assist")
+    {
+        HelpName = AssistPreset.Names,
+        Description = "The Jump scene's assist preset for this run (see the README): classic is the standard tuning, easy rights " +
+                      "nearly upright landings and ramps steering gently, realistic has real gravity. [default: the stored preference, else classic; headless: classic]",
+        CustomParser = result => AssistPreset.Find(result.Tokens[0].Value) ??
+                                 Refuse<AssistPreset>(result, $"--assist needs one of {AssistPreset.Names}, not '{result.Tokens[0].Value}'"),
     };
 
     private static readonly Option<string?> Pose = Text("--pose", "NAME",
@@ -143,7 +153,7 @@ internal static class GameCommandLine
     };
 
     /// <summary>The options of each mode; an option of one mode given in another is refused.</summary>
-    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Server];
+    private static readonly Option[] Everywhere = [Headless, Scene, Script, Verbose, Assist, Server];
 
     private static readonly Option[] WindowedOnly = [Pose, Frames, Screenshot, ScreenshotEvery, Window, Language, Graphics, Msaa, Benchmark, WriteIcon, Replay, Export, From, To];
 
@@ -194,6 +204,7 @@ internal static class GameCommandLine
         }
 
         var verbose = result.GetValue(Verbose);
+        var assist = result.GetValue(Assist);
         var scene = result.GetValue(Scene);
         var script = result.GetValue(Script);
         if (result.GetValue(Headless))
@@ -211,7 +222,7 @@ internal static class GameCommandLine
             };
             return headless.Problem() is { } problem
                 ? new Launch { Refusal = problem }
-                : new Launch { Headless = headless, SaveReplay = result.GetValue(SaveReplay), Verbose = verbose };
+                : new Launch { Headless = headless, SaveReplay = result.GetValue(SaveReplay), Verbose = verbose, Assist = assist };
         }
 
         if (result.GetValue(WriteIcon) is { } icon)
@@ -256,7 +267,7 @@ internal static class GameCommandLine
             return new Launch { Refusal = "--screenshot needs --frames N (the frame to save)" };
         }
 
-        return new Launch { Window = window, Verbose = verbose };
+        return new Launch { Window = window, Verbose = verbose, Assist = assist };
     }
 
     /// <summary>What is wrong with the replay options of <paramref name="window"/>, or null.</summary>

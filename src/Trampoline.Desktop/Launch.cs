@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Trampoline.Platform.Hosting;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
@@ -24,4 +25,7 @@ internal sealed record Launch
 
     /// <summary>Whether the debug log level reaches the terminal.</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>The Jump scene's assist preset for this run (--assist); null leaves it to the preference (headless: classic).</summary>
+    public AssistPreset? Assist { get; init; }
 }

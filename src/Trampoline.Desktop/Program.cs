@@ -37,6 +37,6 @@ internal static class Program
             return AppIcon.Save(icon) ? HeadlessHost.Success : HeadlessHost.Failure;
         }
 
-        return launch.Headless is { } headless ? HeadlessEntry.Run(headless, launch.SaveReplay) : DesktopEntry.Run(launch.Window!);
+        return launch.Headless is { } headless ? HeadlessEntry.Run(headless, launch.Assist, launch.SaveReplay) : DesktopEntry.Run(launch.Window!, launch.Assist);
     }
 }

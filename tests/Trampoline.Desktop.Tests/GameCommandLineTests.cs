@@ -81,15 +81,33 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData("--assist easy", "easy")]
+    [InlineData("--assist Realistic", "realistic")]
+    [InlineData("--headless --scene Jump --seconds 3 --assist realistic", "realistic")]
+    [InlineData("--headless --scene Jump --seconds 3", null)]
+    [InlineData("--scene Jump", null)]
+    public void The_assist_preset_is_chosen_for_the_run_only_when_named(string line, string? preset)
+    {
+        var launch = Parse(line);
+
+        Assert.Null(launch.Refusal);
+        Assert.Equal(preset, launch.Assist?.Name);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/")]
     [InlineData("https://games.example.org/trampoline", "https://games.example.org/trampoline/")]
     [InlineData("http://host:81/a/b/", "http://host:81/a/b/")]
-    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to(string given, string used)
+    public void A_server_address_gets_the_trailing_slash_requests_are_appended_to_in_both_modes(string given, string used)
     {
         var window = Parse($"--server {given}").Window;
         Assert.NotNull(window);
         Assert.Equal(new Uri(used), window.Server);
         Assert.Null(Parse(string.Empty).Window!.Server);
+
+        // A headless run is offline unless it is given a server, which it then uses the same way.
+        Assert.Equal(new Uri(used), Parse($"--headless --scene Drop --seconds 1 --server {given}").Headless!.Server);
+        Assert.Null(Parse("--headless --scene Drop --seconds 1").Headless!.Server);
     }
 
     [Theory]
@@ -131,6 +149,9 @@ public class GameCommandLineTests
     [InlineData("--headless --scene Drop --seconds 1 --frames 30", "--frames belongs to the windowed game")]
     [InlineData("--headless --scene Drop --seconds 1000000 --fps 10000", "is more than 10000000 frames")]
     [InlineData("--headless --scene Drop --seconds 1 --script s.txt --trace ./s.txt", "would overwrite the script")]
+    [InlineData("--assist", "--assist")]
+    [InlineData("--assist hard", "one of classic|easy|realistic, not 'hard'")]
+    [InlineData("--headless --scene Drop --seconds 1 --assist pro", "not 'pro'")]
     [InlineData("--export out.mp4", "needs --replay")]
     [InlineData("--replay a.trreplay --from 2", "choose the stretch of an --export")]
     [InlineData("--replay a.trreplay --export o.mp4 --from 5 --to 2", "later than --from")]
@@ -143,7 +164,6 @@ public class GameCommandLineTests
     [InlineData("--server http://host/?x=1", "absolute http or https address")]
     [InlineData("--server http://user:secret@host/", "absolute http or https address")]
     [InlineData("--server /games/", "absolute http or https address")]
-    [InlineData("--headless --scene Drop --seconds 1 --server http://host/", "--server belongs to the windowed game")]
     public void Bad_arguments_are_refused_with_the_reason(string line, string reason)
     {
         var launch = Parse(line);

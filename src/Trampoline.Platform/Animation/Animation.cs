@@ -28,7 +28,22 @@ public sealed class Animation : Behaviour
     public int GetClipCount() => states.Count;
 
     /// <summary>The state of the clip named <paramref name="name"/>, or null.</summary>
-    public AnimationState? this[string name] => states.Find(s => s.name == name);
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            // A plain loop: a lookup on every play must not allocate a closure.
+            foreach (var state in states)
+            {
+                if (state.name == name)
+                {
+                    return state;
+                }
+            }
+
+            return null;
+        }
+    }
 
     public void AddClip(AnimationClip newClip, string newName)
     {

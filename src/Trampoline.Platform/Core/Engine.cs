@@ -103,7 +103,7 @@ public sealed class Engine : IDisposable
     /// Runs one frame covering <paramref name="frameSeconds"/> of game time: the fixed steps the time asks for
     /// (at most <see cref="GameClock.maxStepsPerFrame"/>; a longer stall is dropped), input, Update, routines,
     /// LateUpdate, then destruction and scene changes. <paramref name="realSeconds"/> advances the real-time
-    /// clock (the game time when omitted).
+    /// clock (the game time when omitted). While <see cref="GameClock.paused"/> the frame covers no game time.
     /// </summary>
     public void Tick(double frameSeconds, double? realSeconds = null)
     {
@@ -111,7 +111,7 @@ public sealed class Engine : IDisposable
         InFrame = true;
         var clock = Time;
         var cap = clock.fixedDeltaTime * clock.maxStepsPerFrame;
-        var delta = Math.Clamp(frameSeconds, 0d, cap);
+        var delta = clock.paused ? 0d : Math.Clamp(frameSeconds, 0d, cap);
 
         clock.frameCount++;
         clock.realtimeSinceStartup += realSeconds ?? frameSeconds;
@@ -175,6 +175,11 @@ public sealed class Engine : IDisposable
             // The real-time clock too reads the step's own moment: as far before the frame's real time as the
             // step lies before the frame's game time.
             clock.realtimeSinceStartup = frameRealTime - (clock.frameTime - fixedAccumulatedUntil);
+
+            foreach (var system in systemPhaseOrder)
+            {
+                system.BeginFixedStep(fixedAccumulatedUntil);
+            }
 
             Lifecycle.RunPendingStarts();
             Lifecycle.RunFixedUpdate();

@@ -12,6 +12,11 @@ public abstract class EngineSystem : IDisposable
     /// <summary>The engine this system belongs to.</summary>
     public Engine Engine { get; internal set; } = null!;
 
+    /// <summary>At the start of each fixed step, before any behaviour's FixedUpdate (input reaches the step), with the step's game time.</summary>
+    public virtual void BeginFixedStep(double stepTime)
+    {
+    }
+
     /// <summary>After every behaviour's FixedUpdate in each fixed step: the physics step and its callbacks.</summary>
     public virtual void FixedStep(float deltaSeconds)
     {

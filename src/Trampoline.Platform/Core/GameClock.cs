@@ -40,6 +40,13 @@ public sealed class GameClock
     /// <summary>The frame rate the host should aim for; -1 means the platform default.</summary>
     public int targetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// While true the game time stands still: frames run no fixed steps, <see cref="deltaTime"/> is 0 and
+    /// <see cref="time"/> keeps its value, while updates, routines and <see cref="realtimeSinceStartup"/> go on
+    /// (a menu over a paused game). Resuming continues from the paused moment, with no steps to catch up.
+    /// </summary>
+    public bool paused { get; set; }
+
     /// <summary>Game seconds the frame's updates see.</summary>
     internal double frameTime;
 }

@@ -18,4 +18,7 @@ public static class Time
     public static float realtimeSinceStartup => (float)Clock.realtimeSinceStartup;
 
     public static int frameCount => Clock.frameCount;
+
+    /// <summary>Seconds of the current frame before any cap or pause: what a menu over a paused game animates by.</summary>
+    public static float unscaledDeltaTime => Clock.unscaledDeltaTime;
 }

@@ -10,7 +10,8 @@ namespace Trampoline.Platform.Hosting;
 /// simulated frame rate, feeding it an input script and writing a trace of JSON lines: probe, event and log
 /// lines (each with "t", the game seconds), then <c>{"summary":{...}}</c>. The run has an in-memory preference
 /// store, a private data folder and a seeded random sequence, so the same inputs give the same trace (apart from
-/// the summary's wall time).
+/// the summary's wall time). The game ending itself (<see cref="Application.Quit"/>) ends the run early, as a
+/// success. Script times count frames, not game time: while the game is paused its script still runs.
 /// </summary>
 public static class HeadlessHost
 {
@@ -122,6 +123,7 @@ public static class HeadlessHost
 #pragma warning restore RS0030
         var services = engine.GetSystem<ApplicationServices>();
         services.Random.Seed(options.Seed);
+        services.Unattended = true;
         services.ServerUrl = options.Server;
         var telemetry = engine.GetSystem<TelemetrySystem>();
         telemetry.StartTracing(trace, options.TraceEvery);
@@ -165,6 +167,10 @@ public static class HeadlessHost
             }
 
             engine.Tick(frameSeconds);
+            if (services.QuitRequested)
+            {
+                break;
+            }
         }
 
         var steadyFrames = frames - steadyFrom;

@@ -33,6 +33,8 @@ public sealed class InputScript
     private readonly ScriptEvent[] events;
     private int next;
     private bool mouseFingerDown;
+    private double lastFed;
+    private double pausedSeconds;
 
     private InputScript(ScriptEvent[] events) => this.events = events;
 
@@ -106,9 +108,19 @@ public sealed class InputScript
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
+
+        // The script's clock runs on while the game is paused and its game time stands still: events of a pause
+        // happen at the paused moment, and later ones keep their distance from it in game time.
+        if (engine.Time.paused)
+        {
+            pausedSeconds += Math.Max(0d, gameSeconds - lastFed);
+        }
+
+        lastFed = gameSeconds;
         while (next < events.Length && events[next].Time <= gameSeconds + 1e-9)
         {
-            Apply(engine, events[next]);
+            var stamp = engine.Time.paused ? engine.Time.time : events[next].Time - pausedSeconds;
+            Apply(engine, events[next] with { Time = stamp });
             next++;
         }
     }
@@ -119,43 +131,43 @@ public sealed class InputScript
         switch (e.Kind)
         {
             case ScriptEventKind.TouchBegan:
-                input.TouchBegan(e.Finger, e.Position);
+                input.TouchBegan(e.Finger, e.Position, e.Time);
                 break;
             case ScriptEventKind.TouchMoved:
-                input.TouchMoved(e.Finger, e.Position);
+                input.TouchMoved(e.Finger, e.Position, e.Time);
                 break;
             case ScriptEventKind.TouchEnded:
-                input.TouchEnded(e.Finger, e.Position);
+                input.TouchEnded(e.Finger, e.Position, e.Time);
                 break;
             case ScriptEventKind.KeyDown:
-                input.KeyDown(e.Key);
+                input.KeyDown(e.Key, e.Time);
                 break;
             case ScriptEventKind.KeyUp:
-                input.KeyUp(e.Key);
+                input.KeyUp(e.Key, e.Time);
                 break;
             case ScriptEventKind.MouseMove:
                 input.MouseMovedTo(e.Position);
                 if (mouseFingerDown)
                 {
-                    input.TouchMoved(0, e.Position);
+                    input.TouchMoved(0, e.Position, e.Time);
                 }
 
                 break;
             case ScriptEventKind.MouseDown:
-                input.MouseButtonDown(e.Finger);
+                input.MouseButtonDown(e.Finger, e.Time);
                 if (e.Finger == 0 && !mouseFingerDown)
                 {
                     mouseFingerDown = true;
-                    input.TouchBegan(0, input.MousePosition);
+                    input.TouchBegan(0, input.MousePosition, e.Time);
                 }
 
                 break;
             case ScriptEventKind.MouseUp:
-                input.MouseButtonUp(e.Finger);
+                input.MouseButtonUp(e.Finger, e.Time);
                 if (e.Finger == 0 && mouseFingerDown)
                 {
                     mouseFingerDown = false;
-                    input.TouchEnded(0, input.MousePosition);
+                    input.TouchEnded(0, input.MousePosition, e.Time);
                 }
 
                 break;
@@ -163,13 +175,13 @@ public sealed class InputScript
                 input.Scrolled(e.Amount);
                 break;
             case ScriptEventKind.PadButtonDown:
-                input.SetGamepadButton(e.PadButton, true);
+                input.SetGamepadButton(e.PadButton, true, e.Time);
                 break;
             case ScriptEventKind.PadButtonUp:
-                input.SetGamepadButton(e.PadButton, false);
+                input.SetGamepadButton(e.PadButton, false, e.Time);
                 break;
             case ScriptEventKind.PadAxis:
-                input.SetGamepadAxis(e.PadAxis, e.Amount);
+                input.SetGamepadAxis(e.PadAxis, e.Amount, e.Time);
                 break;
             case ScriptEventKind.Command:
                 engine.GetSystem<TelemetrySystem>().RunCommand(e.Command!, e.Arguments);

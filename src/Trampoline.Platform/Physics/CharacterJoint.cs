@@ -187,6 +187,9 @@ public sealed class CharacterJoint : Behaviour
     internal bool Uses(Rigidbody rb) =>
         rb == connected || (rb.Body is not null && (rb.Body == BodyA || rb.Body == BodyB)) || (IsAttached && rb.gameObject == gameObject);
 
+    /// <summary>The joint has held two bodies together since it was added.</summary>
+    private bool joined;
+
     /// <summary>(Re)builds the three constraints, or refuses with an error log when a body is missing.</summary>
     internal void Build(PhysicsWorld physics)
     {
@@ -207,6 +210,13 @@ public sealed class CharacterJoint : Behaviour
             problem = "it is connected to its own body";
         }
 
+        if (problem is not null && joined && connected != own)
+        {
+            // A body it joined has gone (a ragdoll taken down a part at a time): the joint only waits to go too.
+            lastProblem = problem;
+            return;
+        }
+
         if (problem is not null)
         {
             Refuse(problem);
@@ -220,6 +230,7 @@ public sealed class CharacterJoint : Behaviour
             (ball, twist, cone) = CreateConstraints(physics.World, a, b);
             BodyA = a;
             BodyB = b;
+            joined = true;
             a.SetActivationState(true);
             b.SetActivationState(true);
             lastProblem = null;

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>This step's contact points, each pair's run seen from its collider A; arrays are made only for listeners.</summary>
     private readonly List<ContactPoint> contactPoints = new(64);
+
+    /// <summary>How many contact points the last step kept (tests: the list starts empty every step).</summary>
+    internal int ContactPointCount => contactPoints.Count;
     private readonly List<PairEvent> events = [];
     private readonly List<Behaviour> receiverBuffer = [];
     private readonly HashSet<(RigidBody, RigidBody)> jointedPairs = [];

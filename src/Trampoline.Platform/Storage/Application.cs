@@ -21,6 +21,19 @@ public static class Application
         set => Engine.Require().Time.targetFrameRate = value;
     }
 
+    /// <summary>Whether nobody is watching the run (see <see cref="ApplicationServices.Unattended"/>).</summary>
+    public static bool isUnattended => Services.Unattended;
+
+    /// <summary>Whether <see cref="Quit"/> was called.</summary>
+    public static bool quitRequested => Services.QuitRequested;
+
+    /// <summary>Ends the game: the host stops after the current frame, saving the preferences, and exits with success.</summary>
+    public static void Quit()
+    {
+        Log.Info("Application: quit requested");
+        Services.QuitRequested = true;
+    }
+
     /// <summary>
     /// Opens an absolute http, https or mailto address in the user's browser; anything else is refused with an
     /// error in the log. The address is logged either way.

@@ -52,6 +52,16 @@ public sealed class ApplicationServices : EngineSystem
     /// </summary>
     public Uri? ServerUrl { get; set; }
 
+    /// <summary>
+    /// Nobody is watching the run: a headless run, or a window that draws a fixed number of frames for a script or a
+    /// screenshot. Things meant for a person sitting in front of the game on its first start stay away. True for a
+    /// bare engine (a test) and a headless run; the window sets it for its own run.
+    /// </summary>
+    public bool Unattended { get; set; } = true;
+
+    /// <summary>The game asked to end (<see cref="Application.Quit"/>); the host ends the run after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>Opens a checked address in the user's browser; the default does nothing (the address is logged anyway).</summary>
     public Action<Uri> UrlOpener { get; set; } = static _ => { };
 

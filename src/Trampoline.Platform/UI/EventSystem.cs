@@ -33,6 +33,8 @@ public sealed partial class EventSystem : EngineSystem
     private readonly List<Graphic> graphicScratch = [];
     private List<UIDrawItem> drawList = [];
     private List<UIDrawItem>? frameTargets;
+    private readonly List<UIDrawItem> frameRaycastTargets = [];
+    private readonly List<UIDrawItem> raycastScratch = [];
     private bool routingPointers;
     private LayoutStamp laidOut;
     private LayoutStamp drawn;
@@ -138,19 +140,30 @@ public sealed partial class EventSystem : EngineSystem
     /// <summary>The topmost raycast target under a screen point, if any.</summary>
     public RaycastResult Raycast(Vector2 screenPoint)
     {
-        // One frame's pointers all see the widgets as they were at its first raycast.
-        var targets = frameTargets ?? DrawList();
-        if (routingPointers)
+        // One frame's pointers all see the widgets as they were at its first raycast: which of them take raycasts
+        // (their flag and every canvas group above them) is worked out once for all of that frame's fingers, so a
+        // frame costs the widgets once plus a hit test per finger and widget.
+        List<UIDrawItem> targets;
+        if (!routingPointers)
         {
-            frameTargets = targets;
+            targets = RaycastTargets(DrawList(), raycastScratch);
+        }
+        else
+        {
+            if (frameTargets is null)
+            {
+                frameTargets = DrawList();
+                RaycastTargets(frameTargets, frameRaycastTargets);
+            }
+
+            targets = frameRaycastTargets;
         }
 
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             var item = targets[i];
             var graphic = item.Graphic;
-            if (!graphic.raycastTarget || graphic.IsDestroyed || !graphic.isActiveAndEnabled ||
-                !CanvasGroup.Allows(graphic.gameObject, static g => g.blocksRaycasts))
+            if (graphic.IsDestroyed || !graphic.isActiveAndEnabled)
             {
                 continue;
             }
@@ -179,6 +192,23 @@ public sealed partial class EventSystem : EngineSystem
         }
 
         return new RaycastResult { screenPosition = screenPoint };
+    }
+
+    /// <summary>The items of <paramref name="items"/> whose graphic takes raycasts, into <paramref name="into"/>, in order.</summary>
+    private static List<UIDrawItem> RaycastTargets(List<UIDrawItem> items, List<UIDrawItem> into)
+    {
+        into.Clear();
+        foreach (var item in items)
+        {
+            var graphic = item.Graphic;
+            if (graphic.raycastTarget && !graphic.IsDestroyed && graphic.isActiveAndEnabled &&
+                CanvasGroup.Allows(graphic.gameObject, static g => g.blocksRaycasts))
+            {
+                into.Add(item);
+            }
+        }
+
+        return into;
     }
 
     internal void Register(Canvas canvas)

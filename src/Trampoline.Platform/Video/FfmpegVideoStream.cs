@@ -20,6 +20,7 @@ internal sealed class FfmpegVideoStream : IDisposable
     private readonly int width;
     private readonly int height;
     private readonly bool loop;
+    private readonly double startSeconds;
     private readonly Thread reader;
     private readonly object gate = new();
     private byte[] filling;
@@ -28,8 +29,9 @@ internal sealed class FfmpegVideoStream : IDisposable
     private volatile bool stopping;
     private Process? process;
 
-    public FfmpegVideoStream(string program, Uri address, int width, int height, bool loop)
+    public FfmpegVideoStream(string program, Uri address, int width, int height, bool loop, double startSeconds = 0d)
     {
+        this.startSeconds = startSeconds;
         this.program = program;
         this.address = address;
         this.width = width;
@@ -53,8 +55,12 @@ internal sealed class FfmpegVideoStream : IDisposable
     private long framesDecoded;
 
     /// <summary>The arguments ffmpeg is started with.</summary>
-    public static IReadOnlyList<string> Arguments(Uri address, int width, int height) =>
+    public static IReadOnlyList<string> Arguments(Uri address, int width, int height) => Arguments(address, width, height, 0d);
+
+    /// <summary>The arguments for a start <paramref name="startSeconds"/> into the video (a seek).</summary>
+    public static IReadOnlyList<string> Arguments(Uri address, int width, int height, double startSeconds) =>
     [
+        .. startSeconds > 0d ? (string[])["-ss", startSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)] : [],
         "-hide_banner", "-loglevel", "error", "-nostdin", "-re", "-i", address.AbsoluteUri, "-an",
         "-vf", $"scale={width}:{height},vflip", "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1",
     ];
@@ -117,7 +123,7 @@ internal sealed class FfmpegVideoStream : IDisposable
             RedirectStandardInput = false,
             CreateNoWindow = true,
         };
-        foreach (var argument in Arguments(address, width, height))
+        foreach (var argument in Arguments(address, width, height, startSeconds))
         {
             start.ArgumentList.Add(argument);
         }

@@ -33,7 +33,7 @@ public sealed class VideoSystem : EngineSystem
     /// <summary>Decodes with the given program (tests and hosts that know where ffmpeg is).</summary>
     public void UseFfmpeg(string path) => FfmpegPath = path;
 
-    internal FfmpegVideoStream? Open(Uri address, int width, int height, bool loop)
+    internal FfmpegVideoStream? Open(Uri address, int width, int height, bool loop, double startSeconds = 0d)
     {
         if (FfmpegPath is null)
         {
@@ -46,7 +46,7 @@ public sealed class VideoSystem : EngineSystem
             return null;
         }
 
-        var stream = new FfmpegVideoStream(FfmpegPath, address, width, height, loop);
+        var stream = new FfmpegVideoStream(FfmpegPath, address, width, height, loop, startSeconds);
         streams.Add(stream);
         return stream;
     }
@@ -56,6 +56,42 @@ public sealed class VideoSystem : EngineSystem
         if (streams.Remove(stream))
         {
             stream.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The length in seconds of a video file, from ffprobe beside the ffmpeg in use; 0 while decoding is off, or when
+    /// ffprobe is missing or cannot read it. Run once per file a player opens, not per frame.
+    /// </summary>
+    public double ProbeLength(string file)
+    {
+        if (FfmpegPath is null || Path.GetDirectoryName(FfmpegPath) is not { } folder || !File.Exists(Path.Combine(folder, "ffprobe")))
+        {
+            return 0d;
+        }
+
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(folder, "ffprobe")) { RedirectStandardOutput = true, UseShellExecute = false, CreateNoWindow = true };
+        foreach (var argument in new[] { "-v", "error", "-show_entries", "format=duration", "-of", "csv=p=0", file })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        try
+        {
+            using var probe = System.Diagnostics.Process.Start(start);
+            if (probe is null)
+            {
+                return 0d;
+            }
+
+            var text = probe.StandardOutput.ReadToEnd();
+            probe.WaitForExit(5000);
+            return double.TryParse(text.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) ? seconds : 0d;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"ffprobe could not read {file}: {e.Message}");
+            return 0d;
         }
     }
 

@@ -18,7 +18,7 @@ public static class SeedCatalogue
     /// standing jump, and the jumper's own values for the rest), so applying it changes nothing.
     /// </summary>
     public const string FirstTuning =
-        """{"version":1,"twistStrength":300,"twistStartDelay":2,"twistEndDelay":3,"jumpPower":0.5,"maxRealisticHeight":15,"maxUnrealisticHeight":30,"minHeight":10,"rotationStrength":280,"maxAdjustments":12,"runJumpHeight":50,"maxRunSpeed":10,"slowTwistMultiplier":3}""";
+        """{"version":1,"twistStrength":300,"twistStartDelay":2,"twistEndDelay":3,"jumpPower":0.5,"maxRealisticHeight":15,"maxUnrealisticHeight":30,"minHeight":10,"rotationStrength":220,"maxAdjustments":12,"runJumpHeight":50,"maxRunSpeed":10,"slowTwistMultiplier":3}""";
 
     /// <summary>
     /// What databases made before <see cref="FirstTuning"/> held the scene's tuning were seeded with: the jumper's

@@ -10,7 +10,8 @@ namespace Trampoline.Controls;
 /// Drives the game screen from the keyboard and a gamepad by putting fingers on it, so the touch dispatcher and the
 /// screen's buttons are the one path for every kind of input. Each zone has its own finger id: it lands at the zone's
 /// centre when a binding is pressed, moves while it is held and lifts when it is released. The fingers reach the
-/// engine's input as touches and are seen from the next frame on, like a real finger.
+/// engine's input as touches and are seen from the next frame on, like a real finger (from the next fixed step when
+/// the keys are read in the fixed step, <see cref="inputUpdateMode"/>).
 /// </summary>
 public sealed class DesktopFingers : Behaviour
 {
@@ -35,6 +36,9 @@ public sealed class DesktopFingers : Behaviour
     /// </summary>
     public const float SteerRampSeconds = 0.4f;
 
+    /// <summary>This screen's steering ramp, seconds to the full push (<see cref="SteerRampSeconds"/> unless a scene sets another).</summary>
+    public float steerRampSeconds = SteerRampSeconds;
+
     private const float Deadzone = 0.2f;
 
     private readonly Finger steer = new(SteerFinger);
@@ -55,14 +59,47 @@ public sealed class DesktopFingers : Behaviour
 
     public GameScreen? Screen;
 
+    /// <summary>
+    /// When the keys are read: once a frame, or in every fixed step from the step's view of the keys, so a key
+    /// pressed at a given time puts its finger down in the same step at any frame rate.
+    /// </summary>
+    public InputUpdateMode inputUpdateMode = InputUpdateMode.Frame;
+
     protected override void Update()
+    {
+        // A paused game takes no control input and runs no fixed step; its buttons (help, settings) still answer their keys.
+        if (Engine.Current is { Time.paused: true } engine)
+        {
+            if (Screen is { } screen && engine.Input is { } input && !engine.GetSystem<KeyBindings>().Listening)
+            {
+                Buttons(screen, input);
+            }
+
+            return;
+        }
+
+        if (inputUpdateMode == InputUpdateMode.Frame)
+        {
+            Follow(Time.deltaTime);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (inputUpdateMode == InputUpdateMode.FixedStep)
+        {
+            Follow(Time.deltaTime);
+        }
+    }
+
+    /// <summary>Moves the fingers after the keys and the gamepad over <paramref name="dt"/> seconds.</summary>
+    private void Follow(float dt)
     {
         if (Screen is not { } screen || Engine.Current is not { } engine || engine.Input is not { } input || engine.GetSystem<KeyBindings>().Listening)
         {
             return;
         }
 
-        var dt = Time.deltaTime;
         Steer(screen, input, dt);
         Flip(screen, input, dt);
         Twist(screen, input);
@@ -80,7 +117,7 @@ public sealed class DesktopFingers : Behaviour
         {
             // The push grows with the time held, not with the frames drawn, so a hold steers alike at any frame rate.
             var wanted = Vector2.Normalize(keys) * (Held(Gently) ? GentleSteer : 1f);
-            steerReach = steer.Down ? MoveTowards(steerReach, wanted, dt / SteerRampSeconds) : Vector2.Zero;
+            steerReach = steer.Down ? MoveTowards(steerReach, wanted, dt / MathF.Max(steerRampSeconds, 1e-3f)) : Vector2.Zero;
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Trampoline.Jumper;
 using Trampoline.Localization;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
@@ -149,7 +150,7 @@ public sealed class FlightReadout : Behaviour
 
         if (CrashText is { } text)
         {
-            var what = T(report.ByTramp ? "he landed head first on the bed." : "he hit the floor.");
+            var what = T(CrashWords(report));
             var key = "<color=#ffd466>" + ControlBindings.KeyName(ControlBindings.Reset[0]) + "</color>";
             text.text = $"<b>{T("Crashed:")}</b> {what}\n{T("Press {0} (or tap Reset) to get up.").Replace("{0}", key, StringComparison.Ordinal)}";
         }
@@ -174,6 +175,16 @@ public sealed class FlightReadout : Behaviour
             resetLit = false;
         }
     }
+
+    /// <summary>What went wrong, as the crash banner says it (a key of the language files).</summary>
+    public static string CrashWords(LandingReport report) => report.ByTramp ? "he landed head first on the bed." : report.Side switch
+    {
+        BodySides.Head => "he hit the floor head first.",
+        BodySides.Back => "he hit the floor on his back.",
+        BodySides.Front => "he hit the floor on his front.",
+        BodySides.Left or BodySides.Right => "he hit the floor on his side.",
+        _ => "he hit the floor.",
+    };
 
     /// <summary>The verdict as the screen shows it.</summary>
     public static string Word(LandingVerdict verdict) => verdict switch

@@ -18,7 +18,7 @@ public partial class TouchControl
     /// <summary>Seconds after a take-off in which a flip finger put down in the window before it still sets the strength of the flip it gave.</summary>
     public float flipShapingTime = 0.3f;
 
-    /// <summary>Seconds after a take-off that took no flip in which a new flip finger still gives its flip (a key's finger reaches the ring a frame after the key).</summary>
+    /// <summary>Seconds after a take-off that took no flip in which a new flip finger still gives its flip (a key's finger reaches the ring a fixed step or a frame after the key).</summary>
     public float lateFlipTime = 0.05f;
 
     private float lastTakeOff = float.NegativeInfinity;

@@ -93,6 +93,12 @@ public partial class TouchControl : Behaviour
     /// <summary>While true the twist joystick ignores its finger.</summary>
     public bool twistJoystickLock;
 
+    /// <summary>
+    /// When the dispatcher runs: once a frame (the default), or in every fixed step from the step's view of the
+    /// touches, so a finger reaches the jumper's intent in the same step at any frame rate.
+    /// </summary>
+    public InputUpdateMode inputUpdateMode = InputUpdateMode.Frame;
+
     /// <summary>Master switch of the dispatcher.</summary>
     public bool touchEnabled = true;
 
@@ -156,6 +162,23 @@ public partial class TouchControl : Behaviour
     }
 
     protected override void Update()
+    {
+        if (inputUpdateMode == InputUpdateMode.Frame)
+        {
+            Dispatch();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (inputUpdateMode == InputUpdateMode.FixedStep)
+        {
+            Dispatch();
+        }
+    }
+
+    /// <summary>The dispatcher: the twist release step, then every touch to its zone.</summary>
+    private void Dispatch()
     {
         if (!touchEnabled)
         {

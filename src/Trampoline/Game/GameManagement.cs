@@ -39,6 +39,12 @@ public class GameManagement : Behaviour
     /// <summary>The jumper's bounce component, the way to his other components.</summary>
     public Bounce? BounceProperties;
 
+    /// <summary>The menus and pop-ups, taken from this object.</summary>
+    public IMenu? menu;
+
+    /// <summary>The name of the menu page with the tutorial video.</summary>
+    public const string TutorialPage = "TutorialVideo";
+
     /// <summary>The preferences, taken from this object when it is created.</summary>
     public Settings? settings;
 
@@ -91,6 +97,12 @@ public class GameManagement : Behaviour
 
     private readonly MissingPartLog missingParts = new("GameManagement");
 
+    /// <summary>
+    /// False between <c>enableAllControls(false)</c> and <c>enableAllControls(true)</c>: the jumper is held where he is
+    /// put (kinematic, no run-up), as nothing of his own would keep him on his feet.
+    /// </summary>
+    private bool controlsOn = true;
+
     /// <summary>The current reset point, world.</summary>
     public Vector3 ResetPosition => StartPosition;
 
@@ -115,8 +127,8 @@ public class GameManagement : Behaviour
         settings = GetComponent<Settings>();
         soundManager = GetComponent<SoundManager>();
         replayRecorder = GetComponent<IRecorderSwitch>();
+        menu = GetComponent<IMenu>();
         OM = GetComponent<OnlineManager>();
-        ReportMissing("HandleMenu", "menus are left out of the game flow");
         ResetMusicVolumeOnce();
     }
 
@@ -125,6 +137,7 @@ public class GameManagement : Behaviour
         // The scene may add the camera manager after this component.
         camManager ??= GetComponent<CameraManager>();
         replayRecorder ??= GetComponent<IRecorderSwitch>();
+        menu ??= GetComponent<IMenu>();
         OM ??= GetComponent<OnlineManager>();
         var spawn = isDemo ? demoVersionStartSpawn : lobbyStartSpawn;
         if (spawn is not null)
@@ -150,7 +163,12 @@ public class GameManagement : Behaviour
         {
             PlayerPrefs.SetInt("firstTime", 1);
             PlayerPrefs.Save();
-            startTutorial();
+
+            // Nobody watches a scripted or headless run: the tutorial would only stand over its pictures and pause it.
+            if (!Application.isUnattended)
+            {
+                startTutorial();
+            }
         }
     }
 
@@ -205,11 +223,21 @@ public class GameManagement : Behaviour
         StartPosition = startingPosition;
         StartRotation = Rotations.Euler(startingRotation);
         resetJumper();
-        ReportMissing("HandleMenu", "menus are not closed");
+        if (menu is not null)
+        {
+            menu.closeAll();
+        }
+        else
+        {
+            ReportMissing("HandleMenu", "menus are not closed");
+        }
     }
 
     /// <summary>Puts the living jumper at the current reset point: the reset pin if one was set since the last <see cref="resetGame"/>.</summary>
-    public void resetJumper()
+    public void resetJumper() => ResetJumperAt(StartPosition, StartRotation);
+
+    /// <summary>Everything a reset clears, with the jumper put at rest at <paramref name="position"/>, turned <paramref name="rotation"/>.</summary>
+    private void ResetJumperAt(Vector3 position, Quaternion rotation)
     {
         Ragdoll?.StopRagdoll();
         if (TwistBody is { } twist)
@@ -245,14 +273,10 @@ public class GameManagement : Behaviour
 
         if (Jumper is { } jumper)
         {
-            jumper.transform.SetPositionAndRotation(StartPosition, StartRotation);
+            jumper.transform.SetPositionAndRotation(position, rotation);
         }
 
-        if (BounceProperties is { } bounce)
-        {
-            bounce.isBouncing.Clear();
-            bounce.bounceStage.Clear();
-        }
+        BounceProperties?.CancelBounces();
 
         if (View is { } view)
         {
@@ -266,7 +290,7 @@ public class GameManagement : Behaviour
         BC?.EnableTrampolineColliders(false);
         if (RunUp is { } runUp)
         {
-            runUp.enabled = true;
+            runUp.enabled = controlsOn;
         }
 
         ResetAnimator();
@@ -293,7 +317,7 @@ public class GameManagement : Behaviour
         body.ResetInertiaTensor();
         body.ResetCenterOfMass();
         body.mass = JumperMass;
-        body.isKinematic = false;
+        body.isKinematic = !controlsOn;
     }
 
     private void ResetAnimator()
@@ -357,7 +381,10 @@ public class GameManagement : Behaviour
         StartRotation = Rotations.Euler(0f, body.transform.eulerAngles.Y, 0f);
     }
 
-    /// <summary>Switches the jumper's animator and control components (off for a replay), then resets him.</summary>
+    /// <summary>
+    /// Switches the jumper's animator and control components (off for a replay), then resets him: a dead jumper at
+    /// the reset point, a living one where he is, turned as he is, so that the switch itself never moves him.
+    /// </summary>
     public void enableAllControls(bool state)
     {
         if (JumperAnimator is { } animator)
@@ -389,12 +416,23 @@ public class GameManagement : Behaviour
             bounce.enabled = state;
         }
 
-        resetJumper();
-
-        // The reset turns the run-up controller on; left on under a replay, it would walk the posed body.
-        if (!state && RunUp is { } runUp)
+        controlsOn = state;
+        if (isDead || Jumper is not { } body)
         {
-            runUp.enabled = false;
+            resetJumper();
+            return;
+        }
+
+        // The reset straightens the twist body: its turn goes into the outer body, so the body he shows keeps its pose.
+        var outer = body.transform;
+        var turned = TwistBody is { } twist ? outer.rotation * twist.localRotation : outer.rotation;
+        var standing = BC is { groundedSettings: true };
+        ResetJumperAt(outer.position, turned);
+        if (state && standing && BC is { } controller)
+        {
+            // The reset set him up for flying; standing where he stood, he is set up for standing again at once
+            // (solid beds, upright, the standing animation) before the physics moves him.
+            controller.ApplyStandingSetUp();
         }
     }
 
@@ -441,7 +479,18 @@ public class GameManagement : Behaviour
         }
     }
 
-    public void startTutorial() => ReportMissing("HandleMenu", "the tutorial video is not opened");
+    /// <summary>Opens the tutorial video page.</summary>
+    public void startTutorial()
+    {
+        if (menu is not null)
+        {
+            menu.openSingleGO(TutorialPage);
+        }
+        else
+        {
+            ReportMissing("HandleMenu", "the tutorial video is not opened");
+        }
+    }
 
     /// <summary>Writes once per collaborator and effect that a component of a later build step is absent.</summary>
     private void ReportMissing(string component, string effect) => missingParts.Report(component, effect);

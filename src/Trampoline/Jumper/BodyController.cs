@@ -70,6 +70,12 @@ public class BodyController : Behaviour
     /// <summary>Divisor that slows a twist.</summary>
     public float slowTwistMultiplier = 3f;
 
+    /// <summary>
+    /// An assist: a feet landing within this many degrees of upright is stood upright, his heading kept,
+    /// before the take-off is computed, so it leaves straight; 0 (the default) leaves every landing as it comes.
+    /// </summary>
+    public float landingRighting;
+
     /// <summary>Raised when the standing set-up is applied (true) or the in-air set-up (false).</summary>
     public event Action<bool>? GroundedChanged;
 
@@ -204,13 +210,13 @@ public class BodyController : Behaviour
         }
     }
 
-    private void ApplyStandingSetUp()
+    internal void ApplyStandingSetUp()
     {
         EnableTrampolineColliders(true);
         SetBool(JumperAnimation.IsGrounded, true);
         SetBool(JumperAnimation.InAir, false);
         Intent?.ClearStopBounce();
-        Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
+        StandUpright();
         if (Jumper is { } body)
         {
             body.constraints = RigidbodyConstraints.FreezeRotation;
@@ -307,6 +313,23 @@ public class BodyController : Behaviour
 
         currentRotationStrength = Vector3.Zero;
     }
+
+    /// <summary>
+    /// Stands him upright, his heading kept, when his body is within <see cref="landingRighting"/> degrees of upright
+    /// (the bounce calls this at a feet landing, after <see cref="resetOnLand"/> folded the twist in).
+    /// </summary>
+    public void rightLanding()
+    {
+        if (landingRighting <= 0f || Vectors.Angle(Outer.up, Vectors.Up) > landingRighting)
+        {
+            return;
+        }
+
+        StandUpright();
+    }
+
+    /// <summary>Upright, keeping only his heading.</summary>
+    private void StandUpright() => Outer.rotation = Rotations.Euler(0f, Outer.eulerAngles.Y, 0f);
 
     /// <summary>Stop-bounce on (beds solid) or, when it is on, off (beds bouncy again).</summary>
     public void toggleStopBounce()

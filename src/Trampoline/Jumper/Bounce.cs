@@ -188,6 +188,10 @@ public class Bounce : Behaviour
         if (BC is { } bodyController)
         {
             bodyController.resetOnLand();
+            if (HitIndex == BodySides.Feet)
+            {
+                bodyController.rightLanding();
+            }
         }
         else
         {
@@ -328,6 +332,17 @@ public class Bounce : Behaviour
         isBouncing.Clear();
         bounceStage.Clear();
         MakeBedsSolid();
+    }
+
+    /// <summary>
+    /// Ends every bounce in progress with no release (a reset): the axis lock of the compression goes with it, or a
+    /// bounce cut short would leave him free to move along one world axis only, and turn no more.
+    /// </summary>
+    public void CancelBounces()
+    {
+        Body?.RemoveConstraints();
+        isBouncing.Clear();
+        bounceStage.Clear();
     }
 
     private float CurrentRealTime() => Engine.Current is null ? 0f : Time.realtimeSinceStartup;

@@ -20,6 +20,11 @@ public class RayCasts : Behaviour, ICollisionHandler
     /// <summary>Steepest slope, degrees from world up, that another side than the feet can die on.</summary>
     private const float FatalSlopeLimit = 60f;
 
+    /// <summary>Radius of the feet probe's sphere, and how far below his middle it is swept, units.</summary>
+    private const float FeetProbeRadius = 2f;
+
+    private const float FeetProbeReach = 1f;
+
     /// <summary>Cosine of 30 degrees: his up axis this close to world up counts as upright.</summary>
     private const float UprightCosine = 0.8660254f;
 
@@ -147,7 +152,8 @@ public class RayCasts : Behaviour, ICollisionHandler
 
     private void AnalyzeContact(Vector3 pointHit, Collider? coll, Vector3 hitNormal)
     {
-        // Switched off (his body posed by a replay), contacts are no landings.
+        // Switched off with the other controls (his body posed by a replay): contacts are no landings, and a bounce
+        // started now would never be released by the switched-off bounce.
         if (!enabled || hitIndex != BodySides.None)
         {
             return;
@@ -240,7 +246,11 @@ public class RayCasts : Behaviour, ICollisionHandler
 
         var origin = TwistBody?.position ?? transform.position;
         var down = -(TwistBody?.up ?? transform.up);
-        if (!Physics.SphereCast(origin, 2f, down, out _, 1f))
+        // The sweep cannot see a ground it starts in: with his middle less than its radius above the floor (landed
+        // tucked, crouched) it would find nothing every frame, and every step's contact would land him anew. A ray
+        // down to the sweep's depth still sees that floor.
+        if (!Physics.SphereCast(origin, FeetProbeRadius, down, out _, FeetProbeReach) &&
+            !Physics.Raycast(origin, down, FeetProbeRadius + FeetProbeReach, noJumperMask))
         {
             isGrounded = false;
             JumperAnimator?.SetBool(JumperAnimation.IsGrounded, false);

@@ -12,9 +12,6 @@ public class BannerManager : Behaviour
 {
     private OnlineManager? OM;
 
-    /// <summary>Boards shown on by the last reply (names), for the trace and tests.</summary>
-    public List<string> ShownBoards { get; } = [];
-
     protected override void Start()
     {
         OM = GetComponent<OnlineManager>();
@@ -69,7 +66,6 @@ public class BannerManager : Behaviour
                 continue;
             }
 
-            ShownBoards.Add(banner.BoardName);
             if (banner.IsVideo)
             {
                 om.loadVideoTexture(banner.Address, board, banner.MaterialIndex);

@@ -24,6 +24,12 @@ public class OnlineStats : Behaviour
     /// <summary>The jumper's bounce component, the way to his body and run-up controllers; set by the scene.</summary>
     public Bounce? BounceProperties;
 
+    /// <summary>
+    /// Whether a record is written into the jumper. The server's record is one tuning; a scene that tunes the jumper
+    /// otherwise (an assist preset the player picked) turns this off, and the records are then only kept and stored.
+    /// </summary>
+    public bool tuneJumper = true;
+
     /// <summary>The online manager on the same object, taken at scene start unless set.</summary>
     public OnlineManager? OM;
 
@@ -63,6 +69,12 @@ public class OnlineStats : Behaviour
     {
         ArgumentNullException.ThrowIfNull(values);
         currentVersion = values.version;
+        if (!tuneJumper)
+        {
+            Log.Info($"OnlineStats: tuning record {values.version} is kept; the jumper keeps the tuning the scene chose");
+            return;
+        }
+
         if (BounceProperties is not { } bounce)
         {
             Log.Error("OnlineStats: no bounce component is set; the tuning record is not applied");

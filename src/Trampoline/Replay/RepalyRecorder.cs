@@ -420,6 +420,9 @@ public class RepalyRecorder : Behaviour, IRecorderSwitch
         replayOpen = false;
         HoldBody(false);
         GM?.enableAllControls(true);
+
+        // The switch leaves a living jumper where he is, and the replay has posed him somewhere in the past.
+        GM?.resetJumper();
         currentFrame = 0f;
         frameIndex = savedFrameIndex;
         frameRate = recordFrameRate;

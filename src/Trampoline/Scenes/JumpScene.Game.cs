@@ -6,8 +6,20 @@ namespace Trampoline.Scenes;
 
 public static partial class JumpScene
 {
-    /// <summary>The scene's flip speed factor (<see cref="BodyController.rotationStrength"/>).</summary>
-    public const float FlipSpeed = 280f;
+    /// <summary>
+    /// The scene's flip speed factor (<see cref="BodyController.rotationStrength"/>): a full-strength back somersault
+    /// held open (about 0.47 × this) turns 320 degrees in a flight from the top height and lands on the feet a little
+    /// short; a tuck held for the first half second of the flight makes up the rest (about 360 degrees).
+    /// </summary>
+    public const float FlipSpeed = 220f;
+
+    /// <summary>
+    /// The height below which the body extent stops slowing a front or back flip (<see cref="HandleCollider.smallestY"/>):
+    /// none, so a tuck (about 1.6 units from top to bottom) still counts its height and turns about 2.4 times as fast
+    /// as the open body. With the extent's default of 2 a tuck counted as no height at all and turned 3.3 times as
+    /// fast: half a second of it put a full-strength somersault 130 degrees past the turn, onto his head.
+    /// </summary>
+    public const float FlipExtentSmallestHeight = 0f;
 
     /// <summary>
     /// The scene's twist speed factor (<see cref="BodyController.twistPower"/>): a full twist input started in the whip window
@@ -45,21 +57,14 @@ public static partial class JumpScene
         // He starts in the air, where the standing capsule is off; the standing set-up turns it on.
         rig.Capsule.enabled = false;
 
+        // The speeds of his flips, twists, steering and jumps are the assist preset's (AssistPreset, applied by the
+        // scene once everything is built); classic's are the constants above.
         var bodyController = diver.AddComponent<BodyController>();
-
-        // Degrees per second per unit of flip strength: a full-strength back somersault held straight (about
-        // 0.45 × this) turns once in a flight from the top height, tucked (1.5 ×) more than three times.
-        bodyController.rotationStrength = FlipSpeed;
-        bodyController.twistPower = TwistSpeed;
-        bodyController.maxAdjustments = AirSteering;
         bodyController.Jumper = rig.Body;
         bodyController.TwistBody = rig.TwistBody;
         bodyController.JumperAnimator = animator;
 
         var runUp = diver.AddComponent<RigidbodyFPSController>();
-
-        // A running jump high enough to clear the pads at the end of the run-up track and land on the bed.
-        runUp.jumpHeight = RunJumpHeight;
         diver.AddComponent<HandleCollider>().allBones = rig.AllBones;
 
         var ragdoll = rig.TwistBody.gameObject.AddComponent<RagdollCreator>();

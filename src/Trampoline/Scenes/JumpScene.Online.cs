@@ -19,13 +19,14 @@ public static partial class JumpScene
     /// end of the main bed, facing the run-up, where the player sees them on the run-up and from the beds; the network
     /// line at the top of the game screen.
     /// </summary>
-    static partial void AddOnlineServices(JumpSceneParts parts)
+    static partial void AddOnlineServices(JumpSceneParts parts, AssistPreset assist)
     {
         var eventSystem = parts.EventSystem;
         var om = eventSystem.AddComponent<OnlineManager>();
         var stats = eventSystem.AddComponent<OnlineStats>();
         stats.OM = om;
         stats.BounceProperties = parts.Rig.Diver.GetComponent<Bounce>();
+        stats.tuneJumper = assist == AssistPreset.Classic;
         eventSystem.AddComponent<BannerManager>();
         if (eventSystem.GetComponent<GameManagement>() is { } gm)
         {
@@ -86,15 +87,15 @@ public static partial class JumpScene
     /// <summary>The line that tells the player the server cannot be reached, at the top middle of the screen.</summary>
     private static void BuildNetworkLine(Transform canvas, OnlineManager om)
     {
-        var line = DefaultControls.CreateImage(canvas, "NetworkLine", new Vector2(760f, 54f), new Color(0.45f, 0.12f, 0.08f, 0.85f));
+        var line = DefaultControls.CreateImage(canvas, "NetworkLine", new Vector2(660f, 50f), new Color(0.45f, 0.12f, 0.08f, 0.85f));
         line.raycastTarget = false;
         var rt = line.rectTransform;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1f);
         rt.anchoredPosition = new Vector2(0f, -24f);
-        var text = DefaultControls.CreateText(line.transform, "Label", NetworkStatusLine.TextKey, 26);
+        var text = DefaultControls.CreateText(line.transform, "Label", NetworkStatusLine.TextKey, 24);
         text.raycastTarget = false;
         text.color = new Color(1f, 0.93f, 0.85f);
-        text.rectTransform.sizeDelta = new Vector2(740f, 50f);
+        text.rectTransform.sizeDelta = new Vector2(650f, 46f);
         LocalizedLabel.Attach(text, NetworkStatusLine.TextKey);
         line.gameObject.SetActive(false);
 

@@ -46,7 +46,8 @@ public static partial class JumpScene
         GameWiring.ConnectSounds(parts.Rig.Diver.GetComponent<Bounce>()!, sounds);
         if (parts.Screen is { } screen)
         {
-            SettingsPage.Build(screen.Canvas, settings, sound, sounds, screen.Settings);
+            var daylight = parts.Scene.GetRootGameObjects().FirstOrDefault(o => o.name == "Sun")?.GetComponent<Lighting.DayAndNight>();
+            SettingsPage.Build(screen.Canvas, settings, sound, sounds, screen.Settings, daylight);
         }
     }
 }

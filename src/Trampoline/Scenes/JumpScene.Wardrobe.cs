@@ -20,7 +20,11 @@ public static partial class JumpScene
         {
             BuildWardrobeButton(screen.Canvas.transform);
         }
+
+        parts.Menus?.AddEntry("Wardrobe", EnterDressingRoom);
     }
+
+    private static void EnterDressingRoom() => SceneManager.LoadScene(DressingRoomScene.Name);
 
     /// <summary>The way to the dressing room, at the top right beside the settings.</summary>
     private static void BuildWardrobeButton(Transform root)
@@ -30,7 +34,7 @@ public static partial class JumpScene
         var rect = button.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
         rect.anchoredPosition = new Vector2(-502f, -36f);
-        button.onClick.AddListener(() => SceneManager.LoadScene(DressingRoomScene.Name));
+        button.onClick.AddListener(EnterDressingRoom);
     }
 
     /// <summary>Gives a dresser the jumper's mesh objects, the server connection and the placeholder of a loading garment.</summary>

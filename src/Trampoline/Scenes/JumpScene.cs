@@ -72,7 +72,11 @@ public static partial class JumpScene
         AddControls(parts);
         AddSettingsAndSound(parts);
         AddReplay(parts);
-        AddOnlineServices(parts);
+        AddMenus(parts);
+        AddScenery(parts);
+        var assist = scene.Engine.GetSystem<AssistSelection>().Current();
+        ApplyAssist(parts, assist);
+        AddOnlineServices(parts, assist);
         AddWardrobe(parts);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
@@ -90,14 +94,69 @@ public static partial class JumpScene
     /// <summary>The game screen: the touch controls and their canvas.</summary>
     static partial void AddControls(JumpSceneParts parts);
 
+    /// <summary>The preset's tuning on the world, the jumper and the keyboard fingers.</summary>
+    public static void ApplyAssist(JumpSceneParts parts, AssistPreset preset)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(preset);
+        Physics.gravity = new Vector3(0f, -preset.Gravity, 0f);
+        var diver = parts.Rig.Diver;
+        if (diver.GetComponent<Bounce>() is { } bounce)
+        {
+            bounce.maxRealisticHeight = preset.TopHeight;
+            bounce.maxUnrealisticHeight = preset.UnrealisticTopHeight;
+            bounce.minHeight = preset.MinHeight;
+        }
+
+        if (diver.GetComponent<BodyController>() is { } body)
+        {
+            body.rotationStrength = preset.FlipSpeed;
+            body.twistPower = preset.TwistSpeed;
+            body.startTwistDelay = preset.TwistRampIn;
+            body.endTwistDelay = preset.TwistRampOut;
+            body.maxAdjustments = preset.AirSteering;
+            body.landingRighting = preset.LandingRighting;
+        }
+
+        if (diver.GetComponent<HandleCollider>() is { } extent)
+        {
+            extent.smallestY = preset.FlipExtentSmallestHeight;
+        }
+
+        if (diver.GetComponent<RigidbodyFPSController>() is { } runUp)
+        {
+            runUp.jumpHeight = preset.StandingJumpHeight;
+            runUp.speed = preset.RunSpeed;
+        }
+
+        if (parts.Screen?.Canvas.GetComponent<Controls.DesktopFingers>() is { } fingers)
+        {
+            fingers.steerRampSeconds = preset.SteerRampSeconds;
+        }
+
+        if (preset != AssistPreset.Classic)
+        {
+            Log.Info($"Assist preset: {preset.Name}");
+        }
+    }
+
     /// <summary>The language table, the preferences and their page, the music and the effect sounds.</summary>
     static partial void AddSettingsAndSound(JumpSceneParts parts);
 
     /// <summary>The recorder, the replay camera and the replay screen.</summary>
     static partial void AddReplay(JumpSceneParts parts);
 
-    /// <summary>The online services (server connection, tuning stats, banners), the banner boards and the network line.</summary>
-    static partial void AddOnlineServices(JumpSceneParts parts);
+    /// <summary>The menus, their pages and pop-ups, and the pause while they are open.</summary>
+    static partial void AddMenus(JumpSceneParts parts);
+
+    /// <summary>The coach, the world panels and the trampolines' signs.</summary>
+    static partial void AddScenery(JumpSceneParts parts);
+
+    /// <summary>
+    /// The online services (server connection, tuning stats, banners), the banner boards and the network line; the
+    /// server's tuning record is the classic preset's, so it tunes the jumper only under that one.
+    /// </summary>
+    static partial void AddOnlineServices(JumpSceneParts parts, AssistPreset assist);
 
     private static JumperRig BuildJumper(Scene scene, Transform spawn)
     {
@@ -147,6 +206,19 @@ public static partial class JumpScene
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 1.1f;
         light.shadows = LightShadows.Soft;
+
+        var daylight = sun.AddComponent<Lighting.DayAndNight>();
+        daylight.SunRise = 360;
+        daylight.SunSet = 1200;
+        daylight.dayTimeColor = Color.white;
+        daylight.sunRiseColor = new Color(1f, 0.78f, 0.62f);
+        daylight.sunSetColor = new Color(1f, 0.56f, 0.4f);
+        daylight.nightTimeColor = new Color(0.1f, 0.12f, 0.26f);
+        daylight.dayTimeIntensity = light.intensity;
+        daylight.sunRiseIntensity = 0.65f;
+        daylight.sunSetIntensity = 0.55f;
+        daylight.nightTimeIntensity = 0.12f;
+        daylight.dayAmbientLight = RenderSettings.ambientLight;
     }
 
     private static void BuildGround(Scene scene)

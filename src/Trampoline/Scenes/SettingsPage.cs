@@ -2,6 +2,7 @@ using System.Numerics;
 using Trampoline.App;
 using Trampoline.Controls;
 using Trampoline.Game;
+using Trampoline.Lighting;
 using Trampoline.Localization;
 using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
@@ -22,6 +23,12 @@ public sealed class SettingsPage
     /// <summary>The landing sensitivity slider's range: 0 keeps the threshold at 60 degrees, the top lowers it to 20.</summary>
     public const float MaxLandingSensitivity = 40f;
 
+    /// <summary>The time-of-day entries: the clock, or a pinned moment of the day.</summary>
+    public static readonly string[] TimesOfDay = ["clock", "morning", "noon", "dusk", "night"];
+
+    /// <summary>Minutes after midnight of each <see cref="TimesOfDay"/> entry; -1 follows the clock.</summary>
+    public static readonly int[] TimeOfDayMinutes = [-1, 480, 780, 1210, 1380];
+
     private static readonly Color Ink = new(0.93f, 0.95f, 1f, 1f);
     private static readonly Color PanelColor = new(0.06f, 0.08f, 0.13f, 0.96f);
 
@@ -41,9 +48,9 @@ public sealed class SettingsPage
     public KeyRebinder Rebinder { get; }
 
     /// <summary>Builds both pages on <paramref name="canvas"/> with their widgets given to <paramref name="settings"/>; <paramref name="open"/> toggles the settings page.</summary>
-    public static SettingsPage Build(Canvas canvas, Settings settings, SoundManager sound, GameSounds? sounds, Button? open)
+    public static SettingsPage Build(Canvas canvas, Settings settings, SoundManager sound, GameSounds? sounds, Button? open, DayAndNight? daylight = null)
     {
-        var page = Panel(canvas.transform, "SettingsPage", new Vector2(1100f, 900f));
+        var page = Panel(canvas.transform, "SettingsPage", new Vector2(1100f, 980f));
         Title(page.transform, "Settings");
 
         var y = 300f;
@@ -77,16 +84,23 @@ public sealed class SettingsPage
         height.onValueChanged.AddListener(settings.saveJumpHeightRealism);
         settings.jumpHeightRealismDropdown = height;
 
+        var timeOfDay = DropdownRow(page.transform, "Time of day", y -= step, TimesOfDay);
+        if (daylight is not null)
+        {
+            timeOfDay.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(TimeOfDayMinutes, daylight.pinnedMinute)));
+            timeOfDay.onValueChanged.AddListener(i => daylight.PinTimeOfDay(TimeOfDayMinutes[i]));
+        }
+
         var keysPage = Panel(canvas.transform, "KeysPage", new Vector2(1100f, 980f));
         var rebinder = BuildKeysPage(keysPage);
 
-        var keys = PageButton(page.transform, "Keys", new Vector2(-200f, -380f));
+        var keys = PageButton(page.transform, "Keys", new Vector2(-200f, -420f));
         keys.onClick.AddListener(() =>
         {
             page.SetActive(false);
             keysPage.SetActive(true);
         });
-        var close = PageButton(page.transform, "Close", new Vector2(200f, -380f));
+        var close = PageButton(page.transform, "Close", new Vector2(200f, -420f));
         close.onClick.AddListener(() => page.SetActive(false));
         open?.onClick.AddListener(() =>
         {
@@ -113,7 +127,7 @@ public sealed class SettingsPage
                 slider.onValueChanged.AddListener(_ => sounds.Tick());
             }
 
-            foreach (var dropdown in new[] { follow, flick, height })
+            foreach (var dropdown in new[] { follow, flick, height, timeOfDay })
             {
                 dropdown.onValueChanged.AddListener(_ => sounds.Tick());
             }
@@ -155,7 +169,8 @@ public sealed class SettingsPage
         return rebinder;
     }
 
-    private static GameObject Panel(Transform parent, string name, Vector2 size)
+    /// <summary>A page panel of the game's menus: hidden, drawn on its own layer over the game screen, and a touch exception area.</summary>
+    public static GameObject Panel(Transform parent, string name, Vector2 size)
     {
         var panel = DefaultControls.CreateImage(parent, name, size, PanelColor, ControlTextures.RoundedRect((int)(size.X / 2f), (int)(size.Y / 2f), 22f, 2f, 1f));
 
@@ -168,7 +183,8 @@ public sealed class SettingsPage
         return panel.gameObject;
     }
 
-    private static void Title(Transform page, string key)
+    /// <summary>The localized title at the top of a page.</summary>
+    public static void Title(Transform page, string key)
     {
         var title = Text(page, key, 40, TextAnchor.MiddleCenter);
         LocalizedLabel.Attach(title, key, "<b>{0}</b>");
@@ -206,7 +222,8 @@ public sealed class SettingsPage
         return dropdown;
     }
 
-    private static Button PageButton(Transform page, string key, Vector2 position)
+    /// <summary>A localized button of a page.</summary>
+    public static Button PageButton(Transform page, string key, Vector2 position)
     {
         var button = DefaultControls.CreateButton(page, key, key, new Vector2(340f, 64f), 28);
         Place(button.GetComponent<RectTransform>()!, position, new Vector2(340f, 64f));

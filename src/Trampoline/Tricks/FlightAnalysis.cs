@@ -86,7 +86,9 @@ public sealed class FlightAnalysis : Behaviour
 
         Crashed = true;
         inFlight = false;
-        Report(new LandingReport(LandingVerdict.Crash, Flipped, Twisted, byTramp));
+        // The contact analysis still holds the side of the fatal contact while it reports it.
+        var side = GetComponent<Jumper.RayCasts>()?.hitIndex ?? Jumper.BodySides.None;
+        Report(new LandingReport(LandingVerdict.Crash, Flipped, Twisted, byTramp, side));
     }
 
     /// <summary>The jumper was put back: the counts, the last verdict and the crash are cleared.</summary>

@@ -5,4 +5,5 @@ namespace Trampoline.Tricks;
 /// <param name="Flipped">Degrees flipped since the take-off.</param>
 /// <param name="Twisted">Degrees twisted since the take-off.</param>
 /// <param name="ByTramp">For a crash: head first on a bed (true) or on the floor (false).</param>
-public readonly record struct LandingReport(LandingVerdict Verdict, float Flipped, float Twisted, bool ByTramp = false);
+/// <param name="Side">For a crash: the side of his body that hit (<see cref="Jumper.BodySides"/>), or none when the game decided on it.</param>
+public readonly record struct LandingReport(LandingVerdict Verdict, float Flipped, float Twisted, bool ByTramp = false, int Side = Jumper.BodySides.None);

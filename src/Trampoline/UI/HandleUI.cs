@@ -17,17 +17,19 @@ public class HandleUI : Behaviour
 
     protected override void Start() => GM ??= GetComponent<GameManagement>();
 
-    /// <summary>The replay canvas in place of the controls.</summary>
+    /// <summary>The replay canvas in place of the controls, every menu closed.</summary>
     public void replayView()
     {
         replayCanvas?.SetActive(true);
         controlsCanvas?.SetActive(false);
+        GM?.menu?.closeAll();
     }
 
-    /// <summary>The controls in place of the replay canvas.</summary>
+    /// <summary>The controls in place of the replay canvas, every menu closed.</summary>
     public void gamePlayView()
     {
         replayCanvas?.SetActive(false);
         controlsCanvas?.SetActive(true);
+        GM?.menu?.closeAll();
     }
 }

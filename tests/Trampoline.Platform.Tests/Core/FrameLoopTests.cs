@@ -1,4 +1,5 @@
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Input;
 
 namespace Trampoline.Platform.Tests.Core;
 
@@ -33,6 +34,63 @@ public class FrameLoopTests : EngineTest
         Assert.Equal(fps * 2, counter.FrameUpdates);
         Assert.All(counter.DeltasInFixed, d => Assert.Equal(0.02f, d));
         Assert.Equal(2f, Time.time, 3);
+    }
+
+    [Fact]
+    public void APausedClock_RunsNoFixedStep_KeepsUpdating_AndResumesWithoutCatchingUp()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Frames(30);
+        var (steps, updates, time) = (counter.FixedSteps, counter.FrameUpdates, Time.time);
+
+        Engine.Time.paused = true;
+        Frames(120);
+
+        Assert.Equal(steps, counter.FixedSteps);
+        Assert.Equal(updates + 120, counter.FrameUpdates);
+        Assert.Equal(time, Time.time);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(1d / 60d, Time.unscaledDeltaTime, 5);
+        Assert.Equal(2.5f, Time.realtimeSinceStartup, 3);
+
+        Engine.Time.paused = false;
+        Frames(30);
+
+        // Half a second more of play: the two paused seconds are not made up for.
+        Assert.InRange(counter.FixedSteps - steps, 24, 26);
+        Assert.Equal(time + 0.5f, Time.time, 3);
+    }
+
+    private sealed class StepKeys : Behaviour
+    {
+        public int Presses { get; private set; }
+
+        public int HeldSteps { get; private set; }
+
+        protected internal override void FixedUpdate()
+        {
+            Presses += Trampoline.Platform.Input.Input.GetKeyDown(KeyCode.Space) ? 1 : 0;
+            HeldSteps += Trampoline.Platform.Input.Input.GetKey(KeyCode.Space) ? 1 : 0;
+        }
+    }
+
+    [Fact]
+    public void AKeyPressedWhilePaused_IsHeldInTheStepsAfterwards_ButNeverAPressThere()
+    {
+        var keys = new GameObject("k").AddComponent<StepKeys>();
+        Engine.Time.paused = true;
+        Engine.Input.KeyDown(KeyCode.Space);
+        Frames(5);
+        Engine.Time.paused = false;
+        Frames(10);
+
+        Assert.Equal(0, keys.Presses);
+        Assert.InRange(keys.HeldSteps, 7, 9);
+
+        Engine.Input.KeyUp(KeyCode.Space);
+        Engine.Input.KeyDown(KeyCode.Space);
+        Frames(3);
+        Assert.Equal(1, keys.Presses);
     }
 
     [Fact]

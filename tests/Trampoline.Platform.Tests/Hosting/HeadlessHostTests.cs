@@ -31,6 +31,16 @@ public sealed class HeadlessHostTests : IDisposable
 
         protected internal override void Update()
         {
+            if (Input.Input.GetKeyDown(KeyCode.Q))
+            {
+                Trampoline.Platform.Storage.Application.Quit();
+            }
+
+            if (Input.Input.GetKeyDown(KeyCode.P))
+            {
+                Engine.Current!.Time.paused = !Engine.Current.Time.paused;
+            }
+
             if (Input.Input.GetKeyDown(KeyCode.Space))
             {
                 jumps++;
@@ -128,6 +138,36 @@ public sealed class HeadlessHostTests : IDisposable
         var atEnd = lines.Last(l => l.TryGetProperty("probe", out _));
         Assert.Equal(2, atEnd.GetProperty("jumps").GetInt32());
         Assert.Equal(10 - 1.5, atEnd.GetProperty("y").GetDouble(), 3);
+    }
+
+    [Fact]
+    public void TheGameQuitting_EndsTheRunThere_AsASuccessWithItsSummary()
+    {
+        var script = WriteScript("1.0 key down Q\n");
+
+        var (code, output, errors) = Run(Drop(5) with { ScriptPath = script });
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        var lines = Parse(output);
+        var summary = lines[^1].GetProperty("summary");
+        Assert.Equal(1.0, summary.GetProperty("simSeconds").GetDouble(), 3);
+        Assert.Equal(60, summary.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void WhilePaused_TheScriptGoesOn_AndNoProbeLineIsWritten()
+    {
+        // Paused from 0.5 to 1.5 s of script time: the Space at 1.0 still arrives, the block falls for one second less.
+        var script = WriteScript("0.5 key down P\n0.6 key up P\n1.0 key down Space\n1.5 key down P\n");
+
+        var (code, output, _) = Run(Drop(2) with { ScriptPath = script });
+
+        Assert.Equal(0, code);
+        var lines = Parse(output);
+        Assert.Equal(1, lines.Count(l => l.TryGetProperty("event", out var e) && e.GetString() == "jump"));
+        Assert.Equal(50, lines.Count(l => l.TryGetProperty("probe", out _)));
+        Assert.Equal(1.0, lines[^1].GetProperty("summary").GetProperty("simSeconds").GetDouble(), 3);
     }
 
     [Fact]

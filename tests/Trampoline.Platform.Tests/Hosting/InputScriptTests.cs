@@ -59,7 +59,13 @@ public sealed class InputScriptTests : EngineTest
         var seen = new List<(bool A, bool RB, float LeftX, float RightTrigger)>();
         foreach (var time in new[] { 0.05, 0.1, 0.3, 0.5 })
         {
+            // Like a key, a pad change reaches the frame that covers its time.
             script.Feed(Engine, time);
+            while (Engine.Time.time < time - 1e-9)
+            {
+                Engine.Tick(Math.Min(0.05, time - Engine.Time.time));
+            }
+
             seen.Add((PlayerInput.GetGamepadButton(GamepadButton.South), PlayerInput.GetGamepadButton(GamepadButton.RightShoulder),
                 PlayerInput.GetGamepadAxis(GamepadAxis.LeftStickX), PlayerInput.GetGamepadAxis(GamepadAxis.RightTrigger)));
         }
@@ -212,5 +218,39 @@ public sealed class InputScriptTests : EngineTest
                 Seen.Add($"Space @{Time.frameCount}");
             }
         }
+    }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void RandomLines_AreReadOrRefusedWithAFormatError_NeverAnythingElse(int seed)
+    {
+        // Words that take the reader down each of its paths, with numbers at and past the edges of a float.
+        string[] words =
+        [
+            "0", "1.5", "-2", "1e37", "3.5e38", "-1e39", "NaN", "Infinity", "1e-45", "0x10", "", " ", "#", "touch", "key",
+            "mouse", "command", "began", "moved", "ended", "down", "up", "move", "wheel", "Space", "A,B", "Alpha1", "9",
+            "None", "place", "twist", "\t", "\u00e9", "99999999999", "-0",
+        ];
+        var random = new Random(seed);
+        var read = 0;
+        for (var i = 0; i < 1000; i++)
+        {
+            var line = string.Join(' ', Enumerable.Range(0, random.Next(0, 7)).Select(_ => words[random.Next(words.Length)]));
+            try
+            {
+                foreach (var e in InputScript.Parse(line).Events)
+                {
+                    Assert.True(e.Time >= 0d && double.IsFinite(e.Time), line);
+                    Assert.True(float.IsFinite(e.Position.X) && float.IsFinite(e.Position.Y), line);
+                    read++;
+                }
+            }
+            catch (FormatException)
+            {
+            }
+        }
+
+        Assert.InRange(read, 1, 999);
     }
 }

@@ -46,6 +46,7 @@ public sealed class TelemetryTests : EngineTest
     {
         Engine.GetSystem<TelemetrySystem>().StartTracing(trace);
         Frames(3);
+        ExpectError("Cannot Connect to Server");
 
         Telemetry.Event("landed", ("side", 1), ("speed", 12.5f), ("name", "Diver"), ("where", new Vector3(0, 1, 0)), ("none", null), ("kind", DayOfWeek.Monday));
         Log.Info("plain \"quoted\" text");

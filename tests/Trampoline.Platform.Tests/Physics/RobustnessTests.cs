@@ -81,6 +81,7 @@ public class RobustnessTests : PhysicsTest
     [Fact]
     public void RefusedCollider_WorksOnceItsSizeIsFixed()
     {
+        ExpectError("BoxCollider on 'Box' refused: box size <0, 0, 0> is not positive");
         Floor();
         var body = DynamicBox(new Vector3(0f, 3f, 0f), Vector3.Zero);
         Steps(5);

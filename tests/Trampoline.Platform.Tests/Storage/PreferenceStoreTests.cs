@@ -54,6 +54,79 @@ public sealed class PreferenceStoreTests : EngineTest, IDisposable
         Assert.Equal(7, store.GetInt("build", -1));
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("float")]
+    public void GetInt_OnAKeyOfAnotherType_GivesTheDefault(string type)
+    {
+        var store = PreferenceStore.InMemory();
+        if (type == "text")
+        {
+            store.SetString("key", "12");
+        }
+        else
+        {
+            store.SetFloat("key", 12f);
+        }
+
+        Assert.Equal(-1, store.GetInt("key", -1));
+    }
+
+    [Fact]
+    public void ASave_LeavesNoUnsavedChanges_AndAnotherSaveWritesNothing()
+    {
+        var store = PreferenceStore.Open(FilePath);
+        store.SetInt("build", 1);
+        Assert.True(store.HasUnsavedChanges);
+
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+
+        // Nothing changed since: the second save does not bring back a file removed meanwhile.
+        File.Delete(FilePath);
+        Assert.True(store.Save());
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeRead_IsLoggedAndLeftAlone_AndTheStoreStartsEmpty()
+    {
+        // A link to nothing: it is there, but opening it fails.
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.CreateSymbolicLink(FilePath, Path.Combine(folder, "gone.json"));
+
+        var store = PreferenceStore.Open(FilePath);
+
+        Assert.Equal(0, store.Count);
+        var error = Assert.Single(Errors);
+        Assert.Contains("Reading the preferences", error, StringComparison.Ordinal);
+        Assert.NotNull(new FileInfo(FilePath).LinkTarget);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeMovedAside_IsLogged_AndTheStoreStartsEmpty()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"good\": {\"int\": 1}, \"bad\": {\"colour\": \"red\"}}");
+
+        // Folders under every name the file could be moved to in the next seconds: a file cannot replace a folder.
+#pragma warning disable RS0030 // the store names the damaged file by the wall clock; the test blocks those names
+        var now = DateTime.UtcNow;
+#pragma warning restore RS0030
+        for (var s = -1; s <= 3; s++)
+        {
+            Directory.CreateDirectory($"{FilePath}.damaged-{now.AddSeconds(s):yyyyMMdd-HHmmss}");
+        }
+
+        var store = PreferenceStore.Open(FilePath);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(0, store.GetInt("good"));
+        var error = Assert.Single(Errors);
+        Assert.Contains("could not be moved aside", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DeleteKeyAndDeleteAll_AreSavedToo()
     {
@@ -146,6 +219,7 @@ public sealed class PreferenceStoreTests : EngineTest, IDisposable
     [InlineData("{\"lan\": {}}")]
     [InlineData("{\"lan\": {\"colour\": \"red\"}}")]
     [InlineData("{\"lan\": {\"text\": \"en\"}")]
+    [InlineData("{\"build\": {\"int\": 3}, \"lan\": {\"colour\": \"red\"}}")]
     public void DamagedFile_IsMovedAside_LoggedAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -154,6 +228,7 @@ public sealed class PreferenceStoreTests : EngineTest, IDisposable
         var store = PreferenceStore.Open(FilePath);
 
         Assert.Equal(0, store.Count);
+        Assert.Equal(-1, store.GetInt("build", -1));
         Assert.False(File.Exists(FilePath));
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "prefs.json.damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));

@@ -89,6 +89,34 @@ public sealed class VideoPlayerTests : EngineTest
         Assert.Empty(Errors);
     }
 
+    [FfmpegFact]
+    public void AVideoFileOfTheDataFolder_Plays_KnowsItsLength_AndItsTimeRunsOverAPausedGame()
+    {
+        var video = Path.Combine(Trampoline.Platform.Storage.Application.persistentDataPath, "clip.mp4");
+        MakeVideo(video);
+        Engine.GetSystem<VideoSystem>().UseFfmpeg(VideoSystem.FindFfmpeg()!);
+        var target = new RenderTexture(32, 32, 0);
+        var player = AddPlayer(new Uri(video).AbsoluteUri, target);
+        player.playOnAwake = false;
+        player.isLooping = false;
+        Engine.Time.paused = true;
+
+        player.Play();
+        Frames(30);
+        Assert.True(player.isPlaying);
+        Assert.Equal(1.0, player.length, 2);
+        Assert.Equal(0.5, player.time, 2);
+        for (var frame = 0; frame < 4000 && player.framesShown == 0; frame++)
+        {
+            Frames(1);
+            Thread.Sleep(2);
+        }
+
+        Assert.True(player.framesShown > 0, "a frame of the file is shown");
+        player.time = 5d;
+        Assert.Equal(1.0, player.time, 2);
+    }
+
     private static void MakeVideo(string path)
     {
         var start = new ProcessStartInfo(VideoSystem.FindFfmpeg()!) { RedirectStandardError = true, UseShellExecute = false };

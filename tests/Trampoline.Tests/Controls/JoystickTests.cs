@@ -229,4 +229,53 @@ public sealed class JoystickTests : ScreenTest
         Assert.True(TC.flipJoystickLockedUntilInAir);
         Assert.False(Screen.FlipJoystick.gameObject.activeSelf);
     }
+    [Fact]
+    public void AFlipFingerHeldAcrossALanding_NoLongerMovesTheFlip_UntilPutDownAgain()
+    {
+        var centre = Centre(Screen.FlipJoystick);
+        var h = Half(Screen.FlipJoystick);
+        Began(2, centre);
+        Frames(1);
+        Moved(2, centre + new Vector2(0f, -0.5f * h));
+        Frames(12);
+        var queued = Jumper.BC.nextRotationStrenght;
+        Assert.NotEqual(Vector3.Zero, queued);
+
+        Jumper.Bounce.land();
+        Moved(2, centre + new Vector2(h, 0f));
+        Frames(2);
+
+        Assert.Equal(queued, Jumper.BC.nextRotationStrenght);
+        Assert.False(Screen.FlipJoystick.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ATrickPadPress_AfterTheTwistRampedOut_FreesTheTwistJoystickForANewFinger()
+    {
+        TC.TwistLock = 0.6f;
+        TC.TwistLerp = 0f;
+        Began(3, Centre(Screen.Cells[4]));
+        Frames(2);
+
+        Assert.Equal(0f, TC.TwistLock);
+        Assert.Equal(0f, Jumper.BC.twistStrength);
+        Ended(3, Centre(Screen.Cells[4]));
+        Frames(1);
+
+        // A twist finger is taken again.
+        TwistFingerDown();
+        Assert.Equal(TouchControl.TwistJoystickName, TC.AssignedZone(1));
+    }
+
+    [Theory]
+    [InlineData(-15f)]
+    [InlineData(-40f)]
+    public void TheTwistKnob_FollowsTheFingerOutward(float x)
+    {
+        TwistFingerDown();
+        TwistTo(x / 2f);
+        TwistTo(x);
+
+        Assert.Equal(x, Screen.TwistJoystick.transform.Find("Stick")!.localPosition.X, 3);
+    }
 }

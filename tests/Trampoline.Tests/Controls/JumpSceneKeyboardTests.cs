@@ -46,7 +46,7 @@ public sealed class JumpSceneKeyboardTests : IDisposable
     private void Run(double seconds) => RunUntil(() => false, seconds);
 
     [Fact]
-    public void DownInAFlight_QueuesABackSomersault_HeLandsItOnHisFeet_AndHoldingW_SteersTheNextBounceForward()
+    public void DownInAFlight_QueuesABackSomersault_TuckedHeLandsItOnHisFeet_AndHoldingW_SteersTheNextBounceForward()
     {
         RunUntil(() => takeOffs.Count >= 2);
 
@@ -58,12 +58,18 @@ public sealed class JumpSceneKeyboardTests : IDisposable
         Run(0.1d);
         Assert.True(bc.nextRotationStrenght.X < -0.95f, $"a full back somersault is queued: {bc.nextRotationStrenght}");
 
+        // 1 held for the first half second of the somersault's flight: the tuck completes the turn the open body would
+        // leave some 45 degrees short.
+        RunUntil(() => takeOffs.Count >= 3);
+        engine.Input.KeyDown(KeyCode.Alpha1);
+        Run(0.5d);
+        engine.Input.KeyUp(KeyCode.Alpha1);
         RunUntil(() => takeOffs.Count >= 4 || deaths.Count > 0);
         var somersault = takeOffs[3].Flipped - takeOffs[2].Flipped;
         output.WriteLine($"somersault {somersault:0} degrees");
         Assert.Empty(deaths);
         Assert.Equal(BodySides.Feet, takeOffs[3].Hit);
-        Assert.InRange(somersault, 330f, 400f);
+        Assert.InRange(somersault, 340f, 390f);
 
         // W held through the next bed contact: that bounce leaves forward, and he comes down on the bed again.
         Run(1d);

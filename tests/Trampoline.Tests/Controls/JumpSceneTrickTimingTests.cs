@@ -8,7 +8,7 @@ namespace Trampoline.Tests.Controls;
 
 /// <summary>
 /// A keyboard player times a trick key to the take-off in the Jump scene: a press a moment before the bed lets
-/// him go counts for that take-off, as a press right at it does (its finger reaches the screen a frame later).
+/// him go counts for that take-off, as a press right at it does (its finger reaches the jumper two fixed steps later).
 /// </summary>
 public sealed class JumpSceneTrickTimingTests(ITestOutputHelper output)
 {
@@ -34,14 +34,17 @@ public sealed class JumpSceneTrickTimingTests(ITestOutputHelper output)
     {
         var (twisted, flipped) = PressBeforeTheThirdTakeOff(key, secondsBefore);
 
+        // The key's finger reaches the jumper two fixed steps after the key: a twist pressed earlier in the window runs
+        // from the take-off as long as the key is held after it (0.4 s from the press), so less the earlier it came; a
+        // flip pressed at the take-off itself starts those steps late, a few degrees short of one queued before.
         if (key == KeyCode.E)
         {
-            Assert.InRange(twisted, 60f, 120f);
+            Assert.InRange(twisted, 40f, 120f);
             Assert.Equal(0f, flipped);
         }
         else
         {
-            Assert.InRange(flipped, 300f, 420f);
+            Assert.InRange(flipped, 280f, 420f);
             Assert.Equal(0f, twisted);
         }
     }
@@ -55,7 +58,7 @@ public sealed class JumpSceneTrickTimingTests(ITestOutputHelper output)
 
         // The twist it started in the descent ends at the landing; a flip queued then waits for the take-off, as always.
         Assert.Equal(0f, twisted);
-        Assert.InRange(flipped, key == KeyCode.DownArrow ? 300f : 0f, key == KeyCode.DownArrow ? 420f : 0f);
+        Assert.InRange(flipped, key == KeyCode.DownArrow ? 280f : 0f, key == KeyCode.DownArrow ? 420f : 0f);
     }
 
     /// <summary>Holds a key for 0.4 s from the given time before the third take-off; returns the degrees twisted and flipped in the flight after it.</summary>

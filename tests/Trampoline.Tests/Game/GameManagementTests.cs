@@ -54,6 +54,45 @@ public sealed class GameManagementTests : GameTest
     }
 
     [Fact]
+    public void AResetDuringTheCompression_FreesTheBouncesAxisLock()
+    {
+        // The compression holds him to the bed's normal axis with no turning; a reset that ended the bounce but kept
+        // the lock left him moving along world y only, and contacts from the side then blew up the solver.
+        jumper.Bounce.startBouncing(new Vector3(0f, -12f, 0f), Vector3.UnitY * 12f, Vector3.UnitY, new Vector3(0f, 3f, 0f), null);
+        Assert.NotEqual(RigidbodyConstraints.None, jumper.Body.constraints);
+
+        jumper.GM.resetJumper();
+
+        Assert.Equal(RigidbodyConstraints.None, jumper.Body.constraints);
+        Assert.False(jumper.Bounce.hasBounce());
+    }
+
+    [Fact]
+    public void ControlsOff_HoldTheLivingJumperWhereHeIs_AndOnAgainLetHimFallFromThere()
+    {
+        var place = new Vector3(3f, 8f, -2f);
+        PutJumperAt(place, 40f);
+        var turned = jumper.Diver.transform.rotation;
+
+        jumper.GM.enableAllControls(false);
+        Frames(30);
+
+        Assert.Equal(place, jumper.Diver.transform.position);
+        Assert.True(jumper.Body.isKinematic);
+        Assert.False(jumper.RunUp.enabled);
+
+        jumper.GM.enableAllControls(true);
+        Assert.Equal(place, jumper.Diver.transform.position);
+        Assert.True(Quaternion.Dot(turned, jumper.Diver.transform.rotation) > 0.9999f);
+        Frames(10);
+
+        Assert.False(jumper.Body.isKinematic);
+        Assert.True(jumper.RunUp.enabled);
+        Assert.True(jumper.Diver.transform.position.Y < place.Y);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void ResetJumper_ClearsFlipsTwistsAndMotion_AndResetsTheAnimator()
     {
         jumper.BC.currentRotationStrength = new Vector3(-1f, 0f, 0f);

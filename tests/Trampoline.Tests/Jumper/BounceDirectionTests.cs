@@ -138,6 +138,22 @@ public class BounceDirectionTests
         Assert.True(bent.X > 0.5f, $"bent toward +x expected, got {bent}");
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(45f, 7.457f)]
+    [InlineData(90f, 14.639f)]
+    [InlineData(135f, 21.194f)]
+    public void BodyAxis_BendsTheTakeOffByHalfTheBedAndBodyMean(float bodyTiltDegrees, float expectedDegrees)
+    {
+        var tilt = bodyTiltDegrees * MathF.PI / 180f;
+        var body = new Vector3(MathF.Sin(tilt), MathF.Cos(tilt), 0f);
+
+        var bent = BounceDirection.BendByBodyAxis(new Vector3(0f, 10f, 0f), Up, body);
+
+        Assert.Equal(expectedDegrees, MathF.Atan2(bent.X, bent.Y) * 180f / MathF.PI, 2);
+        Assert.Equal(10f, bent.Length(), 4);
+    }
+
     [Fact]
     public void SteeringFarOutsideTheCone_IsClampedToItsEdge_AtTheSameSpeed()
     {

@@ -69,8 +69,8 @@ public sealed class BannerManagerTests : OnlineTest
     [InlineData("Success+~+0-Board~http://127.0.0.1/a.png")]
     public void AReplyWithoutRecordsOrSuccess_ChangesNoBoard(string reply)
     {
-        ServeAndWait(reply, () => Infos.Any(t => t.Contains("Getting Banners", StringComparison.Ordinal)));
-        Frames(30);
+        ServeAndWait(reply, () => reply == "success" || Infos.Any(t => t.StartsWith("Error getting Banners: ", StringComparison.Ordinal)));
+        RunUntil(() => false, frames: 30);
 
         Assert.All(Shown("Board"), Assert.Null);
         if (reply != "success")

@@ -35,7 +35,7 @@ public sealed class OnlineManagerTests : OnlineTest
         Frames(270);
         Assert.Equal(1, Server.Requests(Ping));
         Frames(40);
-        RunUntil(() => Server.Requests(Ping) > 1, frames: 200);
+        RunUntil(() => Server.Requests(Ping) > 1, frames: connects ? 200 : 3000);
         Assert.Equal(connects ? 1 : 2, Server.Requests(Ping));
     }
 
@@ -110,6 +110,8 @@ public sealed class OnlineManagerTests : OnlineTest
     [Fact]
     public void WorkQueuedBeforeTheFirstSuccess_RunsOnceInOrderInTheNextFrame()
     {
+        ExpectError("Some Network Error: not yet");
+        ExpectError("failed: InvalidOperationException: a broken task");
         Server.Answer(Ping, "not yet");
         var om = AddManager();
         var ran = new List<string>();
@@ -132,6 +134,7 @@ public sealed class OnlineManagerTests : OnlineTest
     [Fact]
     public void ErrorKeepsTheConnectionLost_UntilAnInternetErrorStartsAPingThatSucceeds()
     {
+        ExpectError("Cannot connect to destination host");
         var om = AddManager();
         Assert.True(RunUntil(() => om.hasConnection));
         var ran = 0;
@@ -186,6 +189,20 @@ public sealed class OnlineManagerTests : OnlineTest
     {
         yield return om.HoldLabel(label);
         started();
+    }
+
+    [Fact]
+    public void TheNetworkErrorLine_NamesTheAddressReplyErrorStatusAndBytes()
+    {
+        var om = AddManager(root: "");
+        using var request = om.Get(Server.Root + "scripts/missing.php");
+        request.SendWebRequest();
+        Assert.True(RunUntil(() => request.isDone));
+
+        Assert.Equal(
+            $"URL:{Server.Root}scripts/missing.php WWW.text:not found WWW.error:HTTP/1.1 404 Not Found WWW.responsecode:404 " +
+            "www.downloadedbytes:9 UploadedBytes:0 www.downloadhandlerData:6E6F7420666F756E64",
+            NetworkErrorLine.For(request));
     }
 
     [Fact]

@@ -102,8 +102,23 @@ public sealed class OnlineStatsTests : OnlineTest
     }
 
     [Fact]
+    public void UnderAnotherAssistPreset_TheRecordIsKeptAndThePresetsTuningStays()
+    {
+        Engine.GetSystem<AssistSelection>().ForThisRun = AssistPreset.Easy;
+        Server.Answer(StatsPath, Record(4).ToJson());
+        StartJumpScene();
+        Assert.True(RunUntil(() => File.Exists(FilePath)));
+        Frames(1);
+
+        Assert.Equal(4, Stats.CurrentVersion);
+        Assert.Equal(AssistPreset.Easy.FlipSpeed, Jumper.BC!.rotationStrength);
+        Assert.Equal(0.5f, Jumper.JumpPower);
+    }
+
+    [Fact]
     public void AnOfflineStart_HasTheStoredTuningFromTheFirstFrame_AndTheCheckWaits()
     {
+        ExpectError("Cannot connect to destination host");
         Store(Record(2).ToJson());
         StartJumpScene($"http://127.0.0.1:{FakeGameServer.FreePort()}/");
 

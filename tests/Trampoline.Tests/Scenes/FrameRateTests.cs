@@ -27,15 +27,17 @@ public sealed class FrameRateTests(ITestOutputHelper output)
         var contacts = diver.GetComponent<RayCasts>()!;
         var takeOffs = 0;
         var flippedAtTakeOff = 0f;
-        double? tuckedAt = null;
         Flight? flight = null;
         bounce.Released += (_, hit) =>
         {
             takeOffs++;
             if (takeOffs == 4)
             {
+                // Key 1 from the take-off (or later) for half a second, stamped with the times it is pressed and let go.
                 flippedAtTakeOff = bc.FlippedBy;
-                tuckedAt = engine.Time.time + tuckDelay;
+                var tuckedAt = engine.Time.time + tuckDelay;
+                engine.Input.KeyDown(KeyCode.Alpha1, tuckedAt);
+                engine.Input.KeyUp(KeyCode.Alpha1, tuckedAt + 0.5d);
             }
             else if (takeOffs == 5)
             {
@@ -44,50 +46,32 @@ public sealed class FrameRateTests(ITestOutputHelper output)
         };
         contacts.FatalContact += _ => flight ??= new Flight(bc.FlippedBy - flippedAtTakeOff, -1, true);
 
+        // Down in the third flight for a third of a second.
+        engine.Input.KeyDown(KeyCode.DownArrow, 8d);
+        engine.Input.KeyUp(KeyCode.DownArrow, 8.35d);
         var frame = 1d / fps;
+        engine.Time.maxStepsPerFrame = Math.Max(engine.Time.maxStepsPerFrame, (int)Math.Ceiling(frame / engine.Time.fixedDeltaTime) + 1);
         for (var i = 0; i < 20 * fps && flight is null; i++)
         {
-            var t = engine.Time.time;
-            if (takeOffs == 3 && Math.Abs(t - 8d) < frame / 2)
-            {
-                engine.Input.KeyDown(KeyCode.DownArrow);
-            }
-            else if (takeOffs == 3 && Math.Abs(t - 8.35d) < frame / 2)
-            {
-                engine.Input.KeyUp(KeyCode.DownArrow);
-            }
-
-            if (tuckedAt is { } start && !engine.Input.GetKey(KeyCode.Alpha1) && t >= start && t < start + 0.5d)
-            {
-                engine.Input.KeyDown(KeyCode.Alpha1);
-            }
-
-            if (tuckedAt is { } at && t >= at + 0.5d)
-            {
-                engine.Input.KeyUp(KeyCode.Alpha1);
-                tuckedAt = null;
-            }
-
             engine.Tick(frame);
         }
 
         return flight ?? throw new InvalidOperationException("the somersault never came down");
     }
 
-    // The tolerance is input timing: a key reaches the fixed step two frames after the frame that sees it (the finger
-    // it puts down is read in the next frame, whose fixed steps have already run), one frame (33 ms) later at 30 fps
-    // than at 60, plus up to a fixed step (20 ms). Starting this tuck 33 ms later at 60 fps turns him 12 degrees
-    // further, so 53 ms make 19.
-    private const float FlipTolerance = 20f;
+    // A key carries its time and reaches the first fixed step at or after it, and the scene's keys and touch controls act
+    // in the fixed step, so the same keys give the same somersault at every frame rate: within a degree. A key 33 ms
+    // later (a frame at 30 fps, were input taken per frame; two fixed steps here) turns this tuck about 8 degrees further.
+    private const float FlipTolerance = 1f;
 
     [Fact]
-    public void ATuckStarted33MillisecondsLater_TurnsHimAboutTwelveDegreesFurther()
+    public void ATuckStarted33MillisecondsLater_TurnsHimAFewDegreesFurther()
     {
         var onTime = TuckedSomersault(60);
         var late = TuckedSomersault(60, 1d / 30d);
         output.WriteLine($"on time: {onTime}; 33 ms late: {late}");
 
-        Assert.InRange(late.Flipped - onTime.Flipped, 6f, 18f);
+        Assert.InRange(late.Flipped - onTime.Flipped, 3f, 12f);
     }
 
     [Theory]

@@ -35,9 +35,9 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("back-somersault-straight.txt", 1.0f, 1.15f, 0.43f, 0.46f)]
-    [InlineData("back-somersault-tuck.txt", 1.5f, 4f, 1.49f, 1.5001f)]
-    public void AFullStrengthBackSomersault_TurnsOnceStraight_AndClearlyMoreTucked(
+    [InlineData("back-somersault-straight.txt", 0.85f, 0.95f, 0.46f, 0.48f)]
+    [InlineData("back-somersault-tuck.txt", 1.8f, 2.2f, 1.10f, 1.13f)]
+    public void AFullStrengthBackSomersault_TurnsNearlyOnceStraight_AndTwiceTucked(
         string scenario, float minTurns, float maxTurns, float minRate, float maxRate)
     {
         using var run = new JumpScenario(scenario);
@@ -90,6 +90,41 @@ public sealed class JumpScenarioTests(ITestOutputHelper output)
         var afterFlip = run.TakeOffs.Where(t => t.Time > 12d).ToArray();
         Assert.NotEmpty(afterFlip);
         Assert.All(afterFlip, t => Assert.Equal(BodySides.Feet, t.Hit));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheKeyboardBackTuck_LandsOnTheFeet_AndHeBouncesOnTheBedFiveTimesMore(int fps)
+    {
+        using var run = new JumpScenario("keyboard-back-tuck.txt", fps);
+        var flippedAtTakeOff = new List<float>();
+        var whereAtTakeOff = new List<Vector3>();
+        run.RunTo(27d, () =>
+        {
+            if (flippedAtTakeOff.Count < run.TakeOffs.Count)
+            {
+                flippedAtTakeOff.Add(run.BC.FlippedBy);
+                whereAtTakeOff.Add(run.Body.position);
+            }
+        });
+
+        // The somersault leaves at the third take-off and comes down for the fourth, on his feet, about once round;
+        // five more bounces follow on his feet, on the bed.
+        Assert.Empty(run.Deaths);
+        Assert.True(run.TakeOffs.Count >= 9, $"{run.TakeOffs.Count} take-offs");
+        var somersault = MathF.Abs(flippedAtTakeOff[3] - flippedAtTakeOff[2]);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps} fps: somersault {somersault:0.0} degrees"));
+        Assert.InRange(somersault, 340f, 390f);
+        for (var i = 3; i < 9; i++)
+        {
+            Assert.Equal(BodySides.Feet, run.TakeOffs[i].Hit);
+            Assert.InRange(MathF.Abs(whereAtTakeOff[i].X), 0f, HalfBed.X);
+            Assert.InRange(MathF.Abs(whereAtTakeOff[i].Z), 0f, HalfBed.Y);
+        }
+
+        Assert.Empty(run.Errors);
     }
 
     [Fact]

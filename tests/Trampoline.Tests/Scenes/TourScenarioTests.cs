@@ -5,8 +5,8 @@ namespace Trampoline.Tests.Scenes;
 /// <summary>The keyboard-only, mouse-only and gamepad-only tours of the game screen, played on the Jump scene.</summary>
 public sealed class TourScenarioTests
 {
-    // Every tour: a back somersault taken at the take-off of 7 s and landed on the feet, a twist of about three
-    // quarters of a turn from the take-off after it, the stop-bounce in that flight (he stands on the bed before
+    // Every tour: a back somersault taken at the take-off of 7 s, tucked for half a second and landed on the feet, a
+    // twist of most of a turn from the take-off after it, the stop-bounce in that flight (he stands on the bed before
     // the pin at 14.5 s), a pin on the bed that the reset at 23 s goes back to, and no crash anywhere. Restart at 27 s, then the chosen height is lowered.
     [Theory]
     [InlineData("keyboard-tour.txt")]
@@ -23,7 +23,8 @@ public sealed class TourScenarioTests
         run.RunTo(10.12d);
         Assert.Equal(4, run.TakeOffs.Count);
         Assert.Equal(BodySides.Feet, run.TakeOffs[3].Hit);
-        Assert.InRange(MathF.Abs(run.BC.FlippedBy - flippedBefore), 330f, 400f);
+        // Tucked for its first half second, the somersault comes down about once round.
+        Assert.InRange(MathF.Abs(run.BC.FlippedBy - flippedBefore), 340f, 390f);
 
         var twistedBefore = run.BC.TwistedBy;
         run.RunTo(14.4d);

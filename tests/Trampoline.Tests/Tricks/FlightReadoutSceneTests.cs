@@ -41,8 +41,8 @@ public sealed class FlightReadoutSceneTests
         Assert.All(figures, f => Assert.EndsWith("TWIST <b>0°</b>", f));
         Assert.Contains(figures, f => f.StartsWith("FLIP <b>18", StringComparison.Ordinal));
 
-        // He lands on his feet a little past the full turn: over-rotated, with the flight's figures.
-        Assert.StartsWith("<b>OVER-ROTATED</b>\n<size=26>flip 38", verdictAtLanding);
+        // Held straight he lands on his feet short of the full turn: under-rotated, with the flight's figures.
+        Assert.StartsWith("<b>UNDER-ROTATED</b>\n<size=26>flip 32", verdictAtLanding);
         Assert.Empty(run.Deaths);
         Assert.False(Readout.CrashBanner!.activeSelf);
         Assert.False(Readout.Verdict!.gameObject.activeSelf);
@@ -50,7 +50,7 @@ public sealed class FlightReadoutSceneTests
 
     [Theory]
     [InlineData("crash-head-on-bed.txt", 19.5d, 20.5d, "head first on the bed", "^FLIP <b>1[5-9][0-9]°")]
-    [InlineData("crash-back-on-floor.txt", 8.5d, 9.5d, "hit the floor", "^FLIP <b>0°")]
+    [InlineData("crash-back-on-floor.txt", 8.5d, 9.5d, "hit the floor on his back", "^FLIP <b>0°")]
     public void ACrash_SaysWhatHappenedAndHowToGetUp_UntilTheReset(string scenario, double before, double after, string what, string figures)
     {
         using var run = new JumpScenario(scenario);
