@@ -62,6 +62,7 @@ public sealed class CatalogueTests : WardrobeFixture
     {
         Server.Answer("scripts/getOnlineBrands.php", $"success+~+{Hat}+ENDMYCLOTHES++~+{Shoes}+ENDMYCLOTHES++~+{Brand}");
         Room.requestCatalogueAtStart = true;
+        Online();
         OM.connected.AddRange(["one", "two"]);
         Assert.True(RunUntil(() => OM.hasConnection));
         Frames(30);

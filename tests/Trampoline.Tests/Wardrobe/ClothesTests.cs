@@ -126,6 +126,7 @@ public sealed class ClothesTests : WardrobeFixture
     public void WithoutAConnection_TheLoadWaitsAsAPendingTask_AndTexturesTheSameObjectsLater()
     {
         Server.Answer("ZOQClothes/Textures/5.png", FakeGameServer.Picture);
+        Online();
         Clothes.Dress("0+male+0+5-Helmet-0");
 
         Assert.Single(OM.pendingOnlineTasks);

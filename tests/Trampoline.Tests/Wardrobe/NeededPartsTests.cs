@@ -9,9 +9,6 @@ public sealed class NeededPartsTests : WardrobeFixture
         "+0-Diver_Base-0+0-Diver_Armpits-0+0-Diver_Forearms-0+0-Diver_Thighs-0+0-Diver_Calves-0" +
         "+0-TShirt_Base-22,255,0,255+0-Pants_Base-22,255,0,255";
 
-    /// <summary>Offline unless a test names the server: garment textures then never hold up a check.</summary>
-    public NeededPartsTests() => OM.rootPath = string.Empty;
-
     private void Check()
     {
         Room.StartCoroutine(Room.checkNeededParts());
@@ -135,7 +132,6 @@ public sealed class NeededPartsTests : WardrobeFixture
     [Fact]
     public void TakingAGarmentOff_DropsItsTexture_SoPuttingItOnAgainDownloadsIt()
     {
-        OM.rootPath = Server.Root;
         Server.Answer("ZOQClothes/Textures/5.png", Trampoline.Tests.Online.FakeGameServer.Picture);
         Connect();
         Own(Record(5, "Hat", "Hat"));

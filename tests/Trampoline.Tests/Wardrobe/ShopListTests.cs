@@ -151,6 +151,7 @@ public sealed class ShopListTests : WardrobeFixture
             Server.Answer($"QXClothes/Thumbnails/{id}.png", Trampoline.Tests.Online.FakeGameServer.Picture);
         }
 
+        Online();
         Own(Record(1, "Hat", "Hat"), Record(2, "Hat", "Hat"), Record(3, "Hat", "Hat"), Record(4, "Hat", "Hat"));
         Frames(1);
         Room.ListClothesItems("Acme", "Hat", 1);

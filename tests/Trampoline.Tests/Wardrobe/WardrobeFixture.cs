@@ -7,13 +7,16 @@ using Trampoline.Wardrobe;
 
 namespace Trampoline.Tests.Wardrobe;
 
-/// <summary>A jumper with his dresser and a dressing room, an online manager for the fake server (started on the first frame).</summary>
+/// <summary>
+/// A jumper with his dresser and a dressing room beside an online manager that stays offline unless a test calls
+/// <see cref="Online"/> (or <see cref="Connect"/>) before its first frame: then it pings the fake server.
+/// </summary>
 public abstract class WardrobeFixture : OnlineTest
 {
     protected WardrobeFixture()
     {
         Rig = JumperRig.Build();
-        OM = AddManager();
+        OM = AddManager(string.Empty);
         Clothes = Rig.Diver.AddComponent<Clothes>();
         Clothes.startOutfit = string.Empty;
         JumpScene.WireClothes(Clothes, Rig, OM);
@@ -55,5 +58,12 @@ public abstract class WardrobeFixture : OnlineTest
     /// <summary>The last outfit code the check logged, without its label.</summary>
     protected string LoggedOutfit => Logs.Last(l => l.Text.StartsWith("new outfitcode", StringComparison.Ordinal)).Text["new outfitcode".Length..];
 
-    protected void Connect() => Assert.True(RunUntil(() => OM.hasConnection), "the fake server should answer the ping");
+    /// <summary>Names the fake server; the manager pings it from the first frame.</summary>
+    protected void Online() => OM.rootPath = Server.Root;
+
+    protected void Connect()
+    {
+        Online();
+        Assert.True(RunUntil(() => OM.hasConnection), "the fake server should answer the ping");
+    }
 }

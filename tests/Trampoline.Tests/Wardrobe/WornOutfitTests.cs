@@ -1,5 +1,6 @@
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
+using Trampoline.Platform.UI;
 using Trampoline.Replay;
 using Trampoline.Scenes;
 using Trampoline.Wardrobe;
@@ -49,5 +50,20 @@ public sealed class WornOutfitTests : EngineTest
 
         // The replay moves this same jumper: what it shows is what he wears.
         Assert.Same(diver, GameObject.FindObjectOfType<RepalyRecorder>()!.outerJumper);
+    }
+
+    [Fact]
+    public void TheWardrobeButton_OpensTheDressingRoom_AndItsBackButtonReturns()
+    {
+        LoadJump();
+        GameObject.Find("WardrobeButton")!.GetComponent<Button>()!.onClick.Invoke();
+        Frames(2);
+        Assert.Equal(DressingRoomScene.Name, Engine.Scenes.Active.name);
+        Assert.NotNull(GameObject.FindObjectOfType<DressingRoom>());
+
+        GameObject.Find("BackButton")!.GetComponent<Button>()!.onClick.Invoke();
+        Frames(2);
+        Assert.Equal(JumpScene.Name, Engine.Scenes.Active.name);
+        Assert.Empty(Errors);
     }
 }
