@@ -101,7 +101,7 @@ public sealed class Clothes : Behaviour
         ArgumentNullException.ThrowIfNull(code);
         var fields = code.Split('+');
         currentGenderMale = !(fields.Length > 1 && fields[1] == "female");
-        Log.Info("Dressing:" + code);
+        Log.Debug("Dressing:" + code);
         unDressAll();
         setBase(currentGenderMale);
         var skin = fields.Length > 2 ? fields[2] : string.Empty;
@@ -115,7 +115,7 @@ public sealed class Clothes : Behaviour
         }
         else
         {
-            Log.Info("Clothes: the skin colour '" + skin + "' is not four bytes; the dark default is used");
+            Log.Debug("Clothes: the skin colour '" + skin + "' is not four bytes; the dark default is used");
             setSkinColor(new Color32(10, 10, 10, 255));
         }
 
@@ -191,7 +191,7 @@ public sealed class Clothes : Behaviour
             return;
         }
 
-        Log.Info("dressing" + Change.name + " data: " + string.Join("-", data));
+        Log.Debug("dressing" + Change.name + " data: " + string.Join("-", data));
         Change.SetActive(true);
         var material = MaterialOf(Change);
         if (data[2] != "0")
@@ -204,7 +204,7 @@ public sealed class Clothes : Behaviour
             }
             else
             {
-                Log.Info("Clothes: the colour '" + data[2] + "' is not four bytes; " + Change.name + " keeps its tint");
+                Log.Debug("Clothes: the colour '" + data[2] + "' is not four bytes; " + Change.name + " keeps its tint");
             }
         }
 
@@ -231,14 +231,14 @@ public sealed class Clothes : Behaviour
     /// <summary>Starts the garment texture load for a list of objects.</summary>
     public void getClothesTexturepublic(List<GameObject> array, string textureid)
     {
-        Log.Info("getclothestexturepublic");
+        Log.Debug("getclothestexturepublic");
         try
         {
             StartCoroutine(GetClothesTexture(array, textureid));
         }
         catch (InvalidOperationException e)
         {
-            Log.Info("Clothes: the texture " + textureid + " could not start loading: " + e.Message);
+            Log.Debug("Clothes: the texture " + textureid + " could not start loading: " + e.Message);
         }
     }
 
@@ -262,7 +262,7 @@ public sealed class Clothes : Behaviour
             StartCoroutine(makeLoadingTextureMove(item));
         }
 
-        Log.Info("texture to load" + texture);
+        Log.Debug("texture to load" + texture);
         var known = int.TryParse(texture, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id);
         if (known && WearingTextures.TryGetValue(id, out var cached))
         {
@@ -273,7 +273,7 @@ public sealed class Clothes : Behaviour
 
         if (!OM.hasConnection)
         {
-            Log.Info("put to waiting list to load when got connecction");
+            Log.Debug("put to waiting list to load when got connecction");
             OM.pendingOnlineTasks.Add(() => getClothesTexturepublic(Obj, texture));
             yield break;
         }
@@ -281,7 +281,7 @@ public sealed class Clothes : Behaviour
         yield return OM.HoldLabel(RequestLabels.ClothesTexture);
         using var request = DownloadHandlerTexture.Get(OM.rootPath + filepath + texture + ".png");
         request.timeout = Math.Max(1, OM.requestTimeout);
-        Log.Info(filepath);
+        Log.Debug(filepath);
         yield return request.SendWebRequest();
         OM.ReleaseLabel(RequestLabels.ClothesTexture);
         if (request.isNetworkError || request.isHttpError || DownloadHandlerTexture.GetContent(request) is not { } downloaded)

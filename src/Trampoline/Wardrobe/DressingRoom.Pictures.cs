@@ -14,7 +14,7 @@ public sealed partial class DressingRoom
     /// <summary>Puts the picture at <paramref name="path"/> (relative to the server's base URL) on <paramref name="img"/>'s image.</summary>
     public IEnumerator loadImage(string path, GameObject img)
     {
-        Log.Info("waiting to load Image: " + path);
+        Log.Debug("waiting to load Image: " + path);
         while (ImageIsLoading && !img.IsDestroyed)
         {
             yield return null;
@@ -32,7 +32,7 @@ public sealed partial class DressingRoom
         {
             ImageIsLoading = false;
             yield return null;
-            Log.Info("texture already exists" + path);
+            Log.Debug("texture already exists" + path);
             Show(image, cached);
             yield break;
         }
@@ -52,12 +52,12 @@ public sealed partial class DressingRoom
         ImageIsLoading = false;
         if (request.isNetworkError)
         {
-            Log.Info("network erro" + path);
+            Log.Debug("network erro" + path);
             Show(image, LoadingTexture);
         }
         else if (request.isHttpError)
         {
-            Log.Info("loading texture http error" + path);
+            Log.Debug("loading texture http error" + path);
             Show(image, LoadingTexture);
         }
         else if (DownloadHandlerTexture.GetContent(request) is { } texture && !image.gameObject.IsDestroyed)
@@ -67,7 +67,7 @@ public sealed partial class DressingRoom
         }
         else
         {
-            Log.Info("loading texture failed" + path);
+            Log.Debug("loading texture failed" + path);
             Show(image, LoadingTexture);
         }
     }

@@ -90,7 +90,7 @@ public sealed partial class DressingRoom
     public void openBrand(string brand)
     {
         ArgumentNullException.ThrowIfNull(brand);
-        Log.Info("opening brand " + brand);
+        Log.Debug("opening brand " + brand);
         var typeKeys = BrandsAndButtons.TryGetValue(brand, out var keys) ? keys.Split(',') : [];
         var profile = OnlineBrands.FirstOrDefault(b => "AC" + b.title == brand || "MC" + b.title == brand);
         clearUI(RightCreatedUI);
@@ -121,7 +121,7 @@ public sealed partial class DressingRoom
     {
         if (!Uri.TryCreate(link, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
         {
-            Log.Info("DressingRoom: the brand link '" + link + "' is no http or https address and is not opened");
+            Log.Debug("DressingRoom: the brand link '" + link + "' is no http or https address and is not opened");
             return false;
         }
 
@@ -133,7 +133,7 @@ public sealed partial class DressingRoom
     public void ListClothesItems(string brand, string type, int my)
     {
         clearUI(RightCreatedUI);
-        Log.Info(brand + "-" + type + "-" + my.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(brand + "-" + type + "-" + my.ToString(CultureInfo.InvariantCulture));
         if (my == 1)
         {
             openedClothesSection = brand + "~" + type + "~1";
@@ -159,7 +159,7 @@ public sealed partial class DressingRoom
                     continue;
                 }
 
-                Log.Info("listing clothes");
+                Log.Debug("listing clothes");
                 if (AddCard(garment) is not { } card)
                 {
                     continue;

@@ -101,7 +101,7 @@ public sealed partial class DressingRoom : Behaviour
         }
 
         var text = request.downloadHandler.text;
-        Log.Info(text);
+        Log.Debug(text);
         TakeCatalogue(text, code);
     }
 
@@ -136,7 +136,7 @@ public sealed partial class DressingRoom : Behaviour
     /// <summary>Puts on the owned garment at <paramref name="index"/>; the card's button then takes it off.</summary>
     public void putOnNewClothing(int index, GameObject? button)
     {
-        Log.Info("put on new clothing");
+        Log.Debug("put on new clothing");
         if (clothes is null || index < 0 || index >= OnlineMyClothes.Count)
         {
             return;
@@ -171,7 +171,7 @@ public sealed partial class DressingRoom : Behaviour
     {
         foreach (var worn in currentlyWearing)
         {
-            Log.Info("arti" + worn.title);
+            Log.Debug("arti" + worn.title);
         }
 
         if (clothes is null || index < 0 || index >= OnlineMyClothes.Count)
@@ -187,7 +187,7 @@ public sealed partial class DressingRoom : Behaviour
             currentlyWearing.RemoveAt(position);
             if (garment.id != 0 && clothes.WearingTextures.Remove(garment.id))
             {
-                Log.Info("deleted");
+                Log.Debug("deleted");
             }
         }
 
@@ -198,7 +198,7 @@ public sealed partial class DressingRoom : Behaviour
 
         foreach (var worn in currentlyWearing)
         {
-            Log.Info("arti2" + worn.title);
+            Log.Debug("arti2" + worn.title);
         }
 
         StartCoroutine(checkNeededParts());
@@ -235,7 +235,7 @@ public sealed partial class DressingRoom : Behaviour
             yield return OM.HoldLabel(RequestLabels.NeededParts);
         }
 
-        Log.Info("Checking needed parts for clothing");
+        Log.Debug("Checking needed parts for clothing");
         try
         {
             ComposeLook();
@@ -279,7 +279,7 @@ public sealed partial class DressingRoom : Behaviour
         }
 
         var logged = abilities.Code + string.Concat(look.Entries.Select(e => "+" + e));
-        Log.Info("new outfitcode" + logged);
+        Log.Debug("new outfitcode" + logged);
         ComposedOutfit = ComposeWearable(abilities.Code);
         dresser.AnnounceLook();
         OutfitComposed?.Invoke(ComposedOutfit);
