@@ -58,7 +58,10 @@ public static class DressingRoomScene
         room.clothes = clothes;
         room.OM = om;
         room.LoadingTexture = Texture2D.whiteTexture;
-        room.OutfitComposed += OutfitPreference.Save;
+        room.OutfitComposed += code => OutfitPreference.Save(code, room.currentlyWearing);
+        // What he came in with stays worn: the first change in the room builds on it instead of starting bare.
+        var cameIn = OutfitPreference.LoadGarments();
+        room.CatalogueLoaded += () => room.Resume(cameIn);
         eventSystem.AddComponent<WardrobeCommands>().Room = room;
 
         var turntable = eventSystem.AddComponent<Turntable>();

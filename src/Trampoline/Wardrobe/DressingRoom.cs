@@ -133,6 +133,26 @@ public sealed partial class DressingRoom : Behaviour
         ListClothesItems(section[0], section[1], int.TryParse(section[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var my) ? my : 0);
     }
 
+    /// <summary>
+    /// Takes the garments of an outfit worn before as worn again, with their tints, so the room goes on from the look
+    /// the jumper came in with; garments the player no longer owns are left out. The look itself is not rebuilt.
+    /// </summary>
+    public void Resume(IEnumerable<(int Id, Color32 Color)> worn)
+    {
+        ArgumentNullException.ThrowIfNull(worn);
+        currentlyWearing.Clear();
+        foreach (var (id, color) in worn)
+        {
+            if (OnlineMyClothes.Find(c => c.id == id) is { } garment && !currentlyWearing.Contains(garment))
+            {
+                garment.color = color;
+                currentlyWearing.Add(garment);
+            }
+        }
+
+        lastAdded = currentlyWearing.Count - 1;
+    }
+
     /// <summary>Puts on the owned garment at <paramref name="index"/>; the card's button then takes it off.</summary>
     public void putOnNewClothing(int index, GameObject? button)
     {

@@ -1,4 +1,5 @@
 using Trampoline.Platform.Rendering;
+using Trampoline.Wardrobe;
 
 namespace Trampoline.Tests.Wardrobe;
 
@@ -147,5 +148,21 @@ public sealed class NeededPartsTests : WardrobeFixture
 
         Room.putOnNewClothing(0, null);
         Assert.True(RunUntil(() => Server.Requests("ZOQClothes/Textures/5.png") == 2 && Clothes.WearingTextures.ContainsKey(5)));
+    }
+
+    [Fact]
+    public void TheGarmentsCameInWith_StayWorn_SoTheNextChangeBuildsOnThem()
+    {
+        Own(Record(1, "Hat", "Hat"), Record(2, "Shoes", "Shoes"));
+        OutfitPreference.Save("0,0,0,1,1+male+0", [Room.OnlineMyClothes[1]]);
+        Trampoline.Platform.Storage.PlayerPrefs.SetString(OutfitPreference.GarmentsKey, "2:9,8,7,255;oops;77:1,2,3,4;1:1,2");
+
+        Room.Resume(OutfitPreference.LoadGarments());
+        Wear(0);
+
+        Assert.Equal([2, 1], Room.currentlyWearing.Select(c => c.id));
+        Assert.True(Shown("Shoes"));
+        Assert.Equal(new Color32(9, 8, 7, 255), Tint("Shoes"));
+        Assert.True(Shown("Hat"));
     }
 }
