@@ -5,6 +5,7 @@ using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Rendering;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
@@ -29,6 +30,7 @@ internal static class Benchmark
         // The drop onto the bed and the first bounces (new contacts, the physics' pools growing) are not steady
         // play: the engine runs through them as the headless mode does, undrawn, before anything is timed.
         var steadyFrames = (int)Math.Ceiling(HeadlessHost.SteadyAfterSeconds * 60d);
+        SceneCatalog.FinishDrawingWork();
         for (var i = 0; i < steadyFrames; i++)
         {
             engine.Tick(1d / 60d);

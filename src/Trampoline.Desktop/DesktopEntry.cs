@@ -6,6 +6,7 @@ using Trampoline.Desktop.Packaging;
 using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
 using Trampoline.Platform.Storage;
@@ -147,6 +148,9 @@ internal static partial class DesktopEntry
             }
 
             using var renderer = new SceneRenderer { Graphics = graphics };
+            var drawing = engine.GetSystem<RenderRegistry>();
+            drawing.QualityLevel = (int)graphics.Quality;
+            drawing.AntiAliasing = graphics.Msaa;
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Scenes.LoadNow(scene);
 

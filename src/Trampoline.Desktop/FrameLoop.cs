@@ -5,8 +5,10 @@ using Trampoline.Desktop.Rendering;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Hosting;
 using Trampoline.Platform.Input;
+using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Replay;
+using Trampoline.Scenes;
 
 namespace Trampoline.Desktop;
 
@@ -117,6 +119,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
 
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        FollowQualityLevel();
         Raylib.BeginDrawing();
         renderer.Render(engine, width, height);
         var allocatedAtScene = GC.GetAllocatedBytesForCurrentThread();
@@ -150,6 +153,8 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         {
             FirstFrameSeconds = DesktopEntry.SecondsSinceProcessStart();
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {FirstFrameSeconds * 1000d:0} ms after start"));
+            // What only makes drawing cheaper is built from now on, off the way to the first frame.
+            SceneCatalog.StartDrawingWork();
         }
 
         return saved;
@@ -182,6 +187,23 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             ? Path.Combine(options.ScreenshotDirectory!, $"frame-{FramesDrawn + 1:D5}.png")
             : null;
 
+    /// <summary>
+    /// Draws at the level the game set (the settings page) since the last frame; a level the player chose ends a
+    /// first start's measuring, which would otherwise overwrite it.
+    /// </summary>
+    private void FollowQualityLevel()
+    {
+        var level = (GraphicsQuality)engine.GetSystem<RenderRegistry>().QualityLevel;
+        if (level == renderer.Graphics.Quality)
+        {
+            return;
+        }
+
+        renderer.Graphics = renderer.Graphics with { Quality = level };
+        Budget.StopChoosing();
+        Log.Debug($"Graphics: {GraphicsSettings.Name(level)} from now on");
+    }
+
     private void WatchBudget(double frameMilliseconds)
     {
         // A video export's frames must not depend on the machine's speed either.
@@ -192,6 +214,7 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
             var chosen = GraphicsSettings.FromFrameTime(median, measured);
             chosen.Save(engine.GetSystem<ApplicationServices>().Preferences);
             renderer.Graphics = renderer.Graphics with { Quality = chosen.Quality };
+            engine.GetSystem<RenderRegistry>().QualityLevel = (int)chosen.Quality;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Graphics: {GraphicsSettings.Name(chosen.Quality)}, multisampling {chosen.Msaa}x from the next start (a median frame of {median:0.0} ms at {GraphicsSettings.Name(measured)} on this machine)"));
         }

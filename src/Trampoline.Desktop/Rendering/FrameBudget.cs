@@ -31,6 +31,9 @@ internal sealed class FrameBudget(bool choosing)
     /// <summary>Whether the setting is still to be chosen from the frames being measured.</summary>
     public bool Choosing { get; private set; } = choosing;
 
+    /// <summary>Ends a first start's measure without a choice (the player chose).</summary>
+    public void StopChoosing() => Choosing = false;
+
     /// <summary>
     /// Records one frame's time; returns the median of a first start's measure once it is complete (once), else null.
     /// </summary>

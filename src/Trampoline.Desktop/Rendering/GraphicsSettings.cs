@@ -1,4 +1,6 @@
 using System.Globalization;
+using Trampoline.Game;
+using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 
 namespace Trampoline.Desktop.Rendering;
@@ -11,9 +13,9 @@ namespace Trampoline.Desktop.Rendering;
 /// </summary>
 internal sealed record GraphicsSettings(GraphicsQuality Quality, int Msaa)
 {
-    public const string QualityKey = "graphicsQuality";
+    public const string QualityKey = Settings.GraphicsQualityKey;
 
-    public const string MsaaKey = "graphicsMsaa";
+    public const string MsaaKey = Settings.GraphicsMsaaKey;
 
     /// <summary>The setting of a first start before anything was measured: a middle quality, no multisampling (raylib's window offers 4x or none).</summary>
     public static GraphicsSettings FirstStart { get; } = new(GraphicsQuality.Medium, 0);
@@ -48,7 +50,8 @@ internal sealed record GraphicsSettings(GraphicsQuality Quality, int Msaa)
     /// <summary>Shadow casters draw their low-detail meshes into the shadow map below the high setting.</summary>
     public bool LowDetailShadows => Quality != GraphicsQuality.High;
 
-    public static string Name(GraphicsQuality quality) => quality.ToString().ToLowerInvariant();
+    /// <summary>A quality's name, as <see cref="QualitySettings.names"/> lists it (the enum's order is that list's).</summary>
+    public static string Name(GraphicsQuality quality) => QualitySettings.names[(int)quality];
 
     /// <summary>A quality from its name ("low", "medium", "high"), or null.</summary>
     public static GraphicsQuality? ParseQuality(string? text) => text?.Trim().ToLowerInvariant() switch

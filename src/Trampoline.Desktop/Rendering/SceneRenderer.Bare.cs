@@ -57,7 +57,12 @@ internal sealed unsafe partial class SceneRenderer
             owner.CollectItems(registry);
             foreach (var item in owner.items)
             {
-                var mesh = Upload(item.Mesh);
+                if (FullMesh(item) is not { } full)
+                {
+                    continue;
+                }
+
+                var mesh = Upload(full);
                 var slots = item.Renderer.MaterialSlots;
                 var source = slots.Length > 0 ? slots[0] : null;
                 if (source is null)

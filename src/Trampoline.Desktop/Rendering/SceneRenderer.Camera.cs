@@ -61,7 +61,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var distanceSquared = Vector3.DistanceSquared(item.Bounds.center, t.position);
-            var drawn = item;
+            var lowDetail = false;
             if (pixelsPerUnit > 0f && distanceSquared > radius * radius)
             {
                 var pixels = 2f * radius * pixelsPerUnit / MathF.Sqrt(distanceSquared);
@@ -70,24 +70,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     continue;
                 }
 
-                if (item.Renderer is MeshRenderer { lowDetailMesh: { } low } meshRenderer &&
-                    pixels < meshRenderer.lowDetailScreenHeight * Graphics.LowDetailScale * viewHeight)
-                {
-                    drawn = item with { Mesh = low };
-                }
+                lowDetail = pixels < item.Renderer.lowDetailScreenHeight * Graphics.LowDetailScale * viewHeight;
             }
 
-            opaque.Add((drawn, distanceSquared));
+            if (MeshFor(item, lowDetail) is not { } mesh)
+            {
+                continue;
+            }
+
+            opaque.Add((item, mesh, distanceSquared));
         }
 
         // Nearest first, so hidden surfaces fail the depth test before they are shaded.
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         ShaderProgram? bound = null;
-        foreach (var (item, distance) in opaque)
+        foreach (var (item, mesh, distance) in opaque)
         {
             var slots = item.Renderer.MaterialSlots;
             var hasBlended = false;
-            for (var s = 0; s < Math.Min(slots.Length, item.Mesh.subMeshCount); s++)
+            for (var s = 0; s < Math.Min(slots.Length, mesh.subMeshCount); s++)
             {
                 if (slots[s] is not { } material)
                 {
@@ -100,12 +101,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     continue;
                 }
 
-                DrawMaterial(item, s, material, viewProjection, ref bound);
+                DrawMaterial(item, mesh, s, material, viewProjection, ref bound);
             }
 
             if (hasBlended)
             {
-                blended.Add((item, distance));
+                blended.Add((item, mesh, distance));
             }
         }
 
@@ -121,14 +122,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
-            foreach (var (item, _) in blended)
+            foreach (var (item, mesh, _) in blended)
             {
                 var slots = item.Renderer.MaterialSlots;
-                for (var s = 0; s < Math.Min(slots.Length, item.Mesh.subMeshCount); s++)
+                for (var s = 0; s < Math.Min(slots.Length, mesh.subMeshCount); s++)
                 {
                     if (slots[s] is { IsTransparent: true } material)
                     {
-                        DrawMaterial(item, s, material, viewProjection, ref bound);
+                        DrawMaterial(item, mesh, s, material, viewProjection, ref bound);
                     }
                 }
             }

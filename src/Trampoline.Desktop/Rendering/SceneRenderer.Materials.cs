@@ -3,6 +3,7 @@ using Raylib_cs;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Rendering;
 using Material = Trampoline.Platform.Rendering.Material;
+using PlatformMesh = Trampoline.Platform.Rendering.Mesh;
 
 namespace Trampoline.Desktop.Rendering;
 
@@ -86,9 +87,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         program.Set("fogRange", new Vector2(registry.FogStartDistance, 1f / span));
     }
 
-    private void DrawMaterial(DrawItem item, int subMesh, Material material, Matrix4x4 viewProjection, ref ShaderProgram? bound)
+    private void DrawMaterial(DrawItem item, PlatformMesh mesh, int subMesh, Material material, Matrix4x4 viewProjection, ref ShaderProgram? bound)
     {
-        var gpu = Resources.Mesh(item.Mesh);
+        var gpu = Resources.Mesh(mesh);
         if (gpu is null || subMesh >= gpu.SubMeshes.Length)
         {
             return;

@@ -98,8 +98,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            var mesh = Graphics.LowDetailShadows && item.Renderer is MeshRenderer { lowDetailMesh: { } low } ? low : item.Mesh;
-            var gpu = Resources.Mesh(mesh);
+            var mesh = MeshFor(item, Graphics.LowDetailShadows);
+            var gpu = mesh is null ? null : Resources.Mesh(mesh);
             if (gpu is null)
             {
                 continue;

@@ -25,6 +25,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private const string FloorObjectName = "Ground";
 
+    /// <summary>How far beyond its low-detail mesh's box, as a share of the box's diagonal on every side, a skinned
+    /// object is taken to reach before its full mesh is bent: the low-detail surfaces cut their chords less than a
+    /// hundredth of a unit inside the full ones.</summary>
+    private const float LowDetailBoundsMargin = 0.02f;
+
     /// <summary>Shadow map texels per world unit wanted (the standing jumper is about 4.6 units tall).</summary>
     private const float ShadowTexelsPerUnit = 20f;
 
@@ -36,8 +41,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly uint skyVao;
     private readonly uint skyBuffer;
     private readonly List<DrawItem> items = [];
-    private readonly List<(DrawItem Item, float Distance)> blended = [];
-    private readonly List<(DrawItem Item, float Distance)> opaque = [];
+    private readonly List<(DrawItem Item, PlatformMesh Mesh, float Distance)> blended = [];
+    private readonly List<(DrawItem Item, PlatformMesh Mesh, float Distance)> opaque = [];
     private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] extraSunDirections = new Vector3[ShaderSources.MaxExtraSuns];
@@ -214,24 +219,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            PlatformMesh? mesh;
-            try
-            {
-                mesh = renderer.GetMeshForDrawing();
-            }
-            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
-            {
-                Log.Exception($"Skinning '{renderer.gameObject.name}' failed", e);
-                continue;
-            }
-
-            if (mesh is null || mesh.vertexCount == 0)
+            // A skinned renderer with a low-detail version is culled by that version's box, a little enlarged: its
+            // full mesh is skinned only where a pass draws it (see FullMesh).
+            var low = MeshOf(renderer, lowDetail: true);
+            var mesh = renderer is SkinnedMeshRenderer && low is not null ? null : MeshOf(renderer, lowDetail: false);
+            var measured = mesh ?? low;
+            if (measured is null || measured.vertexCount == 0)
             {
                 continue;
             }
 
             var matrix = renderer.GetDrawMatrix();
-            var bounds = Renderer.TransformBounds(mesh.bounds, matrix);
+            var bounds = Renderer.TransformBounds(measured.bounds, matrix);
+            if (mesh is null)
+            {
+                bounds = new Bounds(bounds.center, bounds.size + new Vector3(2f * LowDetailBoundsMargin * bounds.size.Length()));
+            }
+
             if (!IsFinite(bounds.center) || !IsFinite(bounds.extents))
             {
                 // A position that is not a number would spoil culling and the shadow map of everything else.
@@ -243,7 +247,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            items.Add(new DrawItem(renderer, mesh, matrix, bounds, 1 << renderer.gameObject.layer));
+            items.Add(new DrawItem(renderer, mesh, low is { vertexCount: > 0 } ? low : null, matrix, bounds, 1 << renderer.gameObject.layer));
+        }
+    }
+
+    /// <summary>The item's full mesh, skinned now if it was put off; null when skinning it fails.</summary>
+    private static PlatformMesh? FullMesh(in DrawItem item) => item.Mesh ?? MeshOf(item.Renderer, lowDetail: false);
+
+    /// <summary>The mesh a pass draws for an item: its low-detail version where it has one and <paramref name="lowDetail"/>.</summary>
+    private static PlatformMesh? MeshFor(in DrawItem item, bool lowDetail) => lowDetail && item.LowDetailMesh is { } low ? low : FullMesh(item);
+
+    /// <summary>A renderer's mesh (or low-detail mesh) for this frame, or null when it has none or bending it fails.</summary>
+    private static PlatformMesh? MeshOf(Renderer renderer, bool lowDetail)
+    {
+        try
+        {
+            var mesh = lowDetail ? renderer.GetLowDetailMeshForDrawing() : renderer.GetMeshForDrawing();
+            return mesh is { vertexCount: > 0 } ? mesh : null;
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            Log.Exception($"Skinning '{renderer.gameObject.name}' failed", e);
+            return null;
         }
     }
 
@@ -264,5 +289,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private readonly record struct DrawItem(Renderer Renderer, PlatformMesh Mesh, Matrix4x4 Matrix, Bounds Bounds, int LayerBit);
+    /// <summary>What is drawn of one renderer this frame. <see cref="Mesh"/> is null for a skinned renderer whose full mesh
+    /// is not skinned yet (<see cref="FullMesh"/> does it); <see cref="Bounds"/> then comes from its low-detail mesh.</summary>
+    private readonly record struct DrawItem(Renderer Renderer, PlatformMesh? Mesh, PlatformMesh? LowDetailMesh, Matrix4x4 Matrix, Bounds Bounds, int LayerBit);
 }

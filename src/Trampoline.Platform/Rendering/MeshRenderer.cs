@@ -9,15 +9,9 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>
     /// A cheaper mesh of the same object, with the same sub-meshes and the same space, drawn instead of the filter's
-    /// mesh where the object is small on screen (see <see cref="lowDetailScreenHeight"/>); null draws the full mesh always.
+    /// mesh where the object is small on screen (see <see cref="Renderer.lowDetailScreenHeight"/>); null draws the full mesh always.
     /// </summary>
     public Mesh? lowDetailMesh { get; set; }
-
-    /// <summary>
-    /// The part of a view's height (0 to 1) under which the object's bounding sphere makes the renderer draw
-    /// <see cref="lowDetailMesh"/>; a graphics setting below the highest raises it.
-    /// </summary>
-    public float lowDetailScreenHeight { get; set; } = 0.2f;
 
     public override Mesh? GetMeshForDrawing()
     {
@@ -28,6 +22,8 @@ public sealed class MeshRenderer : Renderer
 
         return filter?.sharedMesh;
     }
+
+    public override Mesh? GetLowDetailMeshForDrawing() => lowDetailMesh;
 
     protected internal override void OnCloned(CloneMap map)
     {

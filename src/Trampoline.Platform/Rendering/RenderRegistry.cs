@@ -40,6 +40,13 @@ public sealed class RenderRegistry : EngineSystem
     /// <summary>Distance in world units from the camera (along its view) where the fog is complete.</summary>
     public float FogEndDistance { get; set; } = 300f;
 
+    /// <summary>The graphics level the window draws at, an index into <see cref="QualitySettings.names"/>; the drawing
+    /// backend sets it at start and follows a change of it from the next frame.</summary>
+    public int QualityLevel { get; set; } = QualitySettings.names.Count - 1;
+
+    /// <summary>Multisampling of the window as it was opened (samples per pixel, 0 for none).</summary>
+    public int AntiAliasing { get; set; }
+
     /// <summary>The fog's colour as drawn (see <see cref="FogColor"/>).</summary>
     public Color EffectiveFogColor =>
         FogColor ?? (Skybox is { } sky ? sky.GetColor("_HorizonColor") * sky.GetColor("_Tint") : Color.black);

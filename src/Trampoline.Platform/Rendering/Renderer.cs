@@ -97,9 +97,22 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether the renderer would be drawn (enabled on an active object, with a mesh).</summary>
     public bool isVisible => isActiveAndEnabled && GetMeshForDrawing() is not null;
 
+    /// <summary>
+    /// The part of a view's height (0 to 1) under which the object's bounding sphere makes the backend draw
+    /// <see cref="GetLowDetailMeshForDrawing"/> instead of the full mesh; a graphics setting below the highest raises it.
+    /// </summary>
+    public float lowDetailScreenHeight { get; set; } = 0.2f;
+
     /// <summary>The mesh the backend draws this frame, in the space of <see cref="GetDrawMatrix"/>; null when there
     /// is nothing to draw.</summary>
     public abstract Mesh? GetMeshForDrawing();
+
+    /// <summary>
+    /// A cheaper mesh of the same object for this frame, with the same sub-meshes, in the same space as
+    /// <see cref="GetMeshForDrawing"/> and of about its size, drawn where the object is small on screen; null when the
+    /// renderer has none.
+    /// </summary>
+    public virtual Mesh? GetLowDetailMeshForDrawing() => null;
 
     /// <summary>Placement of the drawn mesh in the world (row-vector convention).</summary>
     public virtual Matrix4x4 GetDrawMatrix() => transform.localToWorldMatrix;

@@ -6,26 +6,30 @@ namespace Trampoline.Platform.Rendering;
 /// <summary>
 /// Draws a mesh bent by bones. Each vertex follows up to four bones by its <see cref="BoneWeight"/>; the mesh's
 /// bind poses map it into each bone's space as it was when bound. Skinning runs on the CPU into a mesh in this
-/// object's space, only when a bone or the source mesh changed since the last draw.
+/// object's space, only when that mesh is asked for and a bone or the source mesh changed since it was last made.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    private Mesh? source;
-    private Mesh? skinned;
-    private long[] seenVersions = [];
+    private Skinning full = new();
+    private Skinning low = new();
     private Matrix4x4[] skinMatrices = [];
-    private Vector3[] sparePositions = [];
-    private Vector3[] spareNormals = [];
 
     /// <summary>The mesh in its bind pose, with bone weights and bind poses.</summary>
     public Mesh? sharedMesh
     {
-        get => source;
-        set
-        {
-            source = value;
-            skinned = null;
-        }
+        get => full.Source;
+        set => full.Source = value;
+    }
+
+    /// <summary>
+    /// A cheaper version of <see cref="sharedMesh"/> in the same bind pose, weighted to the same <see cref="bones"/>,
+    /// with the same sub-meshes, drawn where the object is small on screen (see <see cref="Renderer.lowDetailScreenHeight"/>).
+    /// Each version is skinned only when it is asked for, so one that no view draws costs nothing.
+    /// </summary>
+    public Mesh? lowDetailMesh
+    {
+        get => low.Source;
+        set => low.Source = value;
     }
 
     /// <summary>The bones, in the order the mesh's bone indices and bind poses use.</summary>
@@ -37,28 +41,14 @@ public sealed class SkinnedMeshRenderer : Renderer
     public bool updateWhenOffscreen { get; set; }
 
     /// <summary>The skinned result of the last <see cref="GetMeshForDrawing"/> (null before).</summary>
-    public Mesh? SkinnedMesh => skinned;
+    public Mesh? SkinnedMesh => full.Skinned;
 
-    public override Mesh? GetMeshForDrawing()
-    {
-        if (source is null)
-        {
-            return null;
-        }
+    /// <summary>The skinned result of the last <see cref="GetLowDetailMeshForDrawing"/> (null before).</summary>
+    public Mesh? SkinnedLowDetailMesh => low.Skinned;
 
-        if (source.Data.Vertices.Length == 0 || source.BoneWeightSpan.Length != source.vertexCount || bones.Length == 0)
-        {
-            // Nothing to bend: the mesh draws as bound.
-            return source;
-        }
+    public override Mesh? GetMeshForDrawing() => Current(full);
 
-        if (skinned is null || NeedsSkinning())
-        {
-            Skin();
-        }
-
-        return skinned;
-    }
+    public override Mesh? GetLowDetailMeshForDrawing() => low.Source is null ? null : Current(low);
 
     /// <summary>Writes the current pose into <paramref name="target"/> (in this object's space).</summary>
     public void BakeMesh(Mesh target)
@@ -86,29 +76,50 @@ public sealed class SkinnedMeshRenderer : Renderer
         base.OnCloned(map);
         bones = [.. bones.Select(b => b is null ? null : map.Map(b))];
         rootBone = rootBone is null ? null : map.Map(rootBone);
-        skinned = null;
-        seenVersions = [];
-        // Never share the arrays a copy would fill with the original's mesh.
-        sparePositions = [];
-        spareNormals = [];
+        // Never share the skinned meshes or the arrays a copy would fill with the original's.
+        full = new Skinning { Source = full.Source };
+        low = new Skinning { Source = low.Source };
+        skinMatrices = [];
     }
 
-    private bool NeedsSkinning()
+    private Mesh? Current(Skinning skinning)
     {
-        var count = bones.Length + 2;
-        if (seenVersions.Length != count)
+        var source = skinning.Source;
+        if (source is null)
+        {
+            return null;
+        }
+
+        if (source.Data.Vertices.Length == 0 || source.BoneWeightSpan.Length != source.vertexCount || bones.Length == 0)
+        {
+            // Nothing to bend: the mesh draws as bound.
+            return source;
+        }
+
+        if (skinning.Skinned is null || NeedsSkinning(skinning))
+        {
+            Skin(skinning);
+        }
+
+        return skinning.Skinned;
+    }
+
+    private bool NeedsSkinning(Skinning skinning)
+    {
+        var seen = skinning.SeenVersions;
+        if (seen.Length != bones.Length + 2)
         {
             return true;
         }
 
-        if (seenVersions[0] != source!.Version || seenVersions[1] != transform.WorldVersion)
+        if (seen[0] != skinning.Source!.Version || seen[1] != transform.WorldVersion)
         {
             return true;
         }
 
         for (var i = 0; i < bones.Length; i++)
         {
-            if (seenVersions[i + 2] != (bones[i]?.WorldVersion ?? -1))
+            if (seen[i + 2] != (bones[i]?.WorldVersion ?? -1))
             {
                 return true;
             }
@@ -117,9 +128,9 @@ public sealed class SkinnedMeshRenderer : Renderer
         return false;
     }
 
-    private void Skin()
+    private void Skin(Skinning skinning)
     {
-        var mesh = source!;
+        var mesh = skinning.Source!;
         var bind = mesh.BindposeSpan;
         var toLocal = transform.WorldToLocalMatrix;
         if (skinMatrices.Length != bones.Length)
@@ -135,24 +146,26 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
 
         // The skinned mesh owns the arrays it was given last time; fill the pair it gave back before.
-        var positions = sparePositions.Length == mesh.vertexCount ? sparePositions : new Vector3[mesh.vertexCount];
-        var bent = spareNormals.Length == mesh.NormalSpan.Length ? spareNormals : new Vector3[mesh.NormalSpan.Length];
+        var positions = skinning.SparePositions.Length == mesh.vertexCount ? skinning.SparePositions : new Vector3[mesh.vertexCount];
+        var bent = skinning.SpareNormals.Length == mesh.NormalSpan.Length ? skinning.SpareNormals : new Vector3[mesh.NormalSpan.Length];
         SkinVertices(mesh.VertexSpan, mesh.NormalSpan, mesh.BoneWeightSpan, skinMatrices, positions, bent);
 
+        var skinned = skinning.Skinned;
         if (skinned is null || skinned.vertexCount != positions.Length)
         {
             skinned = new Mesh { name = mesh.name + " (Skinned)" };
             skinned.MarkDynamic();
             skinned.CopyTopologyFrom(mesh);
+            skinning.Skinned = skinned;
         }
-        else if (seenVersions.Length == 0 || seenVersions[0] != mesh.Version)
+        else if (skinning.SeenVersions.Length == 0 || skinning.SeenVersions[0] != mesh.Version)
         {
             // The source changed (texture coordinates, triangles): take them over again.
             skinned.CopyTopologyFrom(mesh);
         }
 
-        (sparePositions, spareNormals) = skinned.OverwriteVertices(positions, bent);
-        RememberVersions();
+        (skinning.SparePositions, skinning.SpareNormals) = skinned.OverwriteVertices(positions, bent);
+        RememberVersions(skinning);
     }
 
     private static void SkinVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<BoneWeight> weights,
@@ -192,19 +205,45 @@ public sealed class SkinnedMeshRenderer : Renderer
     private static Matrix4x4 Term(int bone, float weight, Matrix4x4[] skin) =>
         weight == 0f || (uint)bone >= (uint)skin.Length ? default : skin[bone] * weight;
 
-    private void RememberVersions()
+    private void RememberVersions(Skinning skinning)
     {
         var count = bones.Length + 2;
-        if (seenVersions.Length != count)
+        if (skinning.SeenVersions.Length != count)
         {
-            seenVersions = new long[count];
+            skinning.SeenVersions = new long[count];
         }
 
-        seenVersions[0] = source!.Version;
-        seenVersions[1] = transform.WorldVersion;
+        var seen = skinning.SeenVersions;
+        seen[0] = skinning.Source!.Version;
+        seen[1] = transform.WorldVersion;
         for (var i = 0; i < bones.Length; i++)
         {
-            seenVersions[i + 2] = bones[i]?.WorldVersion ?? -1;
+            seen[i + 2] = bones[i]?.WorldVersion ?? -1;
         }
+    }
+
+    /// <summary>One bind-pose mesh and its skinned copy, with the versions of the pose the copy shows.</summary>
+    private sealed class Skinning
+    {
+        private Mesh? source;
+
+        public Mesh? Source
+        {
+            get => source;
+            set
+            {
+                source = value;
+                Skinned = null;
+                SeenVersions = [];
+            }
+        }
+
+        public Mesh? Skinned { get; set; }
+
+        public long[] SeenVersions { get; set; } = [];
+
+        public Vector3[] SparePositions { get; set; } = [];
+
+        public Vector3[] SpareNormals { get; set; } = [];
     }
 }

@@ -1,6 +1,7 @@
 using Trampoline.App;
 using Trampoline.Cameras;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Platform.UI;
 
@@ -22,6 +23,15 @@ public class Settings : Behaviour
     public const string FlickTwistKey = "flickTwist";
     public const string JumpHeightRealismKey = "jumpHeightRealism";
 
+    /// <summary>The graphics level by name (<see cref="QualitySettings.names"/>), read by the window at start.</summary>
+    public const string GraphicsQualityKey = "graphicsQuality";
+
+    /// <summary>The window's multisampling, samples per pixel (0 or 4), read when the window opens.</summary>
+    public const string GraphicsMsaaKey = "graphicsMsaa";
+
+    /// <summary>The samples per pixel of the multisampling dropdown's entries: off, 4x.</summary>
+    public static readonly int[] MultisamplingSamples = [0, 4];
+
     /// <summary>The camera-follow codes in the order of the dropdown's entries: nothing, twists, twists and flips.</summary>
     public static readonly string[] CameraFollowCodes = ["00", "01", "11"];
 
@@ -36,6 +46,8 @@ public class Settings : Behaviour
     public Slider? landingSensitivitySlider;
     public Dropdown? flickTwistDropdown;
     public Dropdown? jumpHeightRealismDropdown;
+    public Dropdown? graphicsQualityDropdown;
+    public Dropdown? multisamplingDropdown;
 
     private Orbit? Camera => GM?.TC?.view ?? Orbit.Find();
 
@@ -131,6 +143,29 @@ public class Settings : Behaviour
             musicVolumeSlider?.SetValueWithoutNotify(sound.MusicLevel);
             sfxVolumeSlider?.SetValueWithoutNotify(sound.EffectsLevel);
         }
+
+        graphicsQualityDropdown?.SetValueWithoutNotify(QualitySettings.GetQualityLevel());
+        // The stored multisampling is what the next start opens with; until one is stored, the window's own.
+        var samples = PlayerPrefs.HasKey(GraphicsMsaaKey) ? PlayerPrefs.GetInt(GraphicsMsaaKey) : QualitySettings.antiAliasing;
+        multisamplingDropdown?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(MultisamplingSamples, samples)));
+    }
+
+    /// <summary>Draws at the chosen level from the next frame and stores it with the multisampling beside it.</summary>
+    public void saveGraphicsQuality(int value)
+    {
+        QualitySettings.SetQualityLevel(value);
+        StoreGraphics(QualitySettings.GetQualityLevel(), multisamplingDropdown?.value ?? 0);
+    }
+
+    /// <summary>Stores the multisampling, with the level beside it; the window takes it when it next opens.</summary>
+    public void saveMultisampling(int value) => StoreGraphics(QualitySettings.GetQualityLevel(), value);
+
+    // Both keys together: the window reads the multisampling only beside a stored level (it measures a first start).
+    private static void StoreGraphics(int level, int multisampling)
+    {
+        PlayerPrefs.SetString(GraphicsQualityKey, QualitySettings.names[level]);
+        PlayerPrefs.SetInt(GraphicsMsaaKey, MultisamplingSamples[Math.Clamp(multisampling, 0, MultisamplingSamples.Length - 1)]);
+        PlayerPrefs.Save();
     }
 
     public void saveMusicVolume(float volume)

@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Trampoline.Scenes.Modeling;
 
@@ -6,7 +7,8 @@ namespace Trampoline.Scenes;
 
 /// <summary>
 /// The 37 mesh objects of the jumper, male and female bodies and every garment, built procedurally in the rest
-/// pose in the twist body's space and weighted to <see cref="JumperSkeleton"/>'s bones. Built once per process.
+/// pose in the twist body's space and weighted to <see cref="JumperSkeleton"/>'s bones, each also at
+/// <see cref="LowDetail"/> of its rows and columns for where he is drawn small. Built once per process.
 /// </summary>
 public static partial class JumperMeshes
 {
@@ -30,20 +32,46 @@ public static partial class JumperMeshes
         "Female_Diver_Thighs", "Female_Diver_Calves",
     ];
 
-    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> Built = new(BuildAll);
+    /// <summary>The share of rows and columns of the low-detail meshes: about a quarter of the triangles.</summary>
+    public const float LowDetail = 0.5f;
+
+    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> Built = new(() => BuildAll(1f, Environment.ProcessorCount));
+
+    private static readonly Lazy<FrozenDictionary<string, ModelMesh>> BuiltLowDetail =
+        new(() => BuildAll(LowDetail, Math.Max(1, Environment.ProcessorCount / 2)));
+
+    // Started once, by a window after its first frame: the low-detail ones only make drawing cheaper.
+    private static readonly Lazy<Task> LowDetailBuilding = new(() => Task.Run(static () => _ = BuiltLowDetail.Value));
 
     private static readonly Lazy<JumperBody> Male = new(() => new JumperBody(female: false));
 
     private static readonly Lazy<JumperBody> Female = new(() => new JumperBody(female: true));
 
-    /// <summary>Builds every mesh now unless it is built already.</summary>
+    /// <summary>Builds every mesh now unless it is built already (not the low-detail versions: see <see cref="TryGetLowDetail"/>).</summary>
     public static void Prepare() => _ = Built.Value;
+
+    /// <summary>Builds the low-detail versions now unless they are built already.</summary>
+    public static void PrepareLowDetail() => _ = BuiltLowDetail.Value;
+
+    /// <summary>Starts building the low-detail versions on a worker thread (on half the cores, so that the frames
+    /// drawn meanwhile keep theirs), unless that has started already.</summary>
+    public static void StartBuildingLowDetail() => _ = LowDetailBuilding.Value;
 
     /// <summary>The mesh of one object by name (shared; callers copy it into their own mesh).</summary>
     public static ModelMesh Get(string name) =>
         Built.Value.TryGetValue(name, out var mesh) ? mesh : throw new ArgumentException($"No jumper mesh is called '{name}'.", nameof(name));
 
-    private static FrozenDictionary<string, ModelMesh> BuildAll()
+    /// <summary>
+    /// The low-detail version of a mesh object (shared): the same model at <see cref="LowDetail"/> of its rows and
+    /// columns; false until they are built (<see cref="StartBuildingLowDetail"/>, <see cref="PrepareLowDetail"/>).
+    /// </summary>
+    public static bool TryGetLowDetail(string name, [NotNullWhen(true)] out ModelMesh? mesh)
+    {
+        mesh = null;
+        return BuiltLowDetail.IsValueCreated && BuiltLowDetail.Value.TryGetValue(name, out mesh);
+    }
+
+    private static FrozenDictionary<string, ModelMesh> BuildAll(float detail, int threads)
     {
         var male = Male.Value;
         var female = Female.Value;
@@ -89,8 +117,14 @@ public static partial class JumperMeshes
         };
 
         // The builders share only immutable surfaces, so they run side by side: building them one after another
-        // was most of the time a scene with the jumper took to load.
-        return meshes.AsParallel().Select(static pair => (pair.Key, Mesh: pair.Value()))
+        // was most of the time a scene with the jumper took to load. The detail is the building thread's own.
+        return meshes.AsParallel()
+            .WithDegreeOfParallelism(threads)
+            .Select(pair =>
+            {
+                using var scope = SurfaceGrid.AtDetail(detail);
+                return (pair.Key, Mesh: pair.Value());
+            })
             .ToFrozenDictionary(static pair => pair.Key, static pair => pair.Mesh);
     }
 

@@ -138,6 +138,12 @@ public sealed class JumperRig
             meshes[name] = CreateMeshObject(name, twist.transform, bones);
         }
 
+        // The low-detail versions come from a worker thread; until they are there every view draws the full meshes.
+        if (!JumperLowDetail.Attach(diver))
+        {
+            diver.AddComponent<JumperLowDetail>();
+        }
+
         var rig = new JumperRig(diver, twist.transform, bones, meshes);
         rig.WearDefaultOutfit();
         return rig;
@@ -241,7 +247,9 @@ public sealed class JumperRig
         var renderer = item.AddComponent<SkinnedMeshRenderer>();
         renderer.bones = [.. bones];
         renderer.rootBone = bones[(int)JumperBone.Root];
-        renderer.sharedMesh = ToMesh(name, JumperMeshes.Get(name), item.transform, bones);
+        var toMesh = item.transform.WorldToLocalMatrix;
+        renderer.sharedMesh = ToMesh(name, JumperMeshes.Get(name),
+            [.. bones.Select(bone => Matrix4x4.Invert(bone.localToWorldMatrix * toMesh, out var inverse) ? inverse : Matrix4x4.Identity)]);
         var material = new Material(ShaderKind.Lit) { name = name };
         material.color = DefaultColor(name);
         material.mainTexture = JumperTextures.DefaultTexture(name);
@@ -258,8 +266,8 @@ public sealed class JumperRig
         _ => Color.white,
     };
 
-    /// <summary>Copies a built mesh into an engine mesh, bound to the bones where they stand now.</summary>
-    private static Mesh ToMesh(string name, ModelMesh model, Transform meshSpace, Transform[] bones)
+    /// <summary>Copies a built mesh into an engine mesh bound by <paramref name="bindposes"/> (mesh space to each bone's).</summary>
+    internal static Mesh ToMesh(string name, ModelMesh model, Matrix4x4[] bindposes)
     {
         var mesh = new Mesh { name = name };
         mesh.vertices = [.. model.Positions];
@@ -278,8 +286,7 @@ public sealed class JumperRig
             boneIndex2 = w.Bone2, weight2 = w.Weight2,
             boneIndex3 = w.Bone3, weight3 = w.Weight3,
         })];
-        var toMesh = meshSpace.WorldToLocalMatrix;
-        mesh.bindposes = [.. bones.Select(bone => Matrix4x4.Invert(bone.localToWorldMatrix * toMesh, out var inverse) ? inverse : Matrix4x4.Identity)];
+        mesh.bindposes = bindposes;
         return mesh;
     }
 }

@@ -13,6 +13,15 @@ public static class SceneCatalog
     /// </summary>
     public static Task PrepareInBackground() => Task.Run(static () => Parallel.Invoke(JumperMeshes.Prepare, JumperTextures.Prepare));
 
+    /// <summary>
+    /// Starts building, on worker threads, what only makes drawing cheaper (the jumper's low-detail meshes, which
+    /// reach him when they are done): for a window, once its first frame is shown. Without it nothing is built.
+    /// </summary>
+    public static void StartDrawingWork() => JumperMeshes.StartBuildingLowDetail();
+
+    /// <summary>Builds now what <see cref="StartDrawingWork"/> builds, for a measurement that must see the steady scene.</summary>
+    public static void FinishDrawingWork() => JumperMeshes.PrepareLowDetail();
+
     /// <summary>Registers the game's scenes with <paramref name="scenes"/>, and its layers with the platform and its packaged resources with the scenes' engine.</summary>
     public static void RegisterAll(SceneDirector scenes)
     {

@@ -15,8 +15,9 @@ namespace Trampoline.Scenes;
 /// <summary>
 /// The settings page of the game screen and its controls page, laid out on the 1920 x 1080 reference screen:
 /// music and effects levels in decibels, what the camera follows, the inverted view, the landing sensitivity,
-/// flick twist and the jump height, and the key of each action. The widgets belong to <see cref="Settings"/>,
-/// whose save operations their change events call; every button clicks and every slider ticks.
+/// flick twist, the jump height, the graphics level and the multisampling (from the next start), and the key of
+/// each action. The widgets belong to <see cref="Settings"/>, whose save operations their change events call;
+/// every button clicks and every slider ticks.
 /// </summary>
 public sealed class SettingsPage
 {
@@ -50,11 +51,11 @@ public sealed class SettingsPage
     /// <summary>Builds both pages on <paramref name="canvas"/> with their widgets given to <paramref name="settings"/>; <paramref name="open"/> toggles the settings page.</summary>
     public static SettingsPage Build(Canvas canvas, Settings settings, SoundManager sound, GameSounds? sounds, Button? open, DayAndNight? daylight = null)
     {
-        var page = Panel(canvas.transform, "SettingsPage", new Vector2(1100f, 980f));
+        var page = Panel(canvas.transform, "SettingsPage", new Vector2(1100f, 1000f));
         Title(page.transform, "Settings");
 
-        var y = 300f;
-        const float step = 92f;
+        var y = 340f;
+        const float step = 74f;
         var music = SliderRow(page.transform, "Music", y, AudioMixer.SilentDecibels, 0f, sound.musicVolume, "dB");
         music.onValueChanged.AddListener(settings.saveMusicVolume);
         settings.musicVolumeSlider = music;
@@ -91,16 +92,28 @@ public sealed class SettingsPage
             timeOfDay.onValueChanged.AddListener(i => daylight.PinTimeOfDay(TimeOfDayMinutes[i]));
         }
 
+        var graphics = DropdownRow(page.transform, "Graphics", y -= step, [.. QualitySettings.names]);
+        graphics.onValueChanged.AddListener(settings.saveGraphicsQuality);
+        settings.graphicsQualityDropdown = graphics;
+
+        var multisampling = DropdownRow(page.transform, "Multisampling", y -= step, ["off", "4x"]);
+        multisampling.onValueChanged.AddListener(settings.saveMultisampling);
+        settings.multisamplingDropdown = multisampling;
+        var nextStart = Text(page.transform, "Multisampling changes at the next start", 22, TextAnchor.MiddleCenter);
+        LocalizedLabel.Attach(nextStart, "Multisampling changes at the next start");
+        nextStart.color = new Color(0.75f, 0.8f, 0.9f, 1f);
+        Place(nextStart.rectTransform, new Vector2(0f, y - 50f), new Vector2(1000f, 36f));
+
         var keysPage = Panel(canvas.transform, "KeysPage", new Vector2(1100f, 980f));
         var rebinder = BuildKeysPage(keysPage);
 
-        var keys = PageButton(page.transform, "Keys", new Vector2(-200f, -420f));
+        var keys = PageButton(page.transform, "Keys", new Vector2(-200f, -440f));
         keys.onClick.AddListener(() =>
         {
             page.SetActive(false);
             keysPage.SetActive(true);
         });
-        var close = PageButton(page.transform, "Close", new Vector2(200f, -420f));
+        var close = PageButton(page.transform, "Close", new Vector2(200f, -440f));
         close.onClick.AddListener(() => page.SetActive(false));
         open?.onClick.AddListener(() =>
         {
@@ -127,7 +140,7 @@ public sealed class SettingsPage
                 slider.onValueChanged.AddListener(_ => sounds.Tick());
             }
 
-            foreach (var dropdown in new[] { follow, flick, height, timeOfDay })
+            foreach (var dropdown in new[] { follow, flick, height, timeOfDay, graphics, multisampling })
             {
                 dropdown.onValueChanged.AddListener(_ => sounds.Tick());
             }

@@ -24,6 +24,18 @@ public class FrameBudgetTests
     }
 
     [Fact]
+    public void AFirstStart_WhoseMeasureIsStopped_ChoosesNothing()
+    {
+        var budget = new FrameBudget(choosing: true);
+        Assert.Null(Feed(budget, FrameBudget.WarmupFrames + 10, 12.0));
+
+        // The player picked a level on the settings page: the measure must not overwrite it.
+        budget.StopChoosing();
+        Assert.False(budget.Choosing);
+        Assert.Null(Feed(budget, FrameBudget.ChoosingFrames * 2, 12.0));
+    }
+
+    [Fact]
     public void AFirstStart_ChoosesOnceFromTheFramesAfterTheWarmup()
     {
         var budget = new FrameBudget(choosing: true);

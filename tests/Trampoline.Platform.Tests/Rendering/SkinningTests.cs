@@ -134,6 +134,37 @@ public class SkinningTests : EngineTest
         Assert.NotSame(renderer.GetMeshForDrawing(), copy.GetMeshForDrawing());
     }
 
+    [Fact]
+    public void The_low_detail_version_follows_the_same_bones_and_each_version_is_bent_only_when_asked_for()
+    {
+        var (renderer, _, upper) = TwoBoneArm();
+        // Two vertices instead of three: the bottom on the lower bone, the top on the upper one.
+        renderer.lowDetailMesh = new Mesh
+        {
+            vertices = [new(0f, 0f, 0f), new(0.5f, 1f, 0f), new(0f, 2f, 0f)],
+            normals = [Vector3.UnitX, Vector3.UnitX, Vector3.UnitX],
+            uv = [Vector2.Zero, Vector2.Zero, Vector2.Zero],
+            triangles = [0, 1, 2],
+            boneWeights = [new BoneWeight { boneIndex0 = 0, weight0 = 1f }, new BoneWeight { boneIndex0 = 0, weight0 = 1f }, new BoneWeight { boneIndex0 = 1, weight0 = 1f }],
+            bindposes = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0f, -1f, 0f)],
+        };
+
+        upper.localRotation = Rotations.Euler(0f, 0f, 90f);
+        var low = renderer.GetLowDetailMeshForDrawing()!;
+        AssertClose(UpperTip(90f), low.vertices[2]);
+        Assert.Null(renderer.SkinnedMesh);
+
+        upper.localRotation = Rotations.Euler(0f, 0f, 30f);
+        AssertClose(UpperTip(30f), renderer.GetMeshForDrawing()!.vertices[2]);
+        // The low version still shows the pose it was last asked for, until it is asked again.
+        AssertClose(UpperTip(90f), renderer.SkinnedLowDetailMesh!.vertices[2]);
+        AssertClose(UpperTip(30f), renderer.GetLowDetailMeshForDrawing()!.vertices[2]);
+        Assert.NotSame(renderer.GetMeshForDrawing(), renderer.GetLowDetailMeshForDrawing());
+
+        renderer.lowDetailMesh = null;
+        Assert.Null(renderer.GetLowDetailMeshForDrawing());
+    }
+
     /// <summary>Where the strip's top vertex goes when the upper bone turns by <paramref name="degrees"/> about +z.</summary>
     private static Vector3 UpperTip(float degrees)
     {

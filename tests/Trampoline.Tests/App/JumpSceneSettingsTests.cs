@@ -5,6 +5,7 @@ using Trampoline.Jumper;
 using Trampoline.Platform.Audio;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.Input;
+using Trampoline.Platform.Rendering;
 using Trampoline.Platform.Storage;
 using Trampoline.Scenes;
 
@@ -199,5 +200,31 @@ public sealed class JumpSceneSettingsTests : IDisposable
         Assert.Equal(-40f, Mixer.Level(AudioChannel.Music));
         Assert.Equal(AudioMixer.DecibelsToGain(-40f), Recording.Gain(AudioChannel.Music));
         Assert.Equal(-40f, PreferenceStore.Open(file).GetFloat("musicVolume"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, "low", 0)]
+    [InlineData(1, 1, "medium", 4)]
+    [InlineData(2, 0, "high", 0)]
+    public void TheGraphicsDropdowns_SetTheLevelAtOnce_AndStoreBothChoicesForTheNextStart(int level, int multisampling, string name, int samples)
+    {
+        var file = Path.Combine(engine.GetSystem<ApplicationServices>().PersistentDataPath, "prefs.json");
+        engine.GetSystem<ApplicationServices>().Preferences = PreferenceStore.Open(file);
+        engine.GetSystem<RenderRegistry>().AntiAliasing = 4;
+        StartScene();
+        Frames(1);
+        // Nothing stored: the page shows the window's level and multisampling.
+        Assert.Equal(2, Settings.graphicsQualityDropdown!.value);
+        Assert.Equal(1, Settings.multisamplingDropdown!.value);
+
+        Settings.multisamplingDropdown.value = multisampling;
+        Settings.graphicsQualityDropdown.value = level;
+
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        Assert.Equal(4, QualitySettings.antiAliasing);
+        var stored = PreferenceStore.Open(file);
+        Assert.Equal(name, stored.GetString(Settings.GraphicsQualityKey));
+        Assert.Equal(samples, stored.GetInt(Settings.GraphicsMsaaKey));
+        Assert.Empty(errors);
     }
 }

@@ -51,6 +51,28 @@ public sealed class JumperRigModelingTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 32, 64)]
+    [InlineData(0.5f, 16, 32)]
+    [InlineData(0.3f, 10, 20)]
+    [InlineData(0.01f, 3, 4)]
+    public void ADetailScope_CutsTheGridsBuiltInsideIt_AndEndsWithIt(float detail, int columns, int rows)
+    {
+        var surface = Capsule(0.5f, 2f, 0.2f);
+        ModelMesh coarse;
+        using (SurfaceGrid.AtDetail(detail))
+        {
+            coarse = Whole(surface);
+        }
+
+        // One vertex more than the columns around (the seam) and than the rows along.
+        Assert.Equal((columns + 1) * (rows + 1), coarse.VertexCount);
+        Assert.Equal(1f, SurfaceGrid.Detail);
+        Assert.Equal(33 * 65, Whole(surface).VertexCount);
+        var (min, max) = coarse.Extent();
+        Assert.InRange(max.Y - min.Y, 2.39f, 2.41f);
+    }
+
     [Fact]
     public void Normals_PointAwayFromTheCentreLine_AndPolesAlongTheAxis()
     {

@@ -231,6 +231,51 @@ public sealed class JumperRigTests : IDisposable
     }
 
     [Fact]
+    public void TheLowDetailVersions_ReachEveryMeshObject_InTheFrameAfterTheyAreBuilt()
+    {
+        JumperMeshes.PrepareLowDetail();
+        engine.Tick(1d / 60d);
+
+        Assert.All(rig.Diver.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true), r => Assert.NotNull(r.lowDetailMesh));
+        Assert.All(rig.Diver.GetComponents<JumperLowDetail>(), waiter => Assert.False(waiter.enabled));
+    }
+
+    [Fact]
+    public void EveryMeshObject_HasALowDetailVersion_OfAboutAQuarterOfItsTriangles_ThatCoversTheSamePlaceInAnyPose()
+    {
+        JumperMeshes.PrepareLowDetail();
+        Assert.True(JumperLowDetail.Attach(rig.Diver));
+        // A tuck with the arms and knees bent: the renderer culls a skinned object by its low-detail box grown by 2 %
+        // of its diagonal on every side, before it bends the full mesh, so the full mesh must lie inside that box
+        // however he stands.
+        foreach (var bone in new[] { rig.calfL, rig.calfR, rig.lowerArmL, rig.lowerArmR })
+        {
+            bone.localRotation = Rotations.Euler(130f, 0f, 0f);
+        }
+
+        rig.thighL.localRotation = Rotations.Euler(-120f, 0f, 0f);
+        rig.head.localRotation = Rotations.Euler(30f, 20f, 0f);
+        foreach (var name in JumperMeshes.Names)
+        {
+            var skinned = (SkinnedMeshRenderer)rig[name].GetComponent<Renderer>()!;
+            var full = skinned.sharedMesh!;
+            var low = skinned.lowDetailMesh!;
+            Assert.Equal(full.subMeshCount, low.subMeshCount);
+            Assert.Equal(low.vertexCount, low.boneWeights.Length);
+            Assert.Equal(full.bindposes, low.bindposes);
+            var share = (float)low.triangles.Length / full.triangles.Length;
+            Assert.True(share is > 0.15f and < 0.4f, $"{name}: the low-detail mesh has {share:P0} of the triangles");
+
+            var drawn = skinned.GetMeshForDrawing()!.bounds;
+            var cheap = skinned.GetLowDetailMeshForDrawing()!.bounds;
+            var margin = new Vector3(0.02f * cheap.size.Length());
+            Assert.True(Vector3.Min(drawn.min, cheap.min - margin) == cheap.min - margin && Vector3.Max(drawn.max, cheap.max + margin) == cheap.max + margin,
+                $"{name}: full {drawn.min}..{drawn.max}, low {cheap.min}..{cheap.max}");
+            Assert.True(Vector3.Distance(drawn.size, cheap.size) < 0.05f * drawn.size.Length(), $"{name}: full {drawn.size}, low {cheap.size}");
+        }
+    }
+
+    [Fact]
     public void TheDefaultOutfit_IsShown_TintedAsItSays()
     {
         var shown = JumperMeshes.Names.Where(n => rig[n].activeSelf).Order().ToArray();

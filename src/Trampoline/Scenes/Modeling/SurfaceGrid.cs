@@ -2,16 +2,36 @@ using System.Numerics;
 
 namespace Trampoline.Scenes.Modeling;
 
-/// <summary>Builds triangle grids on lofted surfaces.</summary>
+/// <summary>
+/// Builds triangle grids on lofted surfaces. Every grid is cut at the detail of the calling thread
+/// (<see cref="AtDetail"/>): the same models built at a lower detail make the meshes drawn where they are small.
+/// </summary>
 public static class SurfaceGrid
 {
+    [ThreadStatic]
+    private static float detailBelowFull;
+
+    /// <summary>The share of its rows and columns a grid built on this thread gets (1 unless inside <see cref="AtDetail"/>).</summary>
+    public static float Detail => 1f - detailBelowFull;
+
+    /// <summary>
+    /// Builds the grids of this thread with <paramref name="detail"/> (0 to 1) of their rows and columns, rounded up,
+    /// until the returned scope is disposed: at 0.5 a model has about a quarter of its triangles.
+    /// </summary>
+    public static DetailScope AtDetail(float detail)
+    {
+        var previous = detailBelowFull;
+        detailBelowFull = 1f - Math.Clamp(detail, 0.05f, 1f);
+        return new DetailScope(previous);
+    }
+
     public static ModelMesh Build(LoftSurface surface, GridOptions options)
     {
         ArgumentNullException.ThrowIfNull(surface);
         ArgumentNullException.ThrowIfNull(options);
         var mesh = new ModelMesh();
-        var columns = Math.Max(3, options.Around);
-        var rows = Math.Max(1, options.Rows);
+        var columns = Math.Max(3, (int)MathF.Ceiling(options.Around * Detail));
+        var rows = Math.Max(1, (int)MathF.Ceiling(options.Rows * Detail));
         var range = surface.TMax - surface.TMin;
         var uvOf = options.Uv ?? ((t, a) => new Vector2(a / (2f * MathF.PI), (t - surface.TMin) / range));
 
@@ -85,5 +105,15 @@ public static class SurfaceGrid
         }
 
         return indices;
+    }
+
+    /// <summary>Restores the detail that held before <see cref="AtDetail"/>.</summary>
+    public readonly struct DetailScope : IDisposable
+    {
+        private readonly float previous;
+
+        internal DetailScope(float previous) => this.previous = previous;
+
+        public void Dispose() => detailBelowFull = previous;
     }
 }
