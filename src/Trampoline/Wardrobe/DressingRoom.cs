@@ -358,15 +358,35 @@ public sealed partial class DressingRoom : Behaviour
                 continue;
             }
 
-            var texture = wornTexture.TryGetValue(name, out var id) && id != 0 && dresser.WearingTextures.ContainsKey(id)
-                ? id.ToString(CultureInfo.InvariantCulture)
-                : "1";
+            var id = WornTextureOf(name);
+            var texture = id != 0 && WholeGroupWears(name, id) ? id.ToString(CultureInfo.InvariantCulture) : "1";
             Color32 tint = Clothes.MaterialOf(item)?.GetColor("_Color") ?? Color.white;
             code.Append(CultureInfo.InvariantCulture, $"+{texture}-{name}-{tint.r},{tint.g},{tint.b},{tint.a}");
         }
 
         wornTexture.Clear();
         return code.ToString();
+    }
+
+    /// <summary>The garment texture an object shows: the id of the garment that dressed it, when that texture is loaded; 0 for none.</summary>
+    private int WornTextureOf(string name) =>
+        wornTexture.TryGetValue(name, out var id) && id != 0 && clothes!.WearingTextures.ContainsKey(id) ? id : 0;
+
+    /// <summary>
+    /// Whether every shown object of the object's texture group shows garment texture <paramref name="id"/>: an outfit
+    /// code textures a whole group at once, so a texture only some of a group's pieces wear (a swimsuit's on the torso,
+    /// not on the head) is left out rather than put on the rest.
+    /// </summary>
+    private bool WholeGroupWears(string name, int id)
+    {
+        var dresser = clothes!;
+        if (!DressingTable.TryLookUp(name, dresser.currentGenderMale, out _, out var group))
+        {
+            return false;
+        }
+
+        return DressingTable.ObjectsOf(group).All(other =>
+            dresser.getGObyString(other) is not { activeSelf: true } || WornTextureOf(other) == id);
     }
 
     private static IEnumerable<string> Names(string? list) =>

@@ -165,4 +165,18 @@ public sealed class NeededPartsTests : WardrobeFixture
         Assert.Equal(new Color32(9, 8, 7, 255), Tint("Shoes"));
         Assert.True(Shown("Hat"));
     }
+
+    [Fact]
+    public void TheComposedOutfit_NamesATexture_OnlyWhereItsWholeGroupWearsIt()
+    {
+        Own(Record(5, "Speedo", "Speedo,Diver_Base"), Record(6, "Hat", "Hat"));
+        Clothes.WearingTextures[5] = new Texture2D(2, 2) { name = "Five" };
+        Clothes.WearingTextures[6] = new Texture2D(2, 2) { name = "Six" };
+        Wear(0, 1);
+
+        Assert.Contains("+6-Hat-", Room.ComposedOutfit, StringComparison.Ordinal);
+        Assert.Contains("+5-Speedo-", Room.ComposedOutfit, StringComparison.Ordinal);
+        Assert.Contains("+1-Diver_Base-", Room.ComposedOutfit, StringComparison.Ordinal);
+        Assert.DoesNotContain("+5-Diver", Room.ComposedOutfit, StringComparison.Ordinal);
+    }
 }
