@@ -93,6 +93,15 @@ public sealed class Clothes : Behaviour
         {
             objects[name] = item;
         }
+
+        bodyTextures.Clear();
+        foreach (var name in SkinOrder)
+        {
+            if (MaterialOf(getGObyString(name)) is { } material)
+            {
+                bodyTextures[name] = material.GetTexture("_MainTex");
+            }
+        }
     }
 
     /// <summary>Applies a whole outfit code: gender, skin colour and one garment per field from the fourth on.</summary>
@@ -132,7 +141,6 @@ public sealed class Clothes : Behaviour
         }
 
         mods.Clear();
-        RememberBody();
         WornOutfit = code;
         LookChanged?.Invoke();
     }
@@ -319,32 +327,26 @@ public sealed class Clothes : Behaviour
         material.SetTextureOffset("_MainTex", Vector2.Zero);
     }
 
-    private readonly Dictionary<string, (Color Tint, Texture? Texture)> bodyLook = new(StringComparer.Ordinal);
+    // The skin regions' own textures, as the model came: what a region shows again when the garment that textured it comes off.
+    private readonly Dictionary<string, Texture?> bodyTextures = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Gives the twelve skin regions back the tint and texture the last outfit code left them with, so a garment
-    /// that tinted or textured a region of skin takes that with it when it comes off.
+    /// Gives the twelve skin regions back their skin: the skin colour (head, hands and feet white, their texture
+    /// carries the skin) and the model's own textures, so a garment that tinted or textured a region of skin takes
+    /// that with it when it comes off.
     /// </summary>
     public void RestoreBody()
     {
-        foreach (var (name, (tint, texture)) in bodyLook)
+        setSkinColor(currentSkinColor);
+        foreach (var (name, texture) in bodyTextures)
         {
             if (MaterialOf(getGObyString(name)) is { } material)
             {
-                material.SetColor("_Color", tint);
                 material.SetTexture("_MainTex", texture);
-            }
-        }
-    }
-
-    private void RememberBody()
-    {
-        bodyLook.Clear();
-        foreach (var name in SkinOrder)
-        {
-            if (MaterialOf(getGObyString(name)) is { } material)
-            {
-                bodyLook[name] = (material.GetColor("_Color"), material.GetTexture("_MainTex") == loadingtexture ? null : material.GetTexture("_MainTex"));
+                if (name.EndsWith("Head_Hands_Feet", StringComparison.Ordinal))
+                {
+                    material.SetColor("_Color", Color.white);
+                }
             }
         }
     }

@@ -179,4 +179,23 @@ public sealed class NeededPartsTests : WardrobeFixture
         Assert.Contains("+1-Diver_Base-", Room.ComposedOutfit, StringComparison.Ordinal);
         Assert.DoesNotContain("+5-Diver", Room.ComposedOutfit, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AGarmentOnTheSkin_TakesItsTintAndTextureWithItWhenItComesOff()
+    {
+        Clothes.Dress(Trampoline.Wardrobe.Clothes.DefaultOutfit);
+        var skinTexture = TextureOf("Diver_Forearms");
+        Own(Record(5, "TShirt", "TShirt_Base,Diver_Forearms", colour: "255,199,40,255"));
+        Clothes.WearingTextures[5] = new Texture2D(2, 2) { name = "Five" };
+        Wear(0);
+        Assert.Equal(new Color32(255, 199, 40, 255), Tint("Diver_Forearms"));
+
+        Room.takeOffNewClothing(0, null);
+        Frames(2);
+
+        Assert.True(Shown("Diver_Forearms"));
+        Assert.Equal(new Color32(215, 163, 132, 255), Tint("Diver_Forearms"));
+        Assert.Same(skinTexture, TextureOf("Diver_Forearms"));
+        Assert.Equal(new Color32(255, 255, 255, 255), Tint("Diver_Head_Hands_Feet"));
+    }
 }
