@@ -8,15 +8,15 @@ namespace Trampoline.Wardrobe;
 /// </summary>
 public sealed class AbilitySummary
 {
-    public float JumpPower { get; private set; }
+    public double JumpPower { get; private set; }
 
-    public float TwistPower { get; private set; }
+    public double TwistPower { get; private set; }
 
-    public float RotationPower { get; private set; }
+    public double RotationPower { get; private set; }
 
-    public float TwistSight { get; private set; } = 1f;
+    public double TwistSight { get; private set; } = 1d;
 
-    public float RotationSight { get; private set; } = 1f;
+    public double RotationSight { get; private set; } = 1d;
 
     /// <summary>Adds one garment's abilities: entries "Name:value" separated by ",".</summary>
     public void Add(string abilityValue)
@@ -45,6 +45,6 @@ public sealed class AbilitySummary
         .Select(v => v.ToString("G", CultureInfo.InvariantCulture)));
 
     /// <summary>A decimal number in the invariant form; false for anything else, infinities and NaN among them.</summary>
-    public static bool TryParse(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    public static bool TryParse(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 }

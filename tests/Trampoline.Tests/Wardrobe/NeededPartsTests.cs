@@ -42,10 +42,10 @@ public sealed class NeededPartsTests : WardrobeFixture
     [Fact]
     public void Abilities_AddUpPowers_AndMultiplySights()
     {
-        Own(Record(1, "Hat", "Hat", abilities: "JumpPower:10,TwistSight:0.5"), Record(2, "Shoes", "Shoes", abilities: "JumpPower:5,TwistSight:2,Bogus:x,RotationPower:oops"));
+        Own(Record(1, "Hat", "Hat", abilities: "JumpPower:10,TwistSight:0.5,RotationSight:1.5"), Record(2, "Shoes", "Shoes", abilities: "JumpPower:5,TwistSight:2,Bogus:x,RotationPower:oops,RotationSight:0.9"));
         Wear(0, 1);
 
-        Assert.StartsWith("0,0,15,1,1+", LoggedOutfit, StringComparison.Ordinal);
+        Assert.StartsWith("0,0,15,1,1.35+", LoggedOutfit, StringComparison.Ordinal);
     }
 
     [Fact]
