@@ -71,5 +71,13 @@ public static class Schema
             update tuning set json = @scene where version = 1 and json = @defaults;
             update catalogue_revision set revision = revision + 1 where id = 1;
             """, new { scene = SeedCatalogue.FirstTuning, defaults = SeedCatalogue.ComponentDefaultsTuning }, transaction)),
+        new(5, "leaderboard of routines, one best score a name", (connection, transaction, _) => connection.ExecuteAsync(
+            """
+            create table leaderboard (
+                name text primary key,
+                score double precision not null,
+                posted_at text not null);
+            create index leaderboard_by_score on leaderboard (score desc);
+            """, transaction: transaction)),
     ];
 }

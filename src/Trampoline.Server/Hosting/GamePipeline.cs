@@ -16,6 +16,7 @@ public sealed class GamePipeline(IOptions<GameServerOptions> options) : IStartup
         {
             endpoints.MapHealthChecks("/health").WithMetadata(new HttpMethodMetadata(["GET"]));
             GameEndpoints.Map(endpoints, settings.NormalizedBasePath());
+            Leaderboard.LeaderboardEndpoints.Map(endpoints, settings.NormalizedBasePath());
         });
     };
 }

@@ -40,6 +40,7 @@ public static class GameServer
         });
         services.AddSingleton<CatalogueRepository>();
         services.AddSingleton<CatalogueCache>();
+        services.AddSingleton<Leaderboard.LeaderboardRepository>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => new PictureCache(Path.Combine(provider.GetRequiredService<IOptions<GameServerOptions>>().Value.DataFolder, "pictures")));
         services.AddSingleton(provider => new BannerVideos(

@@ -32,6 +32,8 @@ public static class ControlBindings
     public static KeyCode[] Record => Keys("Record");
     public static KeyCode[] Help => Keys("Help");
     public static KeyCode[] SettingsKeys => Keys("Settings");
+    public static KeyCode[] RoutineKeys => Keys("Routine");
+    public static KeyCode[] GhostKeys => Keys("Ghost");
 
     /// <summary>The trick-pad cells in reading order (1 top left, 9 bottom right), on the number row and the keypad alike.</summary>
     public static readonly KeyCode[][] Cells =
@@ -69,6 +71,8 @@ public static class ControlBindings
         new("Set the reset pin where the jumper is", Names(Pin), "Back", "Pin button"),
         new("Start over at the spawn (forgets the pin)", Names(Restart), "left stick click", "Restart button"),
         new("Open the replay of what was recorded (there: Space play / pause, \u2190 \u2192 a frame, Home / End the markers, - / + speed, Esc close; A D circle, W S zoom, R F lift the camera, or drag it with the mouse)", Names(Record), "right stick click", "Record button"),
+        new("Start a routine of ten skills (a score card at its end)", Names(RoutineKeys), "", "Routine button"),
+        new("Show or hide the ghost of the best routine", Names(GhostKeys), "", "Ghost button"),
         new("Show or hide this help", Names(Help), "", "Help button"),
         new("Open the settings", Names(SettingsKeys), "", "Settings button"),
         new("Show or hide the side / front camera view", "F2 / F4", "", ""),

@@ -299,6 +299,8 @@ public sealed class DesktopFingers : Behaviour
                 : Pressed(Record, RecordButton) ? screen.Record
                 : Help.Any(Input.GetKeyDown) ? screen.Help
                 : AnyDown(SettingsKeys) && screen.Settings is { } settings ? settings
+                : AnyDown(RoutineKeys) ? screen.Routine
+                : AnyDown(GhostKeys) ? screen.Ghost
                 : null;
         }
         else if (buttonHeld is not null && !StillHeld(screen, buttonHeld))
@@ -323,6 +325,8 @@ public sealed class DesktopFingers : Behaviour
         : b == screen.Restart ? Holding(Restart, RestartButton)
         : b == screen.Record ? Holding(Record, RecordButton)
         : b == screen.Help ? Help.Any(Input.GetKey)
+        : b == screen.Routine ? AnyHeld(RoutineKeys)
+        : b == screen.Ghost ? AnyHeld(GhostKeys)
         : AnyHeld(SettingsKeys);
 
     private static bool AnyDown(KeyCode[] keys)

@@ -10,7 +10,8 @@ namespace Trampoline.Controls;
 
 /// <summary>
 /// What the game screen says about the flight: the degrees flipped and twisted so far, under the small camera
-/// views; at each landing a short verdict; after a crash a banner that says what happened and how to get up,
+/// views; at each landing a short verdict and, at the top of the screen, the skill's name and notation with its
+/// flight time, height and difficulty; after a crash a banner that says what happened and how to get up,
 /// with the Reset button lit, until the reset.
 /// </summary>
 /// <remarks>
@@ -25,6 +26,18 @@ public sealed class FlightReadout : Behaviour
 
     /// <summary>The verdict of the latest landing, shown for <see cref="VerdictSeconds"/>.</summary>
     public Text? Verdict;
+
+    /// <summary>The last landed skill's name, notation and difficulty, shown until the next landing or a reset.</summary>
+    public Text? SkillLine;
+
+    /// <summary>The row under it: the words "flight" and "height" and the two figures.</summary>
+    public GameObject? SkillFigures;
+
+    /// <summary>The last skill's time of flight, "3.0 s".</summary>
+    public Text? SkillSeconds;
+
+    /// <summary>The last skill's height above the take-off, "4.3 m".</summary>
+    public Text? SkillMetres;
 
     /// <summary>The crash banner and its text.</summary>
     public GameObject? CrashBanner;
@@ -76,6 +89,7 @@ public sealed class FlightReadout : Behaviour
         {
             verdict.gameObject.SetActive(false);
         }
+
     }
 
     private string FiguresText(int flip, int twist)
@@ -143,6 +157,28 @@ public sealed class FlightReadout : Behaviour
             verdictUntil = Time.time + VerdictSeconds;
         }
 
+        if (report.Skill is { } skill && SkillLine is { } line)
+        {
+            // The lines stay until the next landing; a text is set only when it changed, from texts made once.
+            Set(line, KnownSkillText(skill));
+            if (SkillSeconds is { } seconds)
+            {
+                Set(seconds, Tenths(SecondsTexts, skill.Figures.TimeOfFlight));
+            }
+
+            if (SkillMetres is { } metres)
+            {
+                Set(metres, Tenths(MetresTexts, skill.Figures.Height / SkillRules.UnitsPerMetre));
+            }
+
+            if (!line.gameObject.activeSelf)
+            {
+                line.gameObject.SetActive(true);
+            }
+
+            SkillFigures?.SetActive(true);
+        }
+
         if (report.Verdict != LandingVerdict.Crash)
         {
             return;
@@ -164,10 +200,84 @@ public sealed class FlightReadout : Behaviour
         }
     }
 
-    /// <summary>He was put back: the verdict and the crash banner go, the Reset button is plain again.</summary>
+    /// <summary>The skill's line, made once for each skill and language (landings repeat the same few).</summary>
+    private string KnownSkillText(Skill skill)
+    {
+        var word = T(skill.Name);
+        if (!ReferenceEquals(word, skillTextsWord) && !skillTexts.ContainsKey((skill.Name, skill.Notation, skill.Figures.Grab, (int)MathF.Round(skill.Difficulty * 10f))))
+        {
+            // A new language (or a new name): the lines are made again as they are asked for.
+            skillTextsWord = word;
+        }
+
+        var key = (skill.Name, skill.Notation, skill.Figures.Grab, (int)MathF.Round(skill.Difficulty * 10f));
+        if (skillTexts.TryGetValue(key, out var known) && ReferenceEquals(known.Word, word))
+        {
+            return known.Text;
+        }
+
+        var made = SkillText(skill);
+        if (skillTexts.Count < MaxFigureTexts)
+        {
+            skillTexts[key] = (made, word);
+        }
+
+        return made;
+    }
+
+    private readonly Dictionary<(string, string, string?, int), (string Text, string Word)> skillTexts = [];
+    private string? skillTextsWord;
+
+    /// <summary>"BACK TUCK + X grab  40o   D 0.5": the name, a grab held in the flight, the notation and the difficulty.</summary>
+    public static string SkillText(Skill skill)
+    {
+        var name = T(skill.Name).ToUpperInvariant();
+        var grab = skill.Figures.Grab is { } g ? $" + {T(GrabLabel(g))}" : "";
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"<b>{name}</b>{grab}  <color=#ffd466>{skill.Notation}</color>   <size=30>D {skill.Difficulty:0.0}</size>");
+    }
+
+    /// <summary>
+    /// A figure in tenths with its unit ("3.0 s", "4.3 m") from a table made once, so a figure that changes from
+    /// landing to landing makes no new text; beyond the table the largest entry shows.
+    /// </summary>
+    public static string Tenths(string[] table, float value) => table[Math.Clamp((int)MathF.Round(value * 10f), 0, table.Length - 1)];
+
+    /// <summary>Seconds of flight, 0.0 s to 30.0 s.</summary>
+    public static readonly string[] SecondsTexts = TenthsTable(" s");
+
+    /// <summary>Metres of height, 0.0 m to 30.0 m.</summary>
+    public static readonly string[] MetresTexts = TenthsTable(" m");
+
+    private static string[] TenthsTable(string unit) =>
+        [.. Enumerable.Range(0, 301).Select(i => (i / 10f).ToString("0.0", CultureInfo.InvariantCulture) + unit)];
+
+    private static void Set(Text text, string value)
+    {
+        if (!ReferenceEquals(text.text, value))
+        {
+            text.text = value;
+        }
+    }
+
+    /// <summary>The trick pad cell's label of a grab's position name: "XGrab" is the cell "X grab".</summary>
+    public static string GrabLabel(string position) => position switch
+    {
+        "XGrab" => "X grab",
+        "truckdriver" => "Truck driver",
+        "OneLegGrab" => "One-leg grab",
+        "squirrel" => "Squirrel",
+        "MethodGrab" => "Method grab",
+        _ => position,
+    };
+
+    /// <summary>He was put back: the verdict, the skill and the crash banner go, the Reset button is plain again.</summary>
     public void Clear()
     {
         Verdict?.gameObject.SetActive(false);
+        SkillLine?.gameObject.SetActive(false);
+        SkillFigures?.SetActive(false);
         CrashBanner?.SetActive(false);
         if (ResetButton is { } reset && resetLit)
         {

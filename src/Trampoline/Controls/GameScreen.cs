@@ -64,6 +64,15 @@ public sealed class GameScreen
 
     public Button Help { get; private set; } = null!;
 
+    /// <summary>Arms a routine of ten skills (the scene connects it).</summary>
+    public Button Routine { get; private set; } = null!;
+
+    /// <summary>Shows or hides the ghost of the best routine (the scene connects it).</summary>
+    public Button Ghost { get; private set; } = null!;
+
+    /// <summary>The routine's status line and its score card.</summary>
+    public ScoreCard ScoreCard { get; private set; } = null!;
+
     /// <summary>Opens the settings page (the scene connects it; the key is in <see cref="ControlBindings.SettingsKeys"/>).</summary>
     public Button? Settings { get; private set; }
 
@@ -93,6 +102,7 @@ public sealed class GameScreen
         screen.BuildRight();
         screen.BuildButtons();
         screen.BuildReadout();
+        screen.BuildScoreCard();
         screen.BuildHelp();
         canvas.gameObject.AddComponent<DesktopFingers>().Screen = screen;
         return screen;
@@ -212,6 +222,9 @@ public sealed class GameScreen
         Restart = SmallButton("Restart", ControlBindings.Restart, 2);
         Record = SmallButton("Record", ControlBindings.Record, 3);
         Record.GetComponent<Image>()!.color = new Color(0.62f, 0.2f, 0.24f, 0.92f);
+        Routine = SmallButton("Routine", ControlBindings.RoutineKeys, 4);
+        Routine.GetComponent<Image>()!.color = new Color(0.55f, 0.42f, 0.12f, 0.92f);
+        Ghost = SmallButton("Ghost", ControlBindings.GhostKeys, 5);
 
         // Help sits alone at the top right, above the camera pictures.
         Help = SmallButton("Help", ControlBindings.Help, 0);
@@ -240,6 +253,30 @@ public sealed class GameScreen
         verdict.rectTransform.sizeDelta = new Vector2(664f, 110f);
         verdict.gameObject.SetActive(false);
 
+        // The landed skill across the top middle, between the buttons and the camera pictures.
+        var skill = Label(Root, "", 50, new Vector2(0f, -150f), new Vector2(0.5f, 1f));
+        skill.gameObject.name = "SkillName";
+        skill.rectTransform.sizeDelta = new Vector2(900f, 70f);
+        skill.gameObject.SetActive(false);
+
+        // Under it the flight's time and height, each figure its own text so a new figure makes no new line.
+        var figuresRow = new GameObject("SkillFigures", Root).AddComponent<RectTransform>()!;
+        figuresRow.anchorMin = figuresRow.anchorMax = new Vector2(0.5f, 1f);
+        figuresRow.sizeDelta = new Vector2(900f, 44f);
+        figuresRow.anchoredPosition = new Vector2(0f, -205f);
+        Text Part(string text, float x, float width)
+        {
+            var part = Label(figuresRow.transform, text, 28, new Vector2(x, 0f));
+            part.rectTransform.sizeDelta = new Vector2(width, 44f);
+            return part;
+        }
+
+        Localized(Part("flight", -160f, 120f), "flight");
+        var seconds = Part("", -70f, 90f);
+        Localized(Part("height", 60f, 120f), "height");
+        var metres = Part("", 150f, 90f);
+        figuresRow.gameObject.SetActive(false);
+
         var banner = DefaultControls.CreateImage(Root, "CrashBanner", new Vector2(900f, 150f), new Color(0.32f, 0.07f, 0.07f, 0.88f), ControlTextures.RoundedRect(450, 75, 22f, 2f, 1f));
         banner.raycastTarget = false;
         // Under the buttons, beside the lit Reset button it points to, clear of the camera pictures down to 4:3.
@@ -253,9 +290,60 @@ public sealed class GameScreen
         Readout = Canvas.gameObject.AddComponent<FlightReadout>();
         Readout.Figures = figures;
         Readout.Verdict = verdict;
+        Readout.SkillLine = skill;
+        Readout.SkillFigures = figuresRow.gameObject;
+        Readout.SkillSeconds = seconds;
+        Readout.SkillMetres = metres;
         Readout.CrashBanner = banner.gameObject;
         Readout.CrashText = text;
         Readout.ResetButton = Reset.GetComponent<Image>();
+    }
+
+    /// <summary>The routine's status under the skill's name; the score card in the middle, its own layer over the controls.</summary>
+    private void BuildScoreCard()
+    {
+        var status = Label(Root, "", 30, new Vector2(0f, -262f), new Vector2(0.5f, 1f));
+        status.gameObject.name = "RoutineStatus";
+        status.rectTransform.sizeDelta = new Vector2(900f, 48f);
+        status.color = new Color(1f, 0.86f, 0.45f, 1f);
+        status.gameObject.SetActive(false);
+
+        var card = DefaultControls.CreateImage(Root, "ScoreCard", new Vector2(1240f, 620f), new Color(0.06f, 0.08f, 0.13f, 0.95f), ControlTextures.RoundedRect(620, 310, 22f, 2f, 1f));
+        var layer = card.gameObject.AddComponent<Canvas>();
+        layer.overrideSorting = true;
+        layer.sortingOrder = 20;
+        var title = Label(card.transform, "", 40, new Vector2(0f, 260f));
+        title.rectTransform.sizeDelta = new Vector2(1160f, 60f);
+
+        // One text a column, so the rows line up whatever the font's widths.
+        float[] x = [-560f, -500f, 20f, 190f, 280f, 410f, 530f];
+        float[] width = [50f, 510f, 160f, 90f, 120f, 110f, 80f];
+        var columns = new Text[x.Length];
+        for (var c = 0; c < x.Length; c++)
+        {
+            var column = DefaultControls.CreateText(card.transform, "Column" + c, "", 27, TextAnchor.UpperLeft);
+            column.raycastTarget = false;
+            column.color = Ink;
+            var rt = column.rectTransform;
+            rt.pivot = new Vector2(0f, 1f);
+            rt.sizeDelta = new Vector2(width[c], 420f);
+            rt.anchoredPosition = new Vector2(x[c], 210f);
+            columns[c] = column;
+        }
+
+        var totals = Label(card.transform, "", 32, new Vector2(0f, -255f));
+        totals.rectTransform.sizeDelta = new Vector2(1160f, 56f);
+        var close = card.gameObject.AddComponent<Button>();
+        close.targetGraphic = card;
+        card.gameObject.SetActive(false);
+
+        ScoreCard = Canvas.gameObject.AddComponent<ScoreCard>();
+        ScoreCard.Status = status;
+        ScoreCard.Card = card.gameObject;
+        ScoreCard.Title = title;
+        ScoreCard.Columns = columns;
+        ScoreCard.Totals = totals;
+        close.onClick.AddListener(ScoreCard.Hide);
     }
 
     private void BuildHelp()

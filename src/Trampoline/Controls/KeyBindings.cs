@@ -36,6 +36,8 @@ public sealed class KeyBindings : EngineSystem
         ("Record", [KeyCode.V]),
         ("Help", [KeyCode.H]),
         ("Settings", [KeyCode.O]),
+        ("Routine", [KeyCode.G]),
+        ("Ghost", [KeyCode.B]),
     ];
 
     /// <summary>Keys no action may take: the trick-pad cells, Shift (gently), Escape and the function keys of the window.</summary>

@@ -3,6 +3,7 @@ using Trampoline.Cameras;
 using Trampoline.Controls;
 using Trampoline.Game;
 using Trampoline.Jumper;
+using Trampoline.Online;
 using Trampoline.Replay;
 using Trampoline.Tricks;
 using Trampoline.UI;
@@ -46,6 +47,59 @@ public static class GameWiring
         {
             ConnectReplay(bounce, recorder, gm);
         }
+
+        if (bounce.GetComponent<Routine>() is { } routine && bounce.GetComponent<FlightAnalysis>() is { } judged)
+        {
+            ConnectRoutine(bounce, routine, judged, gm, screen, gm?.GetComponent<RoutineGhost>());
+        }
+    }
+
+    /// <summary>
+    /// The routine counts the flights from its first take-off, takes each judged landing while it runs, and ends when he comes to
+    /// stand or is put back; the screen's Routine button arms it and shows its card, the Ghost button switches the
+    /// ghost of the best routine, which follows the routine's start and end.
+    /// </summary>
+    public static void ConnectRoutine(Bounce bounce, Routine routine, FlightAnalysis flight, GameManagement? gm, GameScreen? screen, RoutineGhost? ghost)
+    {
+        bounce.Released += (_, _) => routine.OnTakeOff();
+        routine.Flight = flight;
+        if (Body(bounce) is { } bodyController)
+        {
+            bodyController.GroundedChanged += standing =>
+            {
+                if (standing)
+                {
+                    routine.OnStanding();
+                }
+            };
+        }
+
+        if (gm is not null)
+        {
+            gm.JumperReset += routine.OnReset;
+        }
+
+        if (ghost is not null)
+        {
+            ghost.Routine = routine;
+        }
+
+        if (gm?.GetComponent<LeaderboardPoster>() is { } poster)
+        {
+            poster.Routine = routine;
+        }
+
+        if (screen is null)
+        {
+            return;
+        }
+
+        screen.ScoreCard.Routine = routine;
+        screen.Routine.onClick.AddListener(routine.Begin);
+        if (ghost is not null)
+        {
+            screen.Ghost.onClick.AddListener(ghost.Toggle);
+        }
     }
 
     /// <summary>The recorder marks each flight, take-off to landing (or to a crash), as a chapter of the recording.</summary>
@@ -67,6 +121,9 @@ public static class GameWiring
     public static void ConnectFlight(Bounce bounce, FlightAnalysis flight, GameManagement? gm, GameScreen? screen)
     {
         var contacts = Contacts(bounce);
+        var intent = bounce.Intent;
+        flight.HeldPosition = () => intent.PositionPressed ? TrickPad.Key(intent.TuckPikeStraight, intent.Freestyle) : "free";
+        flight.BodyPosition = () => bounce.Jumper is { } rigidbody ? rigidbody.position : bounce.transform.position;
         bounce.Released += (_, _) => flight.OnTakeOff();
         bounce.Airborne += flight.OnAirborne;
 
@@ -79,7 +136,7 @@ public static class GameWiring
 
         if (Body(bounce) is { } bodyController)
         {
-            bodyController.Flipped += flight.OnFlipped;
+            bodyController.Flipped += degrees => flight.OnFlipped(degrees, bodyController.currentRotationStrength);
             bodyController.Twisted += flight.OnTwisted;
         }
 

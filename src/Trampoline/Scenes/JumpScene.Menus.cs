@@ -6,7 +6,8 @@ public static partial class JumpScene
 {
     /// <summary>
     /// The menu handler on "EventSystem" with its canvas and pages; the game screen's settings and controls pages
-    /// join it, and its help overlay pauses the game like the menu.
+    /// join it, and its help overlay pauses the game like the menu; Routine and Ghost entries start a routine and switch
+    /// the best routine's ghost.
     /// </summary>
     static partial void AddMenus(JumpSceneParts parts)
     {
@@ -20,6 +21,21 @@ public static partial class JumpScene
             menu.pausingOverlays.Add(screen.HelpOverlay);
             menu.menuButton = screen.Settings?.gameObject;
             menu.recordingButton = screen.Record.gameObject;
+        }
+
+        // The routine mode's entries: a routine armed as the menu closes, the ghost of the best one on or off.
+        if (parts.Rig.Diver.GetComponent<Tricks.Routine>() is { } routine)
+        {
+            menus.AddEntry("Routine", () =>
+            {
+                menu.closeAll();
+                routine.Begin();
+            });
+        }
+
+        if (parts.EventSystem.GetComponent<Replay.RoutineGhost>() is { } ghost)
+        {
+            menus.AddEntry("Ghost", ghost.Toggle);
         }
 
         if (parts.EventSystem.GetComponent<Game.GameManagement>() is { } gm)

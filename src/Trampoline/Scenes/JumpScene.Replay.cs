@@ -12,6 +12,12 @@ public static partial class JumpScene
     /// <summary>Where the replay camera starts from the jumper: behind, a little above and to the side.</summary>
     public static readonly Vector3 ReplayView = new(3f, 2f, -11f);
 
+    /// <summary>The ghost flies this far beside his recorded place: across the main bed (its long side runs along z), over its edge.</summary>
+    public static readonly Vector3 GhostOffset = new(3.4f, 0f, 0f);
+
+    /// <summary>The ghost of the best routine: pale blue, a third opaque.</summary>
+    public static readonly Color GhostTint = new(0.55f, 0.8f, 1f, 0.35f);
+
     /// <summary>
     /// The recorder on "EventSystem" over the jumper's rig (every part below his twist body), the replay camera rig
     /// (off until a replay opens), the replay screen and the view switch between it and the game screen.
@@ -24,6 +30,13 @@ public static partial class JumpScene
         recorder.outerJumper = rig.Diver;
         recorder.innerJumper = rig.TwistBody.gameObject;
         recorder.baseCharacter = rig.TwistBody.gameObject;
+
+        // The best routine's ghost: a pale blue, see-through copy of him, posed from its saved replay.
+        var ghost = events.AddComponent<RoutineGhost>();
+        ghost.Recorder = recorder;
+        ghost.GhostRoot = RoutineGhost.Build(rig.TwistBody, parts.Scene, GhostTint);
+        ghost.Offset = GhostOffset;
+        events.AddComponent<Online.LeaderboardPoster>();
 
         var pivot = new GameObject("ReplayCameraPivot", parts.Scene);
         pivot.transform.position = rig.Diver.transform.position;

@@ -63,7 +63,8 @@ public static partial class JumpScene
         var eventSystem = new GameObject("EventSystem", scene);
         var rig = BuildJumper(scene, demoSpawn.transform);
         rig.Diver.AddComponent<JumperTrace>();
-        rig.Diver.AddComponent<Tricks.FlightAnalysis>();
+        rig.Diver.AddComponent<Tricks.FlightAnalysis>().MainBed = main.Bed.transform;
+        rig.Diver.AddComponent<Tricks.Routine>();
         var camera = BuildCamera(scene, main.Bed.transform.position);
 
         var parts = new JumpSceneParts(rig, eventSystem, main, demoSpawn.transform, lobbySpawn.transform, camera, scene);

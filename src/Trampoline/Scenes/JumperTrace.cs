@@ -7,7 +7,7 @@ using Trampoline.Tricks;
 
 namespace Trampoline.Scenes;
 
-/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land", "death" and "landing" (the flight analysis's verdict).</summary>
+/// <summary>The headless trace of the jumper: probe "jumper" and the events "bounce", "land", "death", "landing" (the flight analysis's verdict) and "skill" (each landed skill, named and judged).</summary>
 public sealed class JumperTrace : Behaviour
 {
     protected override void Awake()
@@ -45,8 +45,24 @@ public sealed class JumperTrace : Behaviour
 
         if (GetComponent<FlightAnalysis>() is { } flight)
         {
-            flight.Judged += r => Telemetry.Event("landing", r,
-                static (f, report) => f.Add("verdict", LandingJudge.TraceName(report.Verdict)).Add("flipped", report.Flipped).Add("twisted", report.Twisted));
+            flight.Judged += r =>
+            {
+                Telemetry.Event("landing", r,
+                    static (f, report) => f.Add("verdict", LandingJudge.TraceName(report.Verdict)).Add("flipped", report.Flipped).Add("twisted", report.Twisted));
+                if (r.Skill is { } skill)
+                {
+                    Telemetry.Event("skill", skill, static (f, s) => f
+                        .Add("name", s.Name)
+                        .Add("notation", s.Notation)
+                        .Add("somersaults", s.Figures.Quarters)
+                        .Add("twists", s.Figures.Halves)
+                        .Add("shape", s.ShapeWord)
+                        .Add("landing", s.LandingWord)
+                        .Add("tof", s.Figures.TimeOfFlight)
+                        .Add("height", s.Figures.Height)
+                        .Add("difficulty", s.Difficulty));
+                }
+            };
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class MenuScreen
     public const int SortingOrder = 22;
 
     /// <summary>Room on the main page for this many entries.</summary>
-    public const int EntryRows = 7;
+    public const int EntryRows = 8;
 
     private const float EntryStep = 84f;
 

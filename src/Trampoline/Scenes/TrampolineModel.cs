@@ -232,7 +232,7 @@ public sealed class TrampolineModel
         return material;
     }
 
-    /// <summary>A dark woven bed with the red central zone and cross of a competition bed.</summary>
+    /// <summary>A dark woven bed with the red central zone and cross of a competition bed, and the grey outline of the second displacement zone around them.</summary>
     internal static Texture2D BedTexture(TrampolineSize s)
     {
         const int width = 1024;
@@ -242,6 +242,8 @@ public sealed class TrampolineModel
         var perUnitZ = height / s.BedDepth;
         var zoneX = TrampolineSize.CentralZone.X / 2f;
         var zoneZ = TrampolineSize.CentralZone.Y / 2f;
+        var outerX = TrampolineSize.SecondZone.X / 2f;
+        var outerZ = TrampolineSize.SecondZone.Y / 2f;
         const float line = 0.06f;
         for (var y = 0; y < height; y++)
         {
@@ -255,10 +257,16 @@ public sealed class TrampolineModel
                 var onZone = (MathF.Abs(MathF.Abs(u) - zoneX) < line && MathF.Abs(z) < zoneZ + line)
                     || (MathF.Abs(MathF.Abs(z) - zoneZ) < line && MathF.Abs(u) < zoneX + line);
                 var onCross = (MathF.Abs(u) < line && MathF.Abs(z) < 0.6f) || (MathF.Abs(z) < line && MathF.Abs(u) < 0.6f);
+                var onOuterZone = (MathF.Abs(MathF.Abs(u) - outerX) < line / 2f && MathF.Abs(z) < outerZ)
+                    || (MathF.Abs(MathF.Abs(z) - outerZ) < line / 2f && MathF.Abs(u) < outerX);
                 var onEdge = MathF.Abs(u) > s.BedWidth / 2f - 0.1f || MathF.Abs(z) > s.BedDepth / 2f - 0.1f;
                 if (onZone || onCross)
                 {
                     color = new Color32(200, 28, 32, 255);
+                }
+                else if (onOuterZone)
+                {
+                    color = new Color32(150, 150, 160, 255);
                 }
                 else if (onEdge)
                 {

@@ -6,4 +6,5 @@ namespace Trampoline.Tricks;
 /// <param name="Twisted">Degrees twisted since the take-off.</param>
 /// <param name="ByTramp">For a crash: head first on a bed (true) or on the floor (false).</param>
 /// <param name="Side">For a crash: the side of his body that hit (<see cref="Jumper.BodySides"/>), or none when the game decided on it.</param>
-public readonly record struct LandingReport(LandingVerdict Verdict, float Flipped, float Twisted, bool ByTramp = false, int Side = Jumper.BodySides.None);
+/// <param name="Skill">For a landing that is not a crash: the skill it ended, named and judged.</param>
+public readonly record struct LandingReport(LandingVerdict Verdict, float Flipped, float Twisted, bool ByTramp = false, int Side = Jumper.BodySides.None, Skill? Skill = null);

@@ -57,6 +57,16 @@ public sealed class GameTextsTests : EngineTest
             yield return FlightReadout.Word(verdict);
         }
 
+        foreach (var name in SkillNames.Packaged.AllNames)
+        {
+            yield return name;
+        }
+
+        foreach (var heading in ScoreCard.Headings)
+        {
+            yield return heading;
+        }
+
         yield return ControlBindings.KeyName(KeyCode.Space);
         yield return ControlBindings.KeyName(KeyCode.PageUp);
         yield return ControlBindings.KeyName(KeyCode.PageDown);

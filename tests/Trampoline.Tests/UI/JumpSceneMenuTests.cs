@@ -34,6 +34,26 @@ public sealed class JumpSceneMenuTests : EngineTest
     }
 
     [Fact]
+    public void TheRoutineEntry_ArmsARoutineAndResumes_AndTheGhostEntrySwitchesTheGhost()
+    {
+        Start();
+        var routine = GameObject.Find("Diver")!.GetComponent<Trampoline.Tricks.Routine>()!;
+        var ghost = GameObject.Find("EventSystem")!.GetComponent<Trampoline.Replay.RoutineGhost>()!;
+        Tap(KeyCode.Escape);
+        var main = Menu.UIContent!.transform.Find(HandleMenu.MenuPage)!;
+
+        var shown = ghost.Shown;
+        main.Find("Ghost")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(!shown, ghost.Shown);
+
+        main.Find("Routine")!.GetComponent<Button>()!.onClick.Invoke();
+        Frames(1);
+        Assert.True(routine.Active);
+        Assert.Null(Menu.OpenPage);
+        Assert.False(Engine.Time.paused);
+    }
+
+    [Fact]
     public void Escape_OpensTheMenuAndStopsTheSimulation_AndEscapeAgainResumesIt()
     {
         Start();
@@ -67,7 +87,7 @@ public sealed class JumpSceneMenuTests : EngineTest
         Tap(KeyCode.Escape);
         var main = Menu.UIContent!.transform.Find(HandleMenu.MenuPage)!;
         var names = Enumerable.Range(0, main.childCount).Select(i => main.GetChild(i)).Where(t => t.GetComponent<Button>() is not null).Select(t => t.name);
-        Assert.Equal(["Resume", "Settings", "Controls", "Tutorial", "About", "Wardrobe", "Quit"], names);
+        Assert.Equal(["Resume", "Settings", "Controls", "Tutorial", "About", "Routine", "Ghost", "Wardrobe", "Quit"], names);
 
         main.Find("Settings")!.GetComponent<Button>()!.onClick.Invoke();
         Frames(1);
