@@ -64,12 +64,12 @@ public sealed class CatalogueTests : WardrobeFixture
         Room.requestCatalogueAtStart = true;
         Online();
         OM.connected.AddRange(["one", "two"]);
-        Assert.True(RunUntil(() => OM.hasConnection));
+        Assert.True(Await(() => OM.hasConnection));
         Frames(30);
         Assert.Equal(0, Server.Requests("scripts/getOnlineBrands.php"));
 
         OM.connected.Remove("two");
-        Assert.True(RunUntil(() => Room.OnlineBrands.Count == 1));
+        Assert.True(Await(() => Room.OnlineBrands.Count == 1));
         Assert.Equal(1, Server.Requests("scripts/getOnlineBrands.php"));
         Assert.Equal(["one"], OM.connected);
         Assert.Contains("lan=en", Server.LastBody("scripts/getOnlineBrands.php"), StringComparison.Ordinal);
@@ -83,7 +83,7 @@ public sealed class CatalogueTests : WardrobeFixture
         OM.hasConnection = true;
         Room.StartCoroutine(Room.getOnlineBrands(string.Empty));
 
-        Assert.True(RunUntil(() => !OM.hasConnection && OM.connected.Count == 0));
+        Assert.True(Await(() => !OM.hasConnection && OM.connected.Count == 0));
         Assert.Single(Room.OnlineMyClothes);
         Assert.Contains(Errors, e => e.StartsWith("URL:", StringComparison.Ordinal));
     }

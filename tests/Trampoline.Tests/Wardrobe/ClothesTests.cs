@@ -68,7 +68,7 @@ public sealed class ClothesTests : WardrobeFixture
 
         Clothes.Dress("0+male+0+5-TShirt_Base-0+5-TShirt_Armpits-0");
 
-        Assert.True(RunUntil(() => TextureOf("TShirt_Forearms") is Texture2D { name: not "LoadingGarment" }));
+        Assert.True(Await(() => TextureOf("TShirt_Forearms") is Texture2D { name: not "LoadingGarment" }));
         Assert.Equal(1, Server.Requests("ZOQClothes/Textures/5.png"));
         Assert.Same(TextureOf("TShirt_Base"), TextureOf("TShirt_Armpits"));
         Assert.Same(Clothes.WearingTextures[5], TextureOf("TShirt_Base"));
@@ -85,7 +85,7 @@ public sealed class ClothesTests : WardrobeFixture
         Clothes.Dress("0+male+0+0-TShirt_Base-0+5-TShirt_Armpits-0");
         Assert.NotNull(TextureOf("TShirt_Base"));
 
-        Assert.True(RunUntil(() => Clothes.WearingTextures.ContainsKey(5)));
+        Assert.True(Await(() => Clothes.WearingTextures.ContainsKey(5)));
         Assert.Same(Clothes.WearingTextures[5], TextureOf("TShirt_Base"));
     }
 
@@ -102,7 +102,7 @@ public sealed class ClothesTests : WardrobeFixture
         Assert.Equal(0, Server.Requests("ZOQClothes/Textures/8.png"));
 
         Clothes.Dress("0+male+0+9-Diver_Hair-0");
-        Assert.True(RunUntil(() => Clothes.WearingTextures.ContainsKey(9)));
+        Assert.True(Await(() => Clothes.WearingTextures.ContainsKey(9)));
         Assert.Same(Clothes.WearingTextures[9], TextureOf("Diver_Hair"));
     }
 
@@ -133,7 +133,7 @@ public sealed class ClothesTests : WardrobeFixture
         Assert.Contains("put to waiting list to load when got connecction", Infos);
         Assert.Same(Clothes.loadingtexture, TextureOf("Helmet"));
 
-        Assert.True(RunUntil(() => Clothes.WearingTextures.ContainsKey(5)));
+        Assert.True(Await(() => Clothes.WearingTextures.ContainsKey(5)));
         Assert.Same(Clothes.WearingTextures[5], TextureOf("Helmet"));
         Assert.Equal(1, Server.Requests("ZOQClothes/Textures/5.png"));
     }
@@ -147,7 +147,7 @@ public sealed class ClothesTests : WardrobeFixture
         var mostInFlight = 0;
 
         Clothes.Dress("0+male+0+5-Helmet-0+6-Shoes-0");
-        Assert.True(RunUntil(() =>
+        Assert.True(Await(() =>
         {
             mostInFlight = Math.Max(mostInFlight, OM.connected.Count);
             return Clothes.WearingTextures.Count == 2;
@@ -162,7 +162,7 @@ public sealed class ClothesTests : WardrobeFixture
         Connect();
         Clothes.Dress("0+male+0+77-Shoes-0");
 
-        Assert.True(RunUntil(() => TextureOf("Shoes") is null));
+        Assert.True(Await(() => TextureOf("Shoes") is null));
         Frames(2);
         Assert.Equal(System.Numerics.Vector2.Zero, MaterialOf("Shoes").GetTextureOffset("_MainTex"));
     }

@@ -137,7 +137,7 @@ public sealed class NeededPartsTests : WardrobeFixture
         Connect();
         Own(Record(5, "Hat", "Hat"));
         Room.putOnNewClothing(0, null);
-        Assert.True(RunUntil(() => Clothes.WearingTextures.ContainsKey(5) && OM.connected.Count == 0));
+        Assert.True(Await(() => Clothes.WearingTextures.ContainsKey(5) && OM.connected.Count == 0));
         Frames(2);
         Assert.Same(Clothes.WearingTextures[5], TextureOf("Hat"));
 
@@ -147,7 +147,7 @@ public sealed class NeededPartsTests : WardrobeFixture
         Assert.False(Clothes.WearingTextures.ContainsKey(5));
 
         Room.putOnNewClothing(0, null);
-        Assert.True(RunUntil(() => Server.Requests("ZOQClothes/Textures/5.png") == 2 && Clothes.WearingTextures.ContainsKey(5)));
+        Assert.True(Await(() => Server.Requests("ZOQClothes/Textures/5.png") == 2 && Clothes.WearingTextures.ContainsKey(5)));
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public sealed class ShopListTests : WardrobeFixture
         Frames(1);
         Room.ListClothesItems("Acme", "Hat", 1);
         var most = 0;
-        Assert.True(RunUntil(() =>
+        Assert.True(Await(() =>
         {
             var asked = Enumerable.Range(1, 4).Sum(id => Server.Requests($"QXClothes/Thumbnails/{id}.png"));
             most = Math.Max(most, asked - Room.loadedTextures.Count);

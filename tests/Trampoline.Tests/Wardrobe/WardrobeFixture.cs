@@ -58,12 +58,18 @@ public abstract class WardrobeFixture : OnlineTest
     /// <summary>The last outfit code the check logged, without its label.</summary>
     protected string LoggedOutfit => Logs.Last(l => l.Text.StartsWith("new outfitcode", StringComparison.Ordinal)).Text["new outfitcode".Length..];
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, with room for a loaded machine: requests to the fake
+    /// server are answered on other threads, which a busy machine may keep waiting for seconds.
+    /// </summary>
+    protected bool Await(Func<bool> condition) => RunUntil(condition, frames: 20000);
+
     /// <summary>Names the fake server; the manager pings it from the first frame.</summary>
     protected void Online() => OM.rootPath = Server.Root;
 
     protected void Connect()
     {
         Online();
-        Assert.True(RunUntil(() => OM.hasConnection), "the fake server should answer the ping");
+        Assert.True(Await(() => OM.hasConnection), "the fake server should answer the ping");
     }
 }
