@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trampoline.Jumper;
 using Trampoline.Localization;
 using Trampoline.Online;
 using Trampoline.Platform.Core;
@@ -16,12 +17,89 @@ public static partial class JumpScene
         var clothes = parts.Rig.Diver.AddComponent<Clothes>();
         WireClothes(clothes, parts.Rig, parts.EventSystem.GetComponent<OnlineManager>());
         clothes.startOutfit = OutfitPreference.Load();
+        var abilities = OutfitAbilities.FromCode(clothes.startOutfit);
+        WearAbilities(parts, abilities);
         if (parts.Screen is { } screen)
         {
             BuildWardrobeButton(screen.Canvas.transform);
+            if (abilities.HasEffect)
+            {
+                BuildAbilitiesLine(screen.Canvas.transform, abilities);
+            }
         }
 
         parts.Menus?.AddEntry("Wardrobe", EnterDressingRoom);
+    }
+
+    /// <summary>
+    /// Multiplies the jumper's tuning by the outfit's abilities. The scene's assist preset has set it by now; the
+    /// server's tuning record, when it applies later, writes its own values over it, so the abilities are laid on
+    /// again after each record: every application follows a fresh write of the values it multiplies.
+    /// </summary>
+    private static void WearAbilities(JumpSceneParts parts, OutfitAbilities abilities)
+    {
+        if (!abilities.HasEffect || parts.Rig.Diver.GetComponent<Bounce>() is not { } bounce)
+        {
+            return;
+        }
+
+        ApplyAbilities(bounce, abilities);
+        if (parts.EventSystem.GetComponent<OnlineStats>() is { } stats)
+        {
+            stats.Applied += _ => ApplyAbilities(bounce, abilities);
+        }
+
+        Log.Debug($"Wardrobe: outfit abilities jump x{abilities.Jump}, flips x{abilities.Flips}, twists x{abilities.Twists}, " +
+            $"air steering x{abilities.AirSteering}, twist stop x{abilities.TwistStop}");
+    }
+
+    /// <summary>
+    /// Scales the top heights, keeping the height limit in force on the one it was (realistic or not) and a chosen
+    /// height at that limit at it, and the body controller's flips, twists, steering and twist stop.
+    /// </summary>
+    public static void ApplyAbilities(Bounce bounce, OutfitAbilities abilities)
+    {
+        ArgumentNullException.ThrowIfNull(bounce);
+        ArgumentNullException.ThrowIfNull(abilities);
+        var onUnrealistic = bounce.maxHeight == bounce.maxUnrealisticHeight && bounce.maxHeight != bounce.maxRealisticHeight;
+        var onRealistic = bounce.maxHeight == bounce.maxRealisticHeight;
+        var heightAtLimit = bounce.currentHeight == bounce.maxHeight;
+        bounce.maxRealisticHeight *= abilities.Jump;
+        bounce.maxUnrealisticHeight *= abilities.Jump;
+        if (onUnrealistic)
+        {
+            bounce.maxHeight = bounce.maxUnrealisticHeight;
+        }
+        else if (onRealistic)
+        {
+            bounce.maxHeight = bounce.maxRealisticHeight;
+        }
+
+        if (heightAtLimit)
+        {
+            bounce.Intent.ChooseHeight(bounce.maxHeight);
+        }
+
+        if ((bounce.BC ?? bounce.GetComponent<BodyController>()) is { } body)
+        {
+            body.rotationStrength *= abilities.Flips;
+            body.twistPower *= abilities.Twists;
+            body.maxAdjustments *= abilities.AirSteering;
+            body.endTwistDelay *= abilities.TwistStop;
+        }
+    }
+
+    /// <summary>The outfit's effect in a line under the wardrobe button, right-aligned with it.</summary>
+    private static void BuildAbilitiesLine(Transform root, OutfitAbilities abilities)
+    {
+        var text = DefaultControls.CreateText(root, "OutfitAbilities", abilities.Describe(key => key), 22, TextAnchor.MiddleRight);
+        text.raycastTarget = false;
+        text.color = new Color(1f, 0.95f, 0.75f);
+        var rect = text.rectTransform;
+        rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
+        rect.sizeDelta = new Vector2(640f, 32f);
+        rect.anchoredPosition = new Vector2(-502f, -104f);
+        text.gameObject.AddComponent<OutfitAbilitiesLine>().abilities = abilities;
     }
 
     private static void EnterDressingRoom() => SceneManager.LoadScene(DressingRoomScene.Name);
