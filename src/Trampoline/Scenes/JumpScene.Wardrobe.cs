@@ -89,16 +89,24 @@ public static partial class JumpScene
         }
     }
 
-    /// <summary>The outfit's effect in a line under the wardrobe button, right-aligned with it.</summary>
+    /// <summary>
+    /// The outfit's effect beside the wardrobe button, right-aligned to it, in up to two rows; drawn below the network
+    /// line, which takes the top of the screen while the server cannot be reached.
+    /// </summary>
     private static void BuildAbilitiesLine(Transform root, OutfitAbilities abilities)
     {
-        var text = DefaultControls.CreateText(root, "OutfitAbilities", abilities.Describe(key => key), 22, TextAnchor.MiddleRight);
+        var text = DefaultControls.CreateText(root, "OutfitAbilities", abilities.Describe(key => key), 20, TextAnchor.MiddleRight);
         text.raycastTarget = false;
         text.color = new Color(1f, 0.95f, 0.75f);
         var rect = text.rectTransform;
         rect.anchorMin = rect.anchorMax = rect.pivot = new Vector2(1f, 1f);
-        rect.sizeDelta = new Vector2(640f, 32f);
-        rect.anchoredPosition = new Vector2(-502f, -104f);
+        rect.sizeDelta = new Vector2(540f, 64f);
+        rect.anchoredPosition = new Vector2(-766f, -36f);
+        if (root.Find("NetworkLine") is { } networkLine)
+        {
+            text.transform.SetSiblingIndex(networkLine.GetSiblingIndex());
+        }
+
         text.gameObject.AddComponent<OutfitAbilitiesLine>().abilities = abilities;
     }
 
