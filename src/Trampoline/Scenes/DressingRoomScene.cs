@@ -253,5 +253,47 @@ public static class DressingRoomScene
         plinth.transform.position = new Vector3(0f, 0.02f, 0f);
         plinth.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(3.2f, 0.06f, 3.2f));
         plinth.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = "Plinth", color = new Color(0.75f, 0.72f, 0.68f) };
+        BuildRack(scene);
+    }
+
+    /// <summary>The shop's rail behind the stand: T-shirts and sweaters on hangers, dyed at random each visit.</summary>
+    private static void BuildRack(Scene scene)
+    {
+        var rack = new GameObject("StoreRack", scene);
+        rack.transform.position = new Vector3(-0.5f, 0f, -5f);
+        var metal = new Material(ShaderKind.Lit) { name = "RackMetal", color = new Color(0.62f, 0.62f, 0.66f) };
+        Part(rack.transform, "Rail", MeshBuilders.Box(new Vector3(4.4f, 0.05f, 0.05f)), metal, new Vector3(0f, 1.9f, 0f));
+        Part(rack.transform, "LeftPost", MeshBuilders.Box(new Vector3(0.05f, 1.9f, 0.05f)), metal, new Vector3(-2.2f, 0.95f, 0f));
+        Part(rack.transform, "RightPost", MeshBuilders.Box(new Vector3(0.05f, 1.9f, 0.05f)), metal, new Vector3(2.2f, 0.95f, 0f));
+
+        var tshirt = new Material(ShaderKind.Lit) { name = "StoreTShirt" };
+        var sweater = new Material(ShaderKind.Lit) { name = "StoreSweater" };
+        var dyer = rack.AddComponent<RandomClothesColor>();
+        dyer.possibleColors =
+        [
+            new Color(0.86f, 0.22f, 0.2f), new Color(0.2f, 0.45f, 0.85f), new Color(0.95f, 0.78f, 0.2f),
+            new Color(0.25f, 0.7f, 0.4f), new Color(0.55f, 0.3f, 0.7f), new Color(0.95f, 0.95f, 0.95f),
+        ];
+        for (var n = 0; n < 7; n++)
+        {
+            var item = new GameObject($"RackItem{n + 1}", scene);
+            item.transform.SetParent(rack.transform, false);
+            item.transform.localPosition = new Vector3(-1.8f + 0.6f * n, 1.9f, 0f);
+            var cloth = n % 2 == 0 ? tshirt : sweater;
+            var sleeves = n % 2 == 0 ? 0.22f : 0.5f;
+            Part(item.transform, "Hanger", MeshBuilders.Box(new Vector3(0.42f, 0.03f, 0.03f)), metal, new Vector3(0f, -0.08f, 0f));
+            Part(item.transform, "Body", MeshBuilders.Box(new Vector3(0.44f, 0.62f, 0.06f)), cloth, new Vector3(0f, -0.42f, 0f));
+            Part(item.transform, "Sleeves", MeshBuilders.Box(new Vector3(0.44f + 2f * 0.12f, sleeves, 0.05f)), cloth, new Vector3(0f, -0.1f - sleeves / 2f, 0f));
+            dyer.clothes.Add(item);
+        }
+    }
+
+    private static void Part(Transform parent, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var part = new GameObject(name);
+        part.transform.SetParent(parent, false);
+        part.transform.localPosition = position;
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 }
