@@ -13,6 +13,29 @@ internal static class HeadlessEntry
     /// </summary>
     public static int Run(HeadlessOptions options, AssistPreset? assist = null, string? saveReplay = null)
     {
+        // The dressing room is nothing without its catalogue: unless a server is named, it gets a server of its own,
+        // with a fresh seed catalogue in a folder of its own that goes with the run.
+        if (options.Scene == DressingRoomScene.Name && options.Server is null)
+        {
+            var folder = Directory.CreateTempSubdirectory("trampoline-wardrobe-");
+            try
+            {
+                var hosting = GameServerHosting.Begin(null, null, folder.FullName, out _)!;
+                try
+                {
+                    return hosting.Address() is { } address ? Run(options with { Server = address }, assist, saveReplay) : HeadlessHost.Failure;
+                }
+                finally
+                {
+                    hosting.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                }
+            }
+            finally
+            {
+                folder.Delete(recursive: true);
+            }
+        }
+
         // A buffered standard output: the trace can be many thousands of lines.
         using var output = new StreamWriter(Console.OpenStandardOutput(), new System.Text.UTF8Encoding(false), 64 * 1024) { AutoFlush = false };
         var code = HeadlessHost.Run(options, scenes =>

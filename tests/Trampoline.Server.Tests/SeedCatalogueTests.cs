@@ -14,8 +14,8 @@ public class SeedCatalogueTests
 
         Assert.True(garments.Count >= 40, $"{garments.Count} garments");
         Assert.True(SeedCatalogue.BrandRecords.Count >= 6);
-        Assert.Empty(Wardrobe.GarmentTypes.Except(garments.Select(g => g.Type)));
-        Assert.Empty(Wardrobe.PartNames.Except(parts));
+        Assert.Empty(Catalogue.Wardrobe.GarmentTypes.Except(garments.Select(g => g.Type)));
+        Assert.Empty(Catalogue.Wardrobe.PartNames.Except(parts));
         Assert.Equal(garments.Count, garments.Select(g => g.Id).Distinct().Count());
     }
 
@@ -50,7 +50,7 @@ public class SeedCatalogueTests
         Assert.Contains(garments, g => g.Expiration > 0);
         Assert.Contains(garments, g => g.Expiration < 1);
         Assert.True(garments.Select(g => g.Price).Distinct().Count() > 10);
-        Assert.Empty(Wardrobe.AbilityNames.Except(garments.SelectMany(g => g.AbilityValue.Split(',', StringSplitOptions.RemoveEmptyEntries)).Select(e => e.Split(':')[0])));
+        Assert.Empty(Catalogue.Wardrobe.AbilityNames.Except(garments.SelectMany(g => g.AbilityValue.Split(',', StringSplitOptions.RemoveEmptyEntries)).Select(e => e.Split(':')[0])));
         Assert.Contains(garments, g => g.Starter && g.Type == "Pants");
         Assert.Contains(garments, g => g.Starter && g.Type == "TShirt");
     }

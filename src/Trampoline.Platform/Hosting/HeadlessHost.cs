@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Trampoline.Platform.Core;
+using Trampoline.Platform.Net;
 using Trampoline.Platform.Storage;
 
 namespace Trampoline.Platform.Hosting;
@@ -112,6 +113,9 @@ public static class HeadlessHost
     /// <summary>Game seconds after which a run counts as steady for <c>allocatedBytesPerFrame</c> (the drop, the first bounce and the code's first runs are behind it).</summary>
     public const double SteadyAfterSeconds = 5;
 
+    /// <summary>The longest a frame of a run with a server waits for the replies in flight.</summary>
+    public static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(15);
+
     private static int Simulate(Engine engine, HeadlessOptions options, InputScript? script, TextWriter trace, TextWriter errors)
     {
 #pragma warning disable RS0030 // the run's wall time is a figure the host reports beside the simulated time; the simulation never reads it
@@ -155,6 +159,13 @@ public static class HeadlessHost
             }
 
             script?.Feed(engine, frame * frameSeconds);
+            if (options.Server is not null)
+            {
+                // Simulated frames outrun any server: each waits for the replies in flight, as a frame of the
+                // windowed game would have waited for them in real time.
+                engine.GetSystem<WebRequestSystem>().AwaitReplies(ReplyWait);
+            }
+
             engine.Tick(frameSeconds);
             if (services.QuitRequested)
             {

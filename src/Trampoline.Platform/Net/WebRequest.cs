@@ -152,6 +152,9 @@ public sealed class WebRequest : IDisposable
         Abort();
     }
 
+    /// <summary>The background has its reply (or its failure); the next poll publishes it.</summary>
+    internal bool HasReply => isDone || outcome is not null;
+
     /// <summary>Main thread: copies what the background has seen; true once the request is done.</summary>
     internal bool Poll()
     {

@@ -11,6 +11,13 @@ public sealed class WebRequestSystem : EngineSystem
 
     internal void Track(WebRequest request) => inFlight.Add(request);
 
+    /// <summary>
+    /// Blocks the main thread until every request in flight has its reply, or <paramref name="limit"/> has passed;
+    /// false when some have not. For a host that steps a scene faster than real time against a live server, so the
+    /// replies arrive in the frames a player would see them in rather than after the run has ended.
+    /// </summary>
+    public bool AwaitReplies(TimeSpan limit) => SpinWait.SpinUntil(() => inFlight.TrueForAll(static r => r.HasReply), limit);
+
     public override void FrameInput()
     {
         for (var i = 0; i < inFlight.Count; i++)

@@ -15,6 +15,7 @@ public static partial class JumpScene
         var screen = parts.Screen;
         var canvas = screen?.Canvas.transform;
         var menus = MenuScreen.Build(parts.Scene, menu, canvas?.Find("SettingsPage")?.gameObject, canvas?.Find("KeysPage")?.gameObject);
+        parts.Menus = menus;
         if (screen is not null)
         {
             menu.pausingOverlays.Add(screen.HelpOverlay);

@@ -78,6 +78,7 @@ public static partial class JumpScene
         var assist = scene.Engine.GetSystem<AssistSelection>().Current();
         ApplyAssist(parts, assist);
         AddOnlineServices(parts, assist);
+        AddWardrobe(parts);
         GameWiring.Connect(rig.Diver.GetComponent<Bounce>()!, eventSystem.GetComponent<Game.GameManagement>(), parts.Screen, camera.GetComponentInParent<Cameras.Orbit>());
         if (eventSystem.GetComponent<Game.GameManagement>() is null)
         {

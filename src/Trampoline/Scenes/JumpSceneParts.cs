@@ -9,4 +9,7 @@ public sealed record JumpSceneParts(JumperRig Rig, GameObject EventSystem, Tramp
 {
     /// <summary>The game screen, once the controls hook has built it.</summary>
     public GameScreen? Screen { get; set; }
+
+    /// <summary>The menu's pages, once the menus hook has built them.</summary>
+    public MenuScreen? Menus { get; set; }
 }

@@ -175,17 +175,7 @@ public sealed class JumperRig
             meshObjects[name].SetActive(true);
         }
 
-        // Worn but never seen: the T-shirt's body (torso -0.15 to 1.39, 0.034 out) lies wholly inside the sweater's
-        // (-0.22 to 1.40, at least 0.044 out), the speedo (torso up to -0.09, legs to 0.3, 0.012 out) inside the
-        // pants (torso up to 0.12, legs to below the knee, 0.026 out). Their objects stay on, as worn; only their
-        // drawing is saved, every pass of every camera.
-        foreach (var (inner, outer) in (ReadOnlySpan<(string, string)>)[("TShirt_Base", "Sweater"), ("Speedo", "Pants_Base")])
-        {
-            if (meshObjects[inner].GetComponent<SkinnedMeshRenderer>() is { } hidden)
-            {
-                hidden.enabled = !meshObjects[outer].activeSelf;
-            }
-        }
+        HideCoveredLayers();
 
         // The head, hands and feet carry the skin colour in their own texture: tinting them too would darken them.
         Tint("Diver_Head_Hands_Feet", Color.white);
@@ -193,6 +183,23 @@ public sealed class JumperRig
         Tint("Pants_Base", new Color(89f / 255f, 89f / 255f, 89f / 255f, 1f));
         Tint("TShirt_Base", Color.white);
         Tint("Sweater", Color.white);
+    }
+
+    /// <summary>
+    /// Saves drawing the layers that are worn but never seen: the T-shirt's body (torso -0.15 to 1.39, 0.034 out)
+    /// lies wholly inside the sweater's (-0.22 to 1.40, at least 0.044 out), the speedo (torso up to -0.09, legs to
+    /// 0.3, 0.012 out) inside the pants (torso up to 0.12, legs to below the knee, 0.026 out). Their objects stay on,
+    /// as worn; only their drawing is saved, every pass of every camera. Call it again whenever the look changes.
+    /// </summary>
+    public void HideCoveredLayers()
+    {
+        foreach (var (inner, outer) in (ReadOnlySpan<(string, string)>)[("TShirt_Base", "Sweater"), ("Speedo", "Pants_Base")])
+        {
+            if (meshObjects[inner].GetComponent<SkinnedMeshRenderer>() is { } hidden)
+            {
+                hidden.enabled = !meshObjects[outer].activeSelf;
+            }
+        }
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public static class SceneCatalog
         scenes.Register(RenderTestScene.WithMonitorName, RenderTestScene.BuildWithMonitor);
         scenes.Register(UiDemoScene.Name, UiDemoScene.Build);
         scenes.Register(JumpScene.Name, JumpScene.Build);
+        scenes.Register(DressingRoomScene.Name, DressingRoomScene.Build);
         scenes.Register(StartScene.Name, StartScene.Build);
     }
 }

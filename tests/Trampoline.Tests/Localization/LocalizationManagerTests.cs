@@ -34,7 +34,7 @@ public sealed class LocalizationManagerTests : EngineTest
     [InlineData("fr", "Help", "Aide")]
     [InlineData("es", "Help", "Ayuda")]
     [InlineData("de", "help", "help")]
-    [InlineData("de", "Dress", "Dress")]
+    [InlineData("de", "Wetsuit", "Wetsuit")]
     public void ALookup_GivesTheStoredLanguagesValue_OrTheKeyItself(string lan, string key, string shown)
     {
         PlayerPrefs.SetString("lan", lan);
@@ -50,14 +50,14 @@ public sealed class LocalizationManagerTests : EngineTest
         Create();
         var known = DefaultControls.CreateText(new GameObject("A").transform, "Label", "Settings");
         known.gameObject.AddComponent<localizedText>();
-        var unknown = DefaultControls.CreateText(new GameObject("B").transform, "Label", "Dress");
+        var unknown = DefaultControls.CreateText(new GameObject("B").transform, "Label", "Wetsuit");
         unknown.gameObject.AddComponent<localizedText>();
         var keyed = DefaultControls.CreateText(new GameObject("C").transform, "Label", "anything");
         keyed.gameObject.AddComponent<localizedText>().key = "Close";
 
         Frames(1);
 
-        Assert.Equal(("Einstellungen", "Dress", "Schließen"), (known.text, unknown.text, keyed.text));
+        Assert.Equal(("Einstellungen", "Wetsuit", "Schließen"), (known.text, unknown.text, keyed.text));
     }
 
     [Fact]

@@ -17,6 +17,7 @@ internal sealed class FakeGameServer : IDisposable
     private readonly HttpListener listener = new();
     private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> replies = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> counts = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> bodies = new(StringComparer.Ordinal);
     private readonly Task serving;
 
     public FakeGameServer()
@@ -38,6 +39,9 @@ internal sealed class FakeGameServer : IDisposable
 
     /// <summary>Requests of <paramref name="path"/> so far.</summary>
     public int Requests(string path) => counts.GetValueOrDefault(path);
+
+    /// <summary>The body the last request of <paramref name="path"/> sent (a form's fields), empty if none came.</summary>
+    public string LastBody(string path) => bodies.GetValueOrDefault(path, string.Empty);
 
     /// <summary>A port nothing listens on (for "no server").</summary>
     public static int FreePort()
@@ -76,6 +80,12 @@ internal sealed class FakeGameServer : IDisposable
             }
 
             var path = context.Request.Url!.AbsolutePath.TrimStart('/');
+            if (context.Request.HasEntityBody)
+            {
+                using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+                bodies[path] = await reader.ReadToEndAsync();
+            }
+
             counts.AddOrUpdate(path, 1, (_, n) => n + 1);
             var (status, body) = replies.TryGetValue(path, out var reply) ? reply : (404, Encoding.UTF8.GetBytes("not found"));
             try

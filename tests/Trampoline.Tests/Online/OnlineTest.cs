@@ -23,6 +23,9 @@ public abstract class OnlineTest : EngineTest, IDisposable
     /// <summary>
     /// Steps frames of 1/60 s, letting the requests in the background get on between them, until
     /// <paramref name="condition"/> holds; false when it still does not after <paramref name="frames"/> frames.
+    /// A frame takes at least <see cref="FramePace"/> of real time: the replies come in real time, and on a busy
+    /// machine (the whole suite running at once) a reply can take a second, which at a faster pace would be a
+    /// minute of game time and use up the frames before it arrives.
     /// </summary>
     protected bool RunUntil(Func<bool> condition, int frames = 3000)
     {
@@ -34,11 +37,13 @@ public abstract class OnlineTest : EngineTest, IDisposable
             }
 
             Frames(1);
-            Thread.Sleep(1);
+            Thread.Sleep(FramePace);
         }
 
         return condition();
     }
+
+    private static readonly TimeSpan FramePace = TimeSpan.FromMilliseconds(4);
 
     protected IEnumerable<string> Infos => Logs.Select(l => l.Text);
 

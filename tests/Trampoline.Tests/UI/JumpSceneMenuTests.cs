@@ -87,7 +87,7 @@ public sealed class JumpSceneMenuTests : EngineTest
         Tap(KeyCode.Escape);
         var main = Menu.UIContent!.transform.Find(HandleMenu.MenuPage)!;
         var names = Enumerable.Range(0, main.childCount).Select(i => main.GetChild(i)).Where(t => t.GetComponent<Button>() is not null).Select(t => t.name);
-        Assert.Equal(["Resume", "Settings", "Controls", "Tutorial", "About", "Routine", "Ghost", "Quit"], names);
+        Assert.Equal(["Resume", "Settings", "Controls", "Tutorial", "About", "Routine", "Ghost", "Wardrobe", "Quit"], names);
 
         main.Find("Settings")!.GetComponent<Button>()!.onClick.Invoke();
         Frames(1);
