@@ -53,21 +53,9 @@ public sealed class JumpSceneSettingsTests : IDisposable
 
     private Settings Settings => GameObject.Find("EventSystem")!.GetComponent<Settings>()!;
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            engine.Tick(1d / 60d);
-        }
-    }
+    private void Frames(int count) => engine.Frames(count);
 
-    private void Tap(KeyCode key)
-    {
-        engine.Input.KeyDown(key);
-        Frames(3);
-        engine.Input.KeyUp(key);
-        Frames(3);
-    }
+    private void Tap(KeyCode key) => engine.Tap(key);
 
     [Fact]
     public void AnEmptyStore_LeavesEveryTunedValueAtTheScenes()

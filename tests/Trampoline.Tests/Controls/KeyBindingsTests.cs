@@ -42,21 +42,9 @@ public sealed class KeyBindingsTests : IDisposable
         engine = NewEngine();
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            engine.Tick(1d / 60d);
-        }
-    }
+    private void Frames(int count) => engine.Frames(count);
 
-    private void Tap(KeyCode key)
-    {
-        engine.Input.KeyDown(key);
-        Frames(3);
-        engine.Input.KeyUp(key);
-        Frames(3);
-    }
+    private void Tap(KeyCode key) => engine.Tap(key);
 
     [Fact]
     public void ARebinding_SurvivesARestart()
