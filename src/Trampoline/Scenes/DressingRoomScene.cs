@@ -3,7 +3,6 @@ using Trampoline.Localization;
 using Trampoline.Online;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 using Trampoline.Platform.UI;
 using Trampoline.Wardrobe;
@@ -230,25 +229,13 @@ public static class DressingRoomScene
 
     private static void BuildStage(Scene scene)
     {
-        var sky = new Material(ShaderKind.Sky) { name = "Sky" };
-        sky.SetColor("_SkyColor", new Color(0.18f, 0.2f, 0.28f));
-        sky.SetColor("_HorizonColor", new Color(0.42f, 0.4f, 0.46f));
-        sky.SetColor("_GroundColor", new Color(0.2f, 0.18f, 0.2f));
-        sky.SetColor("_Tint", Color.white);
-        RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.55f);
-
-        var key = new GameObject("Sun", scene).AddComponent<Light>();
-        key.type = LightType.Directional;
-        key.color = new Color(1f, 0.96f, 0.9f);
-        key.intensity = 1.1f;
-        key.shadows = LightShadows.Soft;
-        key.transform.rotation = Rotations.Euler(40f, 200f, 0f);
-
-        var floor = new GameObject("Floor", scene) { tag = "Floor" };
-        floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(60f, 1f, 60f));
-        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = "Floor", color = new Color(0.36f, 0.3f, 0.28f) };
+        StudioStage.Build(
+            scene,
+            (new Color(0.18f, 0.2f, 0.28f), new Color(0.42f, 0.4f, 0.46f), new Color(0.2f, 0.18f, 0.2f)),
+            new Color(0.5f, 0.5f, 0.55f),
+            new Vector2(40f, 200f),
+            60f,
+            new Color(0.36f, 0.3f, 0.28f));
         var plinth = new GameObject("Plinth", scene);
         plinth.transform.position = new Vector3(0f, 0.02f, 0f);
         plinth.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(3.2f, 0.06f, 3.2f));

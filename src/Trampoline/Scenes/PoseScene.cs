@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Trampoline.Platform.Animation;
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Mathematics;
 using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Scenes;
@@ -173,26 +172,11 @@ public static class PoseScene
         camera.transform.LookAt(centre);
     }
 
-    private static void BuildStage(Scene scene)
-    {
-        var sky = new Material(ShaderKind.Sky) { name = "Sky" };
-        sky.SetColor("_SkyColor", new Color(0.3f, 0.5f, 0.82f));
-        sky.SetColor("_HorizonColor", new Color(0.82f, 0.87f, 0.94f));
-        sky.SetColor("_GroundColor", new Color(0.4f, 0.42f, 0.38f));
-        sky.SetColor("_Tint", Color.white);
-        RenderSettings.skybox = sky;
-        RenderSettings.ambientLight = new Color(0.46f, 0.48f, 0.54f);
-
-        var sun = new GameObject("Sun", scene).AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.96f, 0.9f);
-        sun.intensity = 1.1f;
-        sun.shadows = LightShadows.Soft;
-        sun.transform.rotation = Rotations.Euler(48f, 150f, 0f);
-
-        var floor = new GameObject("Floor", scene) { tag = "Floor" };
-        floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<MeshFilter>().sharedMesh = MeshBuilders.Box(new Vector3(400f, 1f, 400f));
-        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderKind.Lit) { name = "Floor", color = new Color(0.42f, 0.56f, 0.36f) };
-    }
+    private static void BuildStage(Scene scene) => StudioStage.Build(
+        scene,
+        (new Color(0.3f, 0.5f, 0.82f), new Color(0.82f, 0.87f, 0.94f), new Color(0.4f, 0.42f, 0.38f)),
+        new Color(0.46f, 0.48f, 0.54f),
+        new Vector2(48f, 150f),
+        400f,
+        new Color(0.42f, 0.56f, 0.36f));
 }
