@@ -30,6 +30,11 @@ internal static partial class DesktopEntry
 
     public static int Run(WindowOptions options, AssistPreset? assist = null)
     {
+        if (!NativeHeap.KeepFreedMemory())
+        {
+            Log.Debug("The C library's heap thresholds were left as they are");
+        }
+
         // The jumper's meshes take longest to build; they are made while the window opens (the scene that needs
         // them waits for what is left; a failure shows there, as it would without this).
         _ = SceneCatalog.PrepareInBackground();

@@ -95,8 +95,10 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
             return;
         }
 
-        foreach (var camera in registry.Cameras)
+        var cameras = registry.Cameras;
+        for (var c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled)
             {
                 continue;

@@ -3,6 +3,8 @@ using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
 
+using LayoutKey = (string Text, float Width, float Height, Font? Font, int Size, FontStyle Style, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich, float Spacing, ITextMeasurer? M, Trampoline.Platform.Rendering.Color C);
+
 /// <summary>
 /// A text label: <see cref="text"/> in <see cref="font"/> at <see cref="fontSize"/> canvas units, tinted with
 /// <see cref="Graphic.color"/>, aligned in its rectangle, wrapped at word boundaries (see
@@ -21,8 +23,16 @@ public sealed class Text : Graphic, ILayoutElement
     private VerticalWrapMode verticalValue = VerticalWrapMode.Truncate;
     private bool richValue = true;
     private float spacingValue = 1f;
-    private (string Text, float Width, float Height, int Size, FontStyle Style, TextAnchor Align, HorizontalWrapMode H, VerticalWrapMode V, bool Rich, float Spacing, ITextMeasurer M, Color C)? cacheKey;
-    private TextLayout? cached;
+
+    /// <summary>
+    /// Layouts of the label's last few texts: a read-out that goes back and forth between values it showed (a
+    /// flight's time and height bounce after bounce) lays each out once, not on every change.
+    /// </summary>
+    private const int KeptLayouts = 4;
+
+    private readonly LayoutKey[] cacheKeys = new LayoutKey[KeptLayouts];
+    private readonly TextLayout?[] cached = new TextLayout?[KeptLayouts];
+    private int lastCached;
 
     public string text
     {
@@ -103,16 +113,21 @@ public sealed class Text : Graphic, ILayoutElement
     public TextLayout GetLayout()
     {
         var r = rectTransform.rect;
-        var key = (content, r.width, r.height, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, Measurer, color);
-        if (cached is not null && cacheKey == key)
+        var key = (content, r.width, r.height, font, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, Measurer, color);
+        for (var i = 0; i < KeptLayouts; i++)
         {
-            return cached;
+            // The newest first: a label that does not change finds its layout at once.
+            var slot = (lastCached - i + KeptLayouts) % KeptLayouts;
+            if (cached[slot] is { } layout && cacheKeys[slot] == key)
+            {
+                return layout;
+            }
         }
 
         var laid = Layout(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap);
-        cacheKey = key;
-        cached = Align(laid, r.width, r.height);
-        return cached;
+        lastCached = (lastCached + 1) % KeptLayouts;
+        cacheKeys[lastCached] = key;
+        return cached[lastCached] = Align(laid, r.width, r.height);
     }
 
     private TextLayout Align(TextLayout laid, float width, float height)

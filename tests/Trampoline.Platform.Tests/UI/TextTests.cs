@@ -44,6 +44,36 @@ public class TextTests : UiTest
     }
 
     [Fact]
+    public void AReadOut_GoingBackAndForth_ShowsEachValue_LaidOutOnce()
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "readout", "3.0 s", 20);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var first = text.GetLayout();
+        text.text = "3.1 s";
+        var second = text.GetLayout();
+        text.text = "3.0 s";
+
+        Assert.Same(first, text.GetLayout());
+        text.text = "3.1 s";
+        Assert.Same(second, text.GetLayout());
+        Assert.Equal("3.1 s", string.Concat(text.GetLayout().Lines.Single().Runs.Select(r => r.Text)));
+
+        // Kept layouts are a few; a value pushed out is laid out again, and a font change is a new layout.
+        foreach (var value in new[] { "a", "b", "c", "d" })
+        {
+            text.text = value;
+            Assert.Equal(value, string.Concat(text.GetLayout().Lines.Single().Runs.Select(r => r.Text)));
+        }
+
+        text.text = "3.0 s";
+        Assert.NotSame(first, text.GetLayout());
+        Assert.Equal("3.0 s", string.Concat(text.GetLayout().Lines.Single().Runs.Select(r => r.Text)));
+        var before = text.GetLayout();
+        text.font = new Font("Other");
+        Assert.NotSame(before, text.GetLayout());
+    }
+
+    [Fact]
     public void NegativeFontSize_IsRefused()
     {
         var text = DefaultControls.CreateText(CanvasObject.transform, "label", "x", 20);
