@@ -47,9 +47,6 @@ internal sealed record GraphicsSettings(GraphicsQuality Quality, int Msaa)
     /// <summary>Frames between two renders of the sun's shadow map; in between the last one is used again (its light space with it).</summary>
     public int ShadowInterval => Quality == GraphicsQuality.Low ? 2 : 1;
 
-    /// <summary>Shadow casters draw their low-detail meshes into the shadow map below the high setting.</summary>
-    public bool LowDetailShadows => Quality != GraphicsQuality.High;
-
     /// <summary>A quality's name, as <see cref="QualitySettings.names"/> lists it (the enum's order is that list's).</summary>
     public static string Name(GraphicsQuality quality) => QualitySettings.names[(int)quality];
 

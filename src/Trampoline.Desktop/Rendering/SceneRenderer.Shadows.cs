@@ -98,7 +98,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            var mesh = MeshFor(item, Graphics.LowDetailShadows);
+            // At every setting: a quarter of the triangles throws a shadow that differs by less than a texel.
+            var mesh = MeshFor(item, lowDetail: true);
             var gpu = mesh is null ? null : Resources.Mesh(mesh);
             if (gpu is null)
             {
