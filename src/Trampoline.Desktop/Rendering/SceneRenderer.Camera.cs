@@ -61,7 +61,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
 
             var distanceSquared = Vector3.DistanceSquared(item.Bounds.center, t.position);
-            var lowDetail = false;
+            // A small picture drawn into a texture (the side and front views) shows everything small: low detail throughout.
+            var lowDetail = target is not null && target.Height * 2 <= screenHeight;
             if (pixelsPerUnit > 0f && distanceSquared > radius * radius)
             {
                 var pixels = 2f * radius * pixelsPerUnit / MathF.Sqrt(distanceSquared);
@@ -70,7 +71,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     continue;
                 }
 
-                lowDetail = pixels < item.Renderer.lowDetailScreenHeight * Graphics.LowDetailScale * viewHeight;
+                lowDetail |= pixels < item.Renderer.lowDetailScreenHeight * Graphics.LowDetailScale * viewHeight;
             }
 
             if (MeshFor(item, lowDetail) is not { } mesh)
