@@ -63,6 +63,7 @@ internal static class Benchmark
         var allocatedTick = 0L;
         var allocatedScene = 0L;
         var allocatedOverlays = 0L;
+        var framesAllocating = 0;
         var drawCalls = 0;
         var indicesDrawn = 0;
         var watch = new Stopwatch();
@@ -81,6 +82,10 @@ internal static class Benchmark
                 allocatedTick += loop.LastFrameAllocated.Tick;
                 allocatedScene += loop.LastFrameAllocated.Scene;
                 allocatedOverlays += loop.LastFrameAllocated.Overlays;
+                if (loop.LastFrameAllocated is not (0, 0, 0))
+                {
+                    framesAllocating++;
+                }
             }
 
             allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -135,6 +140,8 @@ internal static class Benchmark
                 ["msaa"] = renderer.Graphics.Msaa,
             },
             ["allocatedBytesPerFrame"] = allocatedPerFrame,
+            // A frame that allocates at all is rare (a label laying out a text it has not shown before): how many did.
+            ["framesAllocating"] = framesAllocating,
             ["allocatedBytesPerFrameParts"] = new Dictionary<string, long>
             {
                 ["tick"] = allocatedTick / frames,

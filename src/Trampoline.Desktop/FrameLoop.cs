@@ -147,7 +147,12 @@ internal sealed class FrameLoop(Engine engine, SceneRenderer renderer, List<IOve
         LastFrameAllocated = (allocatedAtTick - allocatedAtStart, allocatedAtScene - allocatedAtTick, allocatedAtEnd - allocatedAtScene);
         LastFrameParts = (Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds, Stopwatch.GetElapsedTime(ticked, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
-        WatchBudget(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
+        if (!renderer.FloorOnly)
+        {
+            // The benchmark's floor frames are its yardstick, not the game's frames: they must not relax its budget.
+            WatchBudget(Stopwatch.GetElapsedTime(start, presented).TotalMilliseconds);
+        }
+
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
