@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Trampoline.Desktop.Tests;
 
 public class NativeHeapTests
@@ -7,10 +9,12 @@ public class NativeHeapTests
     [Fact]
     public void OnGlibc_TheHeapThresholdsAreAccepted()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/lib/x86_64-linux-gnu/libc.so.6") && !File.Exists("/usr/lib/x86_64-linux-gnu/libc.so.6"))
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc))
         {
             return;
         }
+
+        NativeLibrary.Free(libc);
 
         Assert.True(NativeHeap.KeepFreedMemory());
     }
