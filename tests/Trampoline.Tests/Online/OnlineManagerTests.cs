@@ -56,7 +56,9 @@ public sealed class OnlineManagerTests : OnlineTest
         Server.Answer(Ping, "down", 503);
         AddManager();
 
-        Assert.True(RunUntil(() => Server.Requests(Ping) >= 3, frames: 2000));
+        // The third ping comes two retry delays (10 s of game time) after the first, plus three replies in real time; on a machine
+        // busy with the whole suite those replies alone have taken more than 2,000 frames.
+        Assert.True(RunUntil(() => Server.Requests(Ping) >= 3, frames: 8000));
         Frames(2);
 
         Assert.Single(Errors, t => t.Contains("Cannot Connect to Server", StringComparison.Ordinal));
