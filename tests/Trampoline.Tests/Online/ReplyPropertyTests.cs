@@ -75,8 +75,12 @@ public sealed class ReplyPropertyTests : OnlineTest
 
             Server.Answer("scripts/ping.php", body, status);
             var om = AddManager();
+
+            // The reply comes in real time: on a machine busy with the whole suite it can take seconds, which must
+            // neither use up the frames nor count as the server not answering.
+            om.requestTimeout = 60;
             last = om.gameObject;
-            var done = RunUntil(() => om.hasConnection || om.ShowsNetworkError, frames: 2000);
+            var done = RunUntil(() => om.hasConnection || om.ShowsNetworkError, frames: 8000);
             var expected = status < 400 && body == "s";
             return done && om.hasConnection == expected;
         }, iter: PropertyRuns.HttpCases, threads: 1);
