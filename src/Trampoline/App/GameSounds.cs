@@ -32,6 +32,15 @@ public class GameSounds : Behaviour
     /// <summary>The game's music loop.</summary>
     public static AudioClip Music => MusicClip.Value;
 
+    /// <summary>Makes every clip now (they are made once per process), so a scene that plays them does not wait for it.</summary>
+    public static void Prepare()
+    {
+        foreach (var clip in new[] { BedClip, CreakClip, ThudClip, CrashClip, WhooshClip, ClickClip, TickClip, MusicClip })
+        {
+            _ = clip.Value;
+        }
+    }
+
     protected override void Awake()
     {
         mixer = Engine.Current?.GetSystem<AudioMixer>();

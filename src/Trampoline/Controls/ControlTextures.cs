@@ -108,19 +108,35 @@ public static class ControlTextures
         return Vector2.Distance(p, a + ab * t);
     }
 
+    /// <summary>Pictures of more pixels than this are painted a band of rows per core: a scene builds a dozen of them as it opens.</summary>
+    private const int ParallelPixels = 64 * 64;
+
     private static Sprite Paint(int width, int height, Func<float, float, float> alpha, Func<float, float, float>? brightness = null)
     {
         var pixels = new Color32[width * height];
-        for (var row = 0; row < height; row++)
+        void PaintRow(int row)
         {
+            var y = (row + 0.5f) / height;
             for (var column = 0; column < width; column++)
             {
                 var x = (column + 0.5f) / width;
-                var y = (row + 0.5f) / height;
                 var a = alpha(x, y);
                 var v = brightness?.Invoke(x, y) ?? 1f;
                 var level = (byte)Math.Clamp(v * 255f, 0f, 255f);
                 pixels[row * width + column] = new Color32(level, level, level, (byte)Math.Clamp(a * 255f, 0f, 255f));
+            }
+        }
+
+        // The shapes are pure functions of the pixel's position, so rows paint in any order on any thread.
+        if (pixels.Length > ParallelPixels)
+        {
+            Parallel.For(0, height, PaintRow);
+        }
+        else
+        {
+            for (var row = 0; row < height; row++)
+            {
+                PaintRow(row);
             }
         }
 

@@ -7,11 +7,12 @@ namespace Trampoline.Scenes;
 public static class SceneCatalog
 {
     /// <summary>
-    /// Starts building the jumper's meshes and skin atlases on worker threads, so that a window opening meanwhile
-    /// (its GL context, shaders, audio) does not wait for them: they are built once per process, and the scene that
-    /// needs them takes them as they are or waits for the rest. Pure data, no engine object is touched.
+    /// Starts building the jumper's meshes and skin atlases and the game's sounds on worker threads, so that a window
+    /// opening meanwhile (its GL context, shaders, audio) does not wait for them: they are built once per process, and
+    /// the scene that needs them takes them as they are or waits for the rest. Pure data, no engine object is touched.
     /// </summary>
-    public static Task PrepareInBackground() => Task.Run(static () => Parallel.Invoke(JumperMeshes.Prepare, JumperTextures.Prepare));
+    public static Task PrepareInBackground() =>
+        Task.Run(static () => Parallel.Invoke(JumperMeshes.Prepare, JumperTextures.Prepare, App.GameSounds.Prepare));
 
     /// <summary>
     /// Starts building, on worker threads, what only makes drawing cheaper (the jumper's low-detail meshes, which
