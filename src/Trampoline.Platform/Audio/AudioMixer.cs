@@ -18,8 +18,14 @@ public sealed class AudioMixer : EngineSystem
 
     private readonly float[] decibels = [0f, 0f];
     private IAudioOutput output = new RecordingAudioOutput();
+    private readonly List<AudioClip> prepared = [];
+    private readonly AudioClip?[] loops = new AudioClip?[2];
 
-    /// <summary>Where the sounds go. Setting it hands the current levels and disposes the previous output.</summary>
+    /// <summary>
+    /// Where the sounds go. Setting it hands the new output the current levels, the clips made ready and the
+    /// loops (from their start), and disposes the previous output: a window opens its sound device while the
+    /// scene is built, and the scene's sounds reach the device whichever came first.
+    /// </summary>
     public IAudioOutput Output
     {
         get => output;
@@ -35,6 +41,18 @@ public sealed class AudioMixer : EngineSystem
             output = value;
             output.SetChannelGain(AudioChannel.Music, DecibelsToGain(decibels[(int)AudioChannel.Music]));
             output.SetChannelGain(AudioChannel.Effects, DecibelsToGain(decibels[(int)AudioChannel.Effects]));
+            foreach (var clip in prepared)
+            {
+                output.Prepare(clip);
+            }
+
+            for (var channel = 0; channel < loops.Length; channel++)
+            {
+                if (loops[channel] is { } loop)
+                {
+                    output.Loop(loop, (AudioChannel)channel);
+                }
+            }
         }
     }
 
@@ -84,10 +102,22 @@ public sealed class AudioMixer : EngineSystem
     }
 
     /// <summary>Gets the output ready to play <paramref name="clip"/> (a device output uploads it), so a sound played from a fixed step allocates nothing.</summary>
-    public void Preload(AudioClip clip) => output.Prepare(clip);
+    public void Preload(AudioClip clip)
+    {
+        if (!prepared.Contains(clip))
+        {
+            prepared.Add(clip);
+        }
+
+        output.Prepare(clip);
+    }
 
     /// <summary>Loops <paramref name="clip"/> on <paramref name="channel"/> (music), replacing what looped there.</summary>
-    public void Loop(AudioClip? clip, AudioChannel channel = AudioChannel.Music) => output.Loop(clip, channel);
+    public void Loop(AudioClip? clip, AudioChannel channel = AudioChannel.Music)
+    {
+        loops[(int)channel] = clip;
+        output.Loop(clip, channel);
+    }
 
     public override void EndFrame() => output.Advance(Engine.Time.deltaTime);
 

@@ -21,6 +21,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     // Room for every noted sound from the start: a sound started in a fixed step allocates nothing.
     private readonly List<PlayedSound> played = new(MaxNoted);
     private readonly List<float> recorded = [];
+    private readonly List<AudioClip> prepared = [];
     private double pendingSamples;
 
     /// <summary>The sounds started so far, in order.</summary>
@@ -37,6 +38,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     /// <summary>The linear gain of a channel.</summary>
     public float Gain(AudioChannel channel) => gains[(int)channel];
+
+    /// <summary>The clips made ready to play, each once, in the order asked.</summary>
+    public IReadOnlyList<AudioClip> Prepared => prepared;
 
     /// <summary>The clip looping on a channel, or null.</summary>
     public AudioClip? Looping(AudioChannel channel) => loops[(int)channel]?.Clip;
@@ -66,6 +70,10 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void Prepare(AudioClip clip)
     {
+        if (!prepared.Contains(clip))
+        {
+            prepared.Add(clip);
+        }
     }
 
     public void Loop(AudioClip? clip, AudioChannel channel) =>

@@ -55,6 +55,32 @@ public sealed class AudioMixerTests : EngineTest
     }
 
     [Fact]
+    public void ANewOutput_GetsTheLevels_TheClipsMadeReady_AndTheLoops()
+    {
+        var effect = Constant(0.2f);
+        var music = Constant(0.4f);
+        Mixer.SetFloat(AudioMixer.MusicParameter, -20f);
+        Mixer.Preload(effect);
+        Mixer.Preload(effect);
+        Mixer.Loop(music, AudioChannel.Music);
+        var first = Output;
+
+        var second = new RecordingAudioOutput();
+        Mixer.Output = second;
+
+        Assert.Equal([effect], second.Prepared);
+        Assert.Same(music, second.Looping(AudioChannel.Music));
+        Assert.Null(second.Looping(AudioChannel.Effects));
+        Assert.Equal(AudioMixer.DecibelsToGain(-20f), second.Gain(AudioChannel.Music));
+        Assert.Equal([effect], first.Prepared);
+
+        Mixer.Loop(null, AudioChannel.Music);
+        var third = new RecordingAudioOutput();
+        Mixer.Output = third;
+        Assert.Null(third.Looping(AudioChannel.Music));
+    }
+
+    [Fact]
     public void NotCapturing_NotesTheSoundsStarted_AndMixesNothing()
     {
         Mixer.SetFloat(AudioMixer.EffectsParameter, -6f);
