@@ -125,40 +125,100 @@ internal static partial class DesktopEntry
         // Nobody sits in front of such a run: the first start's tutorial stays away from its pictures.
         engine.GetSystem<ApplicationServices>().Unattended = options.Frames > 0 || options.Benchmark || options.ExportPath is not null;
         var (width, height) = options.WindowSize ?? (remembers ? WindowPlacement.StoredSize(preferences) : null) ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, "Trampoline");
-        if (!Raylib.IsWindowReady())
+
+        // The scene is built on a worker while this thread opens the window, the sound device and the renderer
+        // (the two take about as long, and neither needs the other). What the build reads is set before it starts.
+        engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
+        if (!options.Benchmark)
         {
-            Log.Error("The window could not be opened (is there a display? use xvfb-run without one)");
-            return 1;
+            engine.GetSystem<VideoSystem>().UseFfmpeg();
         }
 
+        var drawing = engine.GetSystem<RenderRegistry>();
+        drawing.QualityLevel = (int)graphics.Quality;
+        drawing.AntiAliasing = graphics.Msaa;
+        engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        var building = BuildSceneOnWorker(engine, scene);
         try
         {
-            var monitor = Raylib.GetCurrentMonitor();
-            Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
-            AppIcon.SetOnWindow();
-            Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetExitKey(KeyboardKey.Null);
+            return OpenWindow(engine, options, graphics, script, choose, remembers, (width, height), building);
+        }
+        finally
+        {
+            // The engine goes when this returns, so the build must be over first, however the window fared.
+            WaitQuietly(building);
+        }
+    }
+
+    /// <summary>
+    /// Builds <paramref name="scene"/> on a thread of its own that has the engine meanwhile; the caller leaves the
+    /// engine alone until the build is over (see <see cref="Engine.UseOnThisThread"/>).
+    /// </summary>
+    private static Task BuildSceneOnWorker(Engine engine, string scene) =>
+        Task.Factory.StartNew(
+            () =>
+            {
+                using (Engine.UseOnThisThread(engine))
+                {
+                    engine.Scenes.LoadNow(scene);
+                }
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Thrown again where the build is waited for on the way to the first frame.
+        }
+    }
+
+    private static int OpenWindow(
+        Engine engine, WindowOptions options, GraphicsSettings graphics, InputScript? script, bool choose, bool remembers, (int Width, int Height) size, Task building)
+    {
+        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
+        SceneRenderer? renderer = null;
+        var audio = false;
+        try
+        {
+            // The build has the engine: this thread's log lines go to the terminal and the log file only.
+            using (Engine.UseOnThisThread(null))
+            {
+                Raylib.InitWindow(size.Width, size.Height, "Trampoline");
+                if (!Raylib.IsWindowReady())
+                {
+                    Log.Error("The window could not be opened (is there a display? use xvfb-run without one)");
+                    return 1;
+                }
+
+                var monitor = Raylib.GetCurrentMonitor();
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (framebuffer {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, monitor {Raylib.GetMonitorWidth(monitor)} x {Raylib.GetMonitorHeight(monitor)}); GL renderer {RaylibLog.GlRenderer}, GL {RaylibLog.GlVersion}"));
+                AppIcon.SetOnWindow();
+                Raylib.SetWindowMinSize(320, 180);
+                Raylib.SetExitKey(KeyboardKey.Null);
+                audio = OpenAudioDevice();
+                renderer = new SceneRenderer { Graphics = graphics };
+            }
+
+            building.GetAwaiter().GetResult();
             if (remembers)
             {
                 WindowPlacement.Restore(preferences);
             }
 
-            OpenAudio(engine);
-            engine.GetSystem<ApplicationServices>().ServerUrl = server.Address();
-            if (!options.Benchmark)
+            if (audio)
             {
-                engine.GetSystem<VideoSystem>().UseFfmpeg();
+                engine.GetSystem<AudioMixer>().Output = new RaylibAudioOutput();
             }
 
-            using var renderer = new SceneRenderer { Graphics = graphics };
-            var drawing = engine.GetSystem<RenderRegistry>();
-            drawing.QualityLevel = (int)graphics.Quality;
-            drawing.AntiAliasing = graphics.Msaa;
             engine.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.Scenes.LoadNow(scene);
-
             var overlays = new List<IOverlayPass>();
             AddOverlayPasses(engine, overlays);
             overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
@@ -172,19 +232,25 @@ internal static partial class DesktopEntry
         }
         finally
         {
-            if (remembers)
+            WaitQuietly(building);
+            renderer?.Dispose();
+            if (Raylib.IsWindowReady())
             {
-                WindowPlacement.Save(preferences);
+                if (remembers)
+                {
+                    WindowPlacement.Save(preferences);
+                }
+
+                if (Raylib.IsAudioDeviceReady())
+                {
+                    // The sounds go before the device they play on.
+                    engine.GetSystem<AudioMixer>().Output = new RecordingAudioOutput();
+                    Raylib.CloseAudioDevice();
+                }
+
+                Raylib.CloseWindow();
             }
 
-            if (Raylib.IsAudioDeviceReady())
-            {
-                // The sounds go before the device they play on.
-                engine.GetSystem<AudioMixer>().Output = new RecordingAudioOutput();
-                Raylib.CloseAudioDevice();
-            }
-
-            Raylib.CloseWindow();
             Log.CloseFile();
         }
     }
@@ -247,7 +313,8 @@ internal static partial class DesktopEntry
     /// <summary>The UI drawing adds its passes here (implemented beside it, in UI/).</summary>
     static partial void AddOverlayPasses(Engine engine, List<IOverlayPass> passes);
 
-    private static void OpenAudio(Engine engine)
+    /// <summary>Opens the sound device; false (logged) when there is none, and the game runs silent.</summary>
+    private static bool OpenAudioDevice()
     {
         RaylibLog.Quiet = true;
         AlsaMessages.Silence();
@@ -256,10 +323,10 @@ internal static partial class DesktopEntry
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device could be opened; the game runs silent");
-            return;
+            return false;
         }
 
-        engine.GetSystem<AudioMixer>().Output = new RaylibAudioOutput();
+        return true;
     }
 
     /// <summary>Seconds since the process started (for the time to the first frame).</summary>

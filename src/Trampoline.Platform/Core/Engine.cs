@@ -70,6 +70,20 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this engine the one the static facades use on this thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>
+    /// Makes <paramref name="engine"/> (or none) the one the static facades use on this thread until the returned
+    /// scope ends, when the thread's previous engine is current again. A host hands its engine to a worker this
+    /// way, to build a scene while its own thread opens the window, and lets go of it on its own thread meanwhile.
+    /// An engine is not thread-safe: one thread uses it at a time, and the host waits for the worker before it
+    /// takes the engine back.
+    /// </summary>
+    public static IDisposable UseOnThisThread(Engine? engine)
+    {
+        var scope = new ThreadScope(current);
+        current = engine;
+        return scope;
+    }
+
     /// <summary>The system of type T, created and added on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {
@@ -259,4 +273,19 @@ public sealed class Engine : IDisposable
     }
 
     private readonly record struct PendingDestroy(object Target, double DueTime);
+
+    /// <summary>Puts the thread's previous engine back, once.</summary>
+    private sealed class ThreadScope(Engine? previous) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (!ended)
+            {
+                ended = true;
+                current = previous;
+            }
+        }
+    }
 }

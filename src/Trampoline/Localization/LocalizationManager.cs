@@ -24,10 +24,6 @@ public class LocalizationManager : Behaviour
 
     private static readonly JsonSerializerOptions JsonOptions = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
-    // One shared manager per engine thread, so parallel test engines do not see each other's.
-    [ThreadStatic]
-    private static LocalizationManager? shared;
-
     private Dictionary<string, string> localizedText = new(StringComparer.Ordinal);
     private bool isReady;
 #pragma warning disable IDE0052, CS0414 // kept as the table's "missing" text; lookups give back the key instead
@@ -42,21 +38,18 @@ public class LocalizationManager : Behaviour
 
     /// <summary>The shared manager of the running engine; null until the first manager is created.</summary>
     public static LocalizationManager? instance =>
-        shared is { IsDestroyed: false } manager && ReferenceEquals(manager.owner, Engine.Current) ? manager : null;
+        Engine.Current?.FindSystem<SharedLocalization>()?.Manager is { IsDestroyed: false } manager ? manager : null;
 
     /// <summary>The value under <paramref name="key"/> in the shared table, or the key itself when there is no shared manager or no entry.</summary>
     public static string Text(string key) => instance is { } manager ? manager.GetLocalizedValue(key) : key;
 
-    private Engine? owner;
-
     protected override void Awake()
     {
-        owner = Engine.Current;
         lan = PlayerPrefs.HasKey("lan") ? PlayerPrefs.GetString("lan") : DefaultLanguage;
         LoadLocalizedText(FilePrefix + lan);
         if (instance is null)
         {
-            shared = this;
+            gameObject.scene.Engine.GetSystem<SharedLocalization>().Manager = this;
         }
         else if (!ReferenceEquals(instance, this))
         {
@@ -145,9 +138,9 @@ public class LocalizationManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(shared, this))
+        if (gameObject.scene.Engine.FindSystem<SharedLocalization>() is { } table && ReferenceEquals(table.Manager, this))
         {
-            shared = null;
+            table.Manager = null;
         }
     }
 

@@ -49,6 +49,44 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void ASceneBuiltOnAWorker_ThatBorrowedTheEngine_IsTheEnginesOwn_AndTheHostGetsTheEngineBack()
+    {
+        Engine.Scenes.Register("s", _ =>
+        {
+            var c = new GameObject("x").AddComponent<ReadsFieldInAwake>();
+            c.Value = 5;
+            Log.Info("built on the worker");
+        });
+        var seen = new List<string>();
+        Engine.LogWritten += entry => seen.Add(entry.Text);
+
+        Engine? onHostMeanwhile;
+        using (Engine.UseOnThisThread(null))
+        {
+            var restored = false;
+            var worker = new Thread(() =>
+            {
+                var before = Engine.Current;
+                using (Engine.UseOnThisThread(Engine))
+                {
+                    Engine.Scenes.LoadNow("s");
+                }
+
+                restored = ReferenceEquals(before, Engine.Current);
+            });
+            worker.Start();
+            onHostMeanwhile = Engine.Current;
+            worker.Join();
+            Assert.True(restored, "the worker's own engine is current again after the scope");
+        }
+
+        Assert.Null(onHostMeanwhile);
+        Assert.Same(Engine, Engine.Current);
+        Assert.Equal(5, GameObject.Find("x")!.GetComponent<ReadsFieldInAwake>()!.SeenInAwake);
+        Assert.Contains("built on the worker", seen);
+    }
+
+    [Fact]
     public void LoadScene_ReplacesAtEndOfFrame_KeepingPersistentObjects()
     {
         Engine.Scenes.Register("one", _ => new GameObject("fromOne"));
