@@ -22,6 +22,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<long, (WeakReference<PlatformTexture> Owner, GpuTexture Gpu)> textures = [];
     private readonly Dictionary<long, (WeakReference<RenderTexture> Owner, GpuTarget Gpu)> targets = [];
     private readonly HashSet<long> reportedBadMeshes = [];
+
+    // The levels of the picture being uploaded, kept for the next one.
+    private Color32[] mipLevels = [];
     private int frame;
 
     public GpuResources()
@@ -354,26 +357,21 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    private static Raylib_cs.Texture2D Upload(PlatformTexture2D picture)
+    private Raylib_cs.Texture2D Upload(PlatformTexture2D picture)
     {
         var mipmaps = picture.filterMode != FilterMode.Point;
+        var levels = mipmaps ? MipChain.Build(picture.PixelData, picture.width, picture.height, ref mipLevels) : 1;
         uint id;
-        fixed (Color32* p = picture.PixelData)
+        fixed (Color32* p = mipmaps ? mipLevels : picture.PixelData)
         {
-            id = Rlgl.LoadTexture(p, picture.width, picture.height, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-
-        var levels = 1;
-        if (mipmaps)
-        {
-            Rlgl.GenTextureMipmaps(id, picture.width, picture.height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            id = Rlgl.LoadTexture(p, picture.width, picture.height, PixelFormat.UncompressedR8G8B8A8, levels);
         }
 
         ApplySampling(id, picture, levels > 1);
         return new Raylib_cs.Texture2D { Id = id, Width = picture.width, Height = picture.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private static void Refresh(GpuTexture gpu, PlatformTexture2D picture)
+    private void Refresh(GpuTexture gpu, PlatformTexture2D picture)
     {
         if (gpu.Texture.Width == picture.width && gpu.Texture.Height == picture.height && gpu.Texture.Mipmaps == 1)
         {
