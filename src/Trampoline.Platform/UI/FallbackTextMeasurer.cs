@@ -6,7 +6,7 @@ namespace Trampoline.Platform.UI;
 /// </summary>
 public sealed class FallbackTextMeasurer : ITextMeasurer
 {
-    public float MeasureWidth(string text, Font font, float fontSize, FontStyle style) =>
+    public float MeasureWidth(ReadOnlySpan<char> text, Font font, float fontSize, FontStyle style) =>
         text.Length * fontSize * (style == FontStyle.Bold ? 0.55f : 0.5f);
 
     public float LineHeight(Font font, float fontSize) => fontSize * 1.2f;

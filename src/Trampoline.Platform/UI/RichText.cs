@@ -37,29 +37,54 @@ public static class RichText
         ["yellow"] = Hex(0xffff00),
     };
 
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> NamedBySpan = Named.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private enum Tag
+    {
+        None,
+        Color,
+        ColorEnd,
+        Bold,
+        BoldEnd,
+        Size,
+        SizeEnd,
+    }
+
+    // The open colour and size tags of the parse in progress; kept from parse to parse so parsing allocates nothing
+    // once they have grown to the deepest nesting seen. Per thread, as parsing is a static call.
+    [ThreadStatic]
+    private static List<Color>? openColors;
+
+    [ThreadStatic]
+    private static List<float>? openSizes;
+
     /// <summary>Splits <paramref name="text"/> into styled spans.</summary>
     public static List<RichSpan> Parse(string text)
     {
         var spans = new List<RichSpan>();
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
-        var bold = 0;
-        var pending = new System.Text.StringBuilder();
+        Parse(text, spans);
+        return spans;
+    }
 
-        void Flush()
-        {
-            if (pending.Length > 0)
-            {
-                spans.Add(new RichSpan(pending.ToString(), colors.Count > 0 ? colors.Peek() : null, bold > 0, sizes.Count > 0 ? sizes.Peek() : null));
-                pending.Clear();
-            }
-        }
+    /// <summary>
+    /// Splits <paramref name="text"/> into styled spans, written over <paramref name="spans"/>: ranges of
+    /// <paramref name="text"/> (the characters between two applied tags lie side by side in it), so a reused list
+    /// makes parsing allocate nothing.
+    /// </summary>
+    public static void Parse(string text, List<RichSpan> spans)
+    {
+        spans.Clear();
+        var colors = openColors ??= [];
+        var sizes = openSizes ??= [];
+        colors.Clear();
+        sizes.Clear();
+        var bold = 0;
+        var pending = 0;
 
         var i = 0;
         while (i < text.Length)
         {
-            var c = text[i];
-            if (c == '<')
+            if (text[i] == '<')
             {
                 var close = text.IndexOf('>', i + 1);
                 if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), out var tag, out var value))
@@ -67,29 +92,29 @@ public static class RichText
                     var applied = true;
                     switch (tag)
                     {
-                        case "color" when TryColor(value, out var color):
+                        case Tag.Color when TryColor(value, out var color):
                             Flush();
-                            colors.Push(color);
+                            colors.Add(color);
                             break;
-                        case "/color" when colors.Count > 0:
+                        case Tag.ColorEnd when colors.Count > 0:
                             Flush();
-                            colors.Pop();
+                            colors.RemoveAt(colors.Count - 1);
                             break;
-                        case "b":
+                        case Tag.Bold:
                             Flush();
                             bold++;
                             break;
-                        case "/b" when bold > 0:
+                        case Tag.BoldEnd when bold > 0:
                             Flush();
                             bold--;
                             break;
-                        case "size" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f:
+                        case Tag.Size when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) && size > 0f:
                             Flush();
-                            sizes.Push(size);
+                            sizes.Add(size);
                             break;
-                        case "/size" when sizes.Count > 0:
+                        case Tag.SizeEnd when sizes.Count > 0:
                             Flush();
-                            sizes.Pop();
+                            sizes.RemoveAt(sizes.Count - 1);
                             break;
                         default:
                             applied = false;
@@ -99,33 +124,44 @@ public static class RichText
                     if (applied)
                     {
                         i = close + 1;
+                        pending = i;
                         continue;
                     }
                 }
             }
 
-            pending.Append(c);
             i++;
         }
 
         Flush();
-        return spans;
+
+        // The characters from the end of the last applied tag up to i, in the styles open now.
+        void Flush()
+        {
+            if (i > pending)
+            {
+                spans.Add(new RichSpan(text, pending, i - pending, colors.Count > 0 ? colors[^1] : null, bold > 0, sizes.Count > 0 ? sizes[^1] : null));
+            }
+        }
     }
 
-    /// <summary>The text without the tags that <see cref="Parse"/> applies.</summary>
+    /// <summary>The text without the tags that <see cref="Parse(string)"/> applies.</summary>
     public static string Strip(string text) => string.Concat(Parse(text).Select(s => s.Text));
 
     /// <summary>A colour by rich-text name or as #rrggbb / #rrggbbaa.</summary>
-    public static bool TryColor(string value, out Color color)
+    public static bool TryColor(string value, out Color color) => TryColor(value.AsSpan(), out color);
+
+    /// <summary>A colour by rich-text name or as #rrggbb / #rrggbbaa, read in place.</summary>
+    public static bool TryColor(ReadOnlySpan<char> value, out Color color)
     {
-        value = value.Trim().Trim('"', '\'');
-        if (Named.TryGetValue(value, out color))
+        value = value.Trim().Trim("\"'");
+        if (NamedBySpan.TryGetValue(value, out color))
         {
             return true;
         }
 
         if (value.Length is 7 or 9 && value[0] == '#' &&
-            uint.TryParse(value.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var bits))
+            uint.TryParse(value[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var bits))
         {
             if (value.Length == 7)
             {
@@ -140,13 +176,42 @@ public static class RichText
         return false;
     }
 
-    private static bool TryTag(ReadOnlySpan<char> inside, out string tag, out string value)
+    /// <summary>
+    /// Reads a tag's name and, after '=', its value. Names compare without case; a colour and a size need a value,
+    /// the others take none.
+    /// </summary>
+    private static bool TryTag(ReadOnlySpan<char> inside, out Tag tag, out ReadOnlySpan<char> value)
     {
         var equals = inside.IndexOf('=');
-        var name = (equals >= 0 ? inside[..equals] : inside).ToString();
-        value = equals >= 0 ? inside[(equals + 1)..].ToString() : string.Empty;
-        tag = name.ToLowerInvariant();
-        return tag is "color" or "/color" or "b" or "/b" or "size" or "/size" && (equals >= 0) == (tag is "color" or "size");
+        var name = equals >= 0 ? inside[..equals] : inside;
+        value = equals >= 0 ? inside[(equals + 1)..] : [];
+        tag = IsName(name, "color") ? Tag.Color
+            : IsName(name, "/color") ? Tag.ColorEnd
+            : IsName(name, "b") ? Tag.Bold
+            : IsName(name, "/b") ? Tag.BoldEnd
+            : IsName(name, "size") ? Tag.Size
+            : IsName(name, "/size") ? Tag.SizeEnd
+            : Tag.None;
+        return tag != Tag.None && (equals >= 0) == (tag is Tag.Color or Tag.Size);
+    }
+
+    /// <summary>Whether <paramref name="name"/> lower-cased (invariant) reads <paramref name="lower"/>.</summary>
+    private static bool IsName(ReadOnlySpan<char> name, string lower)
+    {
+        if (name.Length != lower.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (char.ToLowerInvariant(name[i]) != lower[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Color Hex(int rgb) => new(((rgb >> 16) & 0xff) / 255f, ((rgb >> 8) & 0xff) / 255f, (rgb & 0xff) / 255f, 1f);

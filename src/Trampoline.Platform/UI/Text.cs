@@ -1,5 +1,4 @@
 using Trampoline.Platform.Core;
-using Trampoline.Platform.Rendering;
 
 namespace Trampoline.Platform.UI;
 
@@ -33,6 +32,8 @@ public sealed class Text : Graphic, ILayoutElement
     private readonly LayoutKey[] cacheKeys = new LayoutKey[KeptLayouts];
     private readonly TextLayout?[] cached = new TextLayout?[KeptLayouts];
     private int lastCached;
+    private TextLayout? measured;
+    private TextLayoutBuilder? builder;
 
     public string text
     {
@@ -100,20 +101,25 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Width of the text on one line (the widest line when it has several), in canvas units.</summary>
-    public float preferredWidth => Layout(float.PositiveInfinity, float.PositiveInfinity, wrap: false).Width;
+    public float preferredWidth => Measure(float.PositiveInfinity, wrap: false).Width;
 
     /// <summary>Height of all lines wrapped at the rectangle's width, in canvas units.</summary>
     public float preferredHeight => GetPreferredHeight(rectTransform.rect.width);
 
-    public float GetPreferredHeight(float width) => Layout(width, float.PositiveInfinity, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
+    public float GetPreferredHeight(float width) => Measure(width, horizontalOverflow == HorizontalWrapMode.Wrap).Height;
 
     private ITextMeasurer Measurer => TextMeasurement.For(IsAttached ? gameObject.Engine : null);
 
-    /// <summary>The text laid out in the current rectangle (cached until something changes).</summary>
+    /// <summary>
+    /// The text laid out in the current rectangle (cached until something changes). The layout is the label's own
+    /// storage: it stays as returned while the label shows it or keeps it among its last few texts, and is rewritten
+    /// when a new text needs its slot.
+    /// </summary>
     public TextLayout GetLayout()
     {
         var r = rectTransform.rect;
-        var key = (content, r.width, r.height, font, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, Measurer, color);
+        var measurer = Measurer;
+        var key = (content, r.width, r.height, font, fontSize, fontStyle, alignment, horizontalOverflow, verticalOverflow, supportRichText, lineSpacing, measurer, color);
         for (var i = 0; i < KeptLayouts; i++)
         {
             // The newest first: a label that does not change finds its layout at once.
@@ -124,21 +130,41 @@ public sealed class Text : Graphic, ILayoutElement
             }
         }
 
-        var laid = Layout(r.width, r.height, horizontalOverflow == HorizontalWrapMode.Wrap);
+        // The oldest slot's layout gives its storage to the new one.
         lastCached = (lastCached + 1) % KeptLayouts;
+        var laid = cached[lastCached] ??= new TextLayout();
+        cacheKeys[lastCached] = default;
+        (builder ??= new TextLayoutBuilder()).Build(this, measurer, laid, r.width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        Align(laid, r.width, r.height);
         cacheKeys[lastCached] = key;
-        return cached[lastCached] = Align(laid, r.width, r.height);
+        return laid;
     }
 
-    private TextLayout Align(TextLayout laid, float width, float height)
+    /// <summary>The text laid out from x = 0, top 0, into scratch storage of its own, for the preferred sizes.</summary>
+    private TextLayout Measure(float maxWidth, bool wrap)
+    {
+        var laid = measured ??= new TextLayout();
+        (builder ??= new TextLayoutBuilder()).Build(this, Measurer, laid, maxWidth, wrap);
+        return laid;
+    }
+
+    /// <summary>Drops the lines below the rectangle (when truncating) and moves the others where the alignment puts them.</summary>
+    private void Align(TextLayout laid, float width, float height)
     {
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var lines = laid.Lines;
         if (verticalOverflow == VerticalWrapMode.Truncate)
         {
-            // Keep the first line even when it alone is too tall: an empty label would hide the mistake.
-            lines = lines.Where((l, i) => i == 0 || l.Top + l.Height <= height + 0.01f).ToList();
+            // Lines go down the block, so those that fit come first. Keep the first line even when it alone is too
+            // tall: an empty label would hide the mistake.
+            var kept = 1;
+            while (kept < lines.Count && lines[kept].Top + lines[kept].Height <= height + 0.01f)
+            {
+                kept++;
+            }
+
+            laid.KeepLines(kept);
         }
 
         var blockHeight = lines.Count == 0 ? 0f : lines[^1].Top + lines[^1].Height;
@@ -148,207 +174,18 @@ public sealed class Text : Graphic, ILayoutElement
             2 => height - blockHeight,
             _ => 0f,
         };
-        var placed = new List<TextLine>(lines.Count);
-        foreach (var line in lines)
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var shift = column switch
             {
                 1 => (width - line.Width) / 2f,
                 2 => width - line.Width,
                 _ => 0f,
             };
-            var runs = line.Runs.Select(r => r with { X = r.X + shift }).ToList();
-            placed.Add(new TextLine(runs, line.Width, line.Height, line.Top + top));
+            line.Shift(shift, top);
         }
 
-        return new TextLayout(placed, laid.Width, blockHeight);
-    }
-
-    /// <summary>Breaks the text into lines no wider than <paramref name="maxWidth"/> (when wrapping), runs from x = 0.</summary>
-    private TextLayout Layout(float maxWidth, float maxHeight, bool wrap)
-    {
-        _ = maxHeight;
-        var measurer = Measurer;
-        var spans = supportRichText ? RichText.Parse(content) : [new RichSpan(content, null, false, null)];
-        var lines = new List<TextLine>();
-        var runs = new List<TextRun>();
-        var lineWidth = 0f;
-        var lineHeight = 0f;
-        var top = 0f;
-        var baseHeight = measurer.LineHeight(font, fontSize) * lineSpacing;
-        var limit = wrap && float.IsFinite(maxWidth) ? MathF.Max(0f, maxWidth) : float.PositiveInfinity;
-        var pendingSpaces = new List<TextRun>();
-        var pendingSpaceWidth = 0f;
-
-        void EndLine()
-        {
-            var height = runs.Count == 0 ? baseHeight : lineHeight;
-            lines.Add(new TextLine(Merge(runs), lineWidth, height, top));
-            top += height;
-            runs.Clear();
-            pendingSpaces.Clear();
-            pendingSpaceWidth = 0f;
-            lineWidth = 0f;
-            lineHeight = 0f;
-        }
-
-        void Place(string piece, TextRun style, float width)
-        {
-            runs.Add(style with { Text = piece, X = lineWidth, Width = width });
-            lineWidth += width;
-            lineHeight = MathF.Max(lineHeight, measurer.LineHeight(font, style.FontSize) * lineSpacing);
-        }
-
-        foreach (var span in spans)
-        {
-            var style = new TextRun(string.Empty, span.Color is { } c ? new Color(c.r, c.g, c.b, c.a * color.a) : color, span.Size ?? fontSize, span.Bold ? FontStyle.Bold : fontStyle, 0f, 0f);
-            foreach (var token in Tokens(span.Text))
-            {
-                if (token == "\n")
-                {
-                    EndLine();
-                    continue;
-                }
-
-                if (token == " " || token == "\t")
-                {
-                    if (runs.Count == 0 && lines.Count > 0 && wrap)
-                    {
-                        // A wrapped line does not start with the blank it broke at.
-                        continue;
-                    }
-
-                    var spaceWidth = measurer.MeasureWidth(" ", font, style.FontSize, style.Style);
-                    pendingSpaces.Add(style with { Text = " ", Width = spaceWidth });
-                    pendingSpaceWidth += spaceWidth;
-                    continue;
-                }
-
-                var width = measurer.MeasureWidth(token, font, style.FontSize, style.Style);
-                if (runs.Count > 0 && lineWidth + pendingSpaceWidth + width > limit + 0.01f)
-                {
-                    EndLine();
-                }
-
-                foreach (var space in pendingSpaces)
-                {
-                    Place(" ", space, space.Width);
-                }
-
-                pendingSpaces.Clear();
-                pendingSpaceWidth = 0f;
-
-                if (lineWidth + width > limit + 0.01f)
-                {
-                    // A word longer than the line: break it between characters.
-                    var rest = token;
-                    while (rest.Length > 0)
-                    {
-                        var fit = Fit(rest, style, limit - lineWidth, measurer);
-                        if (fit == 0)
-                        {
-                            if (runs.Count > 0)
-                            {
-                                EndLine();
-                                continue;
-                            }
-
-                            fit = 1;
-                        }
-
-                        var piece = rest[..fit];
-                        Place(piece, style, measurer.MeasureWidth(piece, font, style.FontSize, style.Style));
-                        rest = rest[fit..];
-                        if (rest.Length > 0)
-                        {
-                            EndLine();
-                        }
-                    }
-
-                    continue;
-                }
-
-                Place(token, style, width);
-            }
-        }
-
-        if (!wrap || pendingSpaces.Count == 0)
-        {
-            foreach (var space in pendingSpaces)
-            {
-                Place(" ", space, space.Width);
-            }
-        }
-
-        EndLine();
-        var widest = lines.Count == 0 ? 0f : lines.Max(l => l.Width);
-        return new TextLayout(lines, widest, top);
-    }
-
-    private int Fit(string word, TextRun style, float room, ITextMeasurer measurer)
-    {
-        var count = 0;
-        for (var n = 1; n <= word.Length; n++)
-        {
-            if (measurer.MeasureWidth(word[..n], font, style.FontSize, style.Style) > room + 0.01f)
-            {
-                break;
-            }
-
-            count = n;
-        }
-
-        return count;
-    }
-
-    /// <summary>Words, single blanks and newlines.</summary>
-    private static IEnumerable<string> Tokens(string text)
-    {
-        var start = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c is ' ' or '\n' or '\t' or '\r')
-            {
-                if (i > start)
-                {
-                    yield return text[start..i];
-                }
-
-                if (c != '\r')
-                {
-                    yield return c == '\t' ? " " : c.ToString();
-                }
-
-                start = i + 1;
-            }
-        }
-
-        if (start < text.Length)
-        {
-            yield return text[start..];
-        }
-    }
-
-    /// <summary>Joins neighbouring runs of the same style so a line draws in few pieces.</summary>
-    private static List<TextRun> Merge(List<TextRun> runs)
-    {
-        var merged = new List<TextRun>(runs.Count);
-        foreach (var run in runs)
-        {
-            if (merged.Count > 0)
-            {
-                var last = merged[^1];
-                if (last.Color == run.Color && last.FontSize == run.FontSize && last.Style == run.Style)
-                {
-                    merged[^1] = last with { Text = last.Text + run.Text, Width = last.Width + run.Width };
-                    continue;
-                }
-            }
-
-            merged.Add(run);
-        }
-
-        return merged;
+        laid.Height = blockHeight;
     }
 }

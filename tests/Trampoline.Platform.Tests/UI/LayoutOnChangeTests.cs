@@ -309,7 +309,7 @@ public class LayoutOnChangeTests : UiTest
 
     private sealed class TallMeasurer : ITextMeasurer
     {
-        public float MeasureWidth(string text, Font font, float fontSize, FontStyle style) => text.Length * fontSize * 0.5f;
+        public float MeasureWidth(ReadOnlySpan<char> text, Font font, float fontSize, FontStyle style) => text.Length * fontSize * 0.5f;
 
         public float LineHeight(Font font, float fontSize) => fontSize * 3f;
     }

@@ -135,7 +135,7 @@ public class TextTests : UiTest
 
     private sealed class WideMeasurer : ITextMeasurer
     {
-        public float MeasureWidth(string text, Font font, float fontSize, FontStyle style) => text.Length * fontSize * 2f;
+        public float MeasureWidth(ReadOnlySpan<char> text, Font font, float fontSize, FontStyle style) => text.Length * fontSize * 2f;
 
         public float LineHeight(Font font, float fontSize) => fontSize;
     }
