@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 using Trampoline.Platform.Core;
 using Trampoline.Platform.UI;
@@ -20,9 +21,10 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
     internal static readonly int[] Codepoints = BuildCodepoints();
     private readonly Dictionary<string, byte[]> files;
     private readonly Dictionary<(string Face, int Size), (RaylibFont Font, int LastUsed)> fonts = [];
-    private readonly Dictionary<string, RaylibFont> measureFonts = [];
+    private readonly Dictionary<string, FaceMetrics> measureFonts = [];
     private readonly HashSet<string> missingFaces = [];
     private readonly Dictionary<(string Name, FontStyle Style), string?> faceFiles = [];
+    private FaceMetrics? defaultMetrics;
     private int frame;
 
     public UiFontCache(Dictionary<string, byte[]> files) => this.files = files;
@@ -70,20 +72,51 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
         return loaded;
     }
 
-    public float MeasureWidth(string text, PlatformFont font, float fontSize, FontStyle style)
+    /// <summary>
+    /// Width of <paramref name="text"/> as raylib's <c>MeasureTextEx</c> gives it (the same glyph advances, the
+    /// same fallback glyph, the same spacing of the default font), summed from advances cached per face, so
+    /// measuring allocates nothing: no UTF-8 copy of the text per call.
+    /// </summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, PlatformFont font, float fontSize, FontStyle style)
     {
-        if (text.Length == 0)
+        if (text.IsEmpty)
         {
             return 0f;
         }
 
         var face = FaceFile(font, style);
-        if (face is null)
+        var metrics = face is null ? DefaultMetrics() : Metrics(face);
+        if (!metrics.CanMeasure)
         {
-            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, fontSize, fontSize / 10f).X;
+            return 0f;
         }
 
-        return Raylib.MeasureTextEx(MeasureFont(face), text, fontSize, 0f).X;
+        var spacing = face is null ? fontSize / 10f : 0f;
+        var width = 0f;
+        var widest = 0f;
+        var letters = 0;
+        var mostLetters = 0;
+        while (!text.IsEmpty)
+        {
+            Rune.DecodeFromUtf16(text, out var rune, out var used);
+            text = text[used..];
+            letters++;
+            if (rune.Value == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                letters = 0;
+                width = 0f;
+            }
+            else
+            {
+                width += metrics.Advances(rune.Value).Measured;
+            }
+
+            mostLetters = Math.Max(mostLetters, letters);
+        }
+
+        widest = MathF.Max(widest, width);
+        return widest * (fontSize / metrics.Font.BaseSize) + (mostLetters - 1) * spacing;
     }
 
     /// <summary>
@@ -93,25 +126,25 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
     public float Advance(PlatformFont font, FontStyle style, int codepoint, float fontSize)
     {
         var face = FaceFile(font, style);
-        var measure = face is null ? Raylib.GetFontDefault() : MeasureFont(face);
-        var glyph = Raylib.GetGlyphInfo(measure, codepoint);
-        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(measure, codepoint).Width;
+        var metrics = face is null ? DefaultMetrics() : Metrics(face);
         var spacing = face is null ? fontSize / 10f : 0f;
-        return advance * fontSize / Math.Max(1, measure.BaseSize) + spacing;
+        return metrics.Advances(codepoint).Pen * fontSize / Math.Max(1, metrics.Font.BaseSize) + spacing;
     }
 
     public float LineHeight(PlatformFont font, float fontSize) => fontSize * 1.2f;
 
-    private RaylibFont MeasureFont(string face)
+    private FaceMetrics Metrics(string face)
     {
-        if (!measureFonts.TryGetValue(face, out var measure))
+        if (!measureFonts.TryGetValue(face, out var metrics))
         {
-            measure = Raylib.LoadFontFromMemory(".ttf", files[face], MeasureSize, Codepoints, Codepoints.Length);
-            measureFonts[face] = measure;
+            metrics = new FaceMetrics(Raylib.LoadFontFromMemory(".ttf", files[face], MeasureSize, Codepoints, Codepoints.Length));
+            measureFonts[face] = metrics;
         }
 
-        return measure;
+        return metrics;
     }
+
+    private FaceMetrics DefaultMetrics() => defaultMetrics ??= new FaceMetrics(Raylib.GetFontDefault());
 
     public void Dispose()
     {
@@ -120,13 +153,14 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
             Raylib.UnloadFont(font);
         }
 
-        foreach (var font in measureFonts.Values)
+        foreach (var metrics in measureFonts.Values)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(metrics.Font);
         }
 
         fonts.Clear();
         measureFonts.Clear();
+        defaultMetrics = null;
     }
 
     /// <summary>"Inter" with a style gives Inter-Regular.ttf or Inter-Bold.ttf; a full face name ("Inter-SemiBold") is used as it is.</summary>
@@ -167,5 +201,36 @@ internal sealed class UiFontCache : ITextMeasurer, IDisposable
         // Dashes, quotes, bullet, ellipsis, euro, arrows, triangles, check mark.
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2713]);
         return [.. list];
+    }
+
+    /// <summary>
+    /// A face kept for measuring and its glyph advances, read from raylib once per character (raylib looks a glyph up
+    /// by walking the face's whole character set).
+    /// </summary>
+    private sealed class FaceMetrics(RaylibFont font)
+    {
+        private readonly Dictionary<int, (float Measured, float Pen)> advances = [];
+
+        public RaylibFont Font { get; } = font;
+
+        /// <summary>Whether raylib measures with the face at all (it gives 0 for a face that did not load).</summary>
+        public bool CanMeasure { get; } = font.GlyphCount > 0 && (font.Texture.Id != 0 || !Raylib.IsWindowReady());
+
+        /// <summary>
+        /// The advance of <paramref name="codepoint"/> in the face's own pixels: as <c>MeasureTextEx</c> sums it, and
+        /// as the drawn pen moves (a character the face lacks has the fallback glyph's).
+        /// </summary>
+        public (float Measured, float Pen) Advances(int codepoint)
+        {
+            if (!advances.TryGetValue(codepoint, out var known))
+            {
+                var glyph = Raylib.GetGlyphInfo(Font, codepoint);
+                var cell = Raylib.GetGlyphAtlasRec(Font, codepoint);
+                known = (glyph.AdvanceX > 0 ? glyph.AdvanceX : cell.Width + glyph.OffsetX, glyph.AdvanceX != 0 ? glyph.AdvanceX : cell.Width);
+                advances[codepoint] = known;
+            }
+
+            return known;
+        }
     }
 }

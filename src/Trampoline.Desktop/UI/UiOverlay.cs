@@ -361,10 +361,11 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var rune in run.Text.EnumerateRunes())
+        // The run's characters read in place from the label's text; a tab in them was laid out as a blank and draws as one.
+        foreach (var rune in run.Chars.EnumerateRunes())
         {
-            var codepoint = rune.Value;
-            if (codepoint is not (' ' or '\t'))
+            var codepoint = rune.Value == '\t' ? ' ' : rune.Value;
+            if (codepoint != ' ')
             {
                 var glyph = Raylib.GetGlyphInfo(font, codepoint);
                 var cell = Raylib.GetGlyphAtlasRec(font, codepoint);
