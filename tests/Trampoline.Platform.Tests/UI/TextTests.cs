@@ -94,6 +94,56 @@ public class TextTests : UiTest
         Assert.Equal(3 * 24f, text.preferredHeight, 3);
     }
 
+    // The fallback metric makes every character 10 units wide at size 20. Lines are joined with '|'.
+    [Theory]
+    [InlineData("a<b></b>b<color=white></color>c", 500, "abc")]
+    [InlineData("one <b></b>two", 500, "one two")]
+    [InlineData("a\tb <b>c\td</b>", 500, "a b c d")]
+    [InlineData("ab\r\ncd\rx", 500, "ab|cdx")]
+    [InlineData("one two three", 65, "one|two|three")]
+    [InlineData("one  <b>two</b>   three", 75, "one|two|three")]
+    [InlineData("abcdefghij", 45, "abcd|efgh|ij")]
+    [InlineData("go abcdefghij", 45, "go|abcd|efgh|ij")]
+    [InlineData("<color=red>abc</color>defgh", 45, "abc|defg|h")]
+    public void Runs_AreRangesOfTheText_PlacedSideBySide(string input, float width, string shown)
+    {
+        var text = DefaultControls.CreateText(CanvasObject.transform, "t", input, 20, TextAnchor.UpperLeft);
+        text.rectTransform.sizeDelta = new Vector2(width, 500);
+        var layout = text.GetLayout();
+
+        Assert.Equal(shown, string.Join('|', layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text)))));
+        var measurer = new FallbackTextMeasurer();
+        foreach (var line in layout.Lines)
+        {
+            var x = 0f;
+            foreach (var run in line.Runs)
+            {
+                // Each run draws its own characters of the text, where the previous one ended, as wide as they measure.
+                Assert.Equal(run.Text, run.Chars.ToString().Replace('\t', ' '));
+                Assert.Equal(input.Substring(run.Start, run.Length), run.Chars.ToString());
+                Assert.Equal(x, run.X, 3);
+                Assert.Equal(measurer.MeasureWidth(run.Text, text.font, run.FontSize, run.Style), run.Width, 3);
+                x += run.Width;
+            }
+
+            Assert.Equal(x, line.Width, 3);
+        }
+    }
+
+    [Fact]
+    public void RichSpans_AreRangesOfTheSource_BetweenTheAppliedTags()
+    {
+        const string source = "<b>Air</b> <color=#ff0000>3.2 <size=30>s</size></color><wave>";
+        var spans = new List<RichSpan> { new("stale", 0, 5, null, false, null) };
+        RichText.Parse(source, spans);
+
+        Assert.Equal(["Air", " ", "3.2 ", "s", "<wave>"], spans.Select(s => s.Text));
+        Assert.All(spans, s => Assert.Same(source, s.Source));
+        Assert.Equal([true, false, false, false, false], spans.Select(s => s.Bold));
+        Assert.Equal([null, null, null, 30f, null], spans.Select(s => s.Size));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), spans[3].Color);
+    }
+
     [Fact]
     public void Alignment_CentresLinesInTheRectangle()
     {
