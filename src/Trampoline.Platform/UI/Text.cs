@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Trampoline.Platform.Core;
 
 namespace Trampoline.Platform.UI;
@@ -132,9 +133,10 @@ public sealed class Text : Graphic, ILayoutElement
 
         // The oldest slot's layout gives its storage to the new one.
         lastCached = (lastCached + 1) % KeptLayouts;
-        var laid = cached[lastCached] ??= new TextLayout();
+        var laid = Storage(ref cached[lastCached]);
         cacheKeys[lastCached] = default;
-        (builder ??= new TextLayoutBuilder()).Build(this, measurer, laid, r.width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        builder.Build(this, measurer, laid, r.width, horizontalOverflow == HorizontalWrapMode.Wrap);
+        ShareStorageShape(laid);
         Align(laid, r.width, r.height);
         cacheKeys[lastCached] = key;
         return laid;
@@ -143,9 +145,43 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The text laid out from x = 0, top 0, into scratch storage of its own, for the preferred sizes.</summary>
     private TextLayout Measure(float maxWidth, bool wrap)
     {
-        var laid = measured ??= new TextLayout();
-        (builder ??= new TextLayoutBuilder()).Build(this, Measurer, laid, maxWidth, wrap);
+        var laid = Storage(ref measured);
+        builder.Build(this, Measurer, laid, maxWidth, wrap);
+        ShareStorageShape(laid);
         return laid;
+    }
+
+    /// <summary>A layout's storage, the label's storage all made on its first layout.</summary>
+    [MemberNotNull(nameof(builder))]
+    private TextLayout Storage(ref TextLayout? layout)
+    {
+        if (builder is null)
+        {
+            builder = new TextLayoutBuilder();
+            for (var i = 0; i < KeptLayouts; i++)
+            {
+                cached[i] = new TextLayout();
+            }
+
+            measured = new TextLayout();
+        }
+
+        return layout!;
+    }
+
+    /// <summary>
+    /// Grows every layout's storage to what <paramref name="laid"/> needed: the text a label shows next is mostly
+    /// shaped like the ones before (a read-out's next value, the coach's next hint), so it is laid out without
+    /// allocating in whichever slot it gets. Storage grows once per label, when a text first needs more.
+    /// </summary>
+    private void ShareStorageShape(TextLayout laid)
+    {
+        for (var i = 0; i < KeptLayouts; i++)
+        {
+            cached[i]!.ReserveLike(laid);
+        }
+
+        measured!.ReserveLike(laid);
     }
 
     /// <summary>Drops the lines below the rectangle (when truncating) and moves the others where the alignment puts them.</summary>

@@ -47,6 +47,24 @@ public sealed class TextLayout
         return line;
     }
 
+    /// <summary>
+    /// Grows this layout's storage to hold whatever <paramref name="other"/>'s holds (as many lines, each with room
+    /// for as many runs), so a text shaped like one laid out there is laid out here without allocating.
+    /// </summary>
+    internal void ReserveLike(TextLayout other)
+    {
+        lines.EnsureCapacity(other.lines.Capacity);
+        for (var i = 0; i < other.spare.Count; i++)
+        {
+            if (i == spare.Count)
+            {
+                spare.Add(new TextLine());
+            }
+
+            spare[i].ReserveRuns(other.spare[i].RunCapacity);
+        }
+    }
+
     /// <summary>Drops the lines from <paramref name="count"/> on (their storage stays for later layouts).</summary>
     internal void KeepLines(int count)
     {

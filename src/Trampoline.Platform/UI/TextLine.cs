@@ -23,6 +23,11 @@ public sealed class TextLine
 
     public float Top { get; internal set; }
 
+    /// <summary>How many runs the line holds without growing its storage.</summary>
+    internal int RunCapacity => runs.Capacity;
+
+    internal void ReserveRuns(int capacity) => runs.EnsureCapacity(capacity);
+
     /// <summary>Empties the line for a new layout, keeping its storage.</summary>
     internal void Reset(float top)
     {
