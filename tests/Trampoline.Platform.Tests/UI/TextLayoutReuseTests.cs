@@ -81,6 +81,24 @@ public class TextLayoutReuseTests : UiTest
         Assert.Equal(Describe(Label("check", fresh[^1]).GetLayout()), Describe(label.GetLayout()));
     }
 
+    [Fact]
+    public void AReadOut_LaysItsNextValuesOut_WithoutAllocating_AfterItsFirst()
+    {
+        var label = Label("flight");
+        Show(label, "<b>2.7</b> s");
+        var values = Enumerable.Range(28, 8).Select(v => $"<b>{v / 10}.{v % 10}</b> s").ToArray();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var value in values)
+        {
+            // Each lands in a slot of the label's ring that has not held a text yet, then in reused ones.
+            Show(label, value);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal("3.5 s", string.Concat(label.GetLayout().Lines.Single().Runs.Select(r => r.Text)));
+    }
+
     private static void Show(Text label, string text)
     {
         label.text = text;
