@@ -39,6 +39,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void BeginFrame() => frame++;
 
+    /// <summary>The frame being drawn, counted by <see cref="BeginFrame"/>.</summary>
+    public int Frame => frame;
+
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploaded or updated as needed; null when the mesh cannot
     /// be drawn (logged once).</summary>
     public GpuMesh? Mesh(PlatformMesh mesh)

@@ -12,6 +12,6 @@ internal sealed class GpuTarget
     public int UploadedVersion = -1;
     public int LastUsedFrame;
 
-    /// <summary>The renderer's frame in which a camera last drew into it (0: never).</summary>
+    /// <summary>The frame (<see cref="GpuResources.Frame"/>) in which a camera last drew into it (0: never).</summary>
     public int LastDrawnFrame;
 }

@@ -20,6 +20,12 @@ internal sealed class OverlayContext(Engine engine, GpuResources resources, int 
     /// <summary>The GPU target a camera with this texture draws into (its colour and depth), for drawing more into it.</summary>
     public Raylib_cs.RenderTexture2D RenderTarget(Platform.Rendering.RenderTexture texture) => resources.Target(texture).Target;
 
+    /// <summary>
+    /// Whether a camera drew a new picture into this texture in the frame being drawn; on the frames between, the
+    /// texture keeps the last picture with whatever was drawn over it then.
+    /// </summary>
+    public bool TargetDrawnThisFrame(Platform.Rendering.RenderTexture texture) => resources.Target(texture).LastDrawnFrame == resources.Frame;
+
     /// <summary>A y in raylib's top-down 2D space from a y in the engine's bottom-up screen space.</summary>
     public float ToRaylibY(float engineY) => ScreenHeight - engineY;
 }

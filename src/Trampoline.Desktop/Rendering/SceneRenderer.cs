@@ -190,12 +190,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var target = Resources.Target(texture);
         var interval = Graphics.ViewInterval * (OverBudget ? 2 : 1);
-        if (target.LastDrawnFrame > 0 && frameNumber - target.LastDrawnFrame < interval)
+        if (target.LastDrawnFrame > 0 && Resources.Frame - target.LastDrawnFrame < interval)
         {
             return false;
         }
 
-        target.LastDrawnFrame = frameNumber;
+        target.LastDrawnFrame = Resources.Frame;
         return true;
     }
 

@@ -99,7 +99,8 @@ internal sealed class UiOverlay : IOverlayPass, IDisposable
         for (var c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
-            if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled)
+            // A picture kept from an earlier frame already shows its panels: drawn again, they would build up.
+            if (camera.targetTexture is not { } texture || !camera.isActiveAndEnabled || !context.TargetDrawnThisFrame(texture))
             {
                 continue;
             }
