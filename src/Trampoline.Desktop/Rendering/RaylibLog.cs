@@ -47,6 +47,12 @@ internal static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Callback(int level, sbyte* text, sbyte* args)
     {
+        // Raylib reports every texture and buffer it makes; formatting a line nobody reads would allocate in play.
+        if (level < (int)TraceLogLevel.Warning && !capturing && GlRenderer != "unknown" && GlVersion != "unknown" && !Log.IsWritten(LogLevel.Debug))
+        {
+            return;
+        }
+
         var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
         if (capturing && level >= (int)TraceLogLevel.Warning)
         {

@@ -250,6 +250,9 @@ public sealed class Engine : IDisposable
 
     internal void RaiseLog(LogEntry entry) => LogWritten?.Invoke(entry);
 
+    /// <summary>Someone listens to <see cref="LogWritten"/>.</summary>
+    internal bool HasLogListeners => LogWritten is not null;
+
     /// <summary>Destroys every object, disposes the systems and stops being current.</summary>
     public void Dispose()
     {

@@ -39,6 +39,15 @@ public static class Log
         FileLevel = LogLevel.Debug;
     }
 
+    /// <summary>
+    /// Whether a line at <paramref name="level"/> written now would reach anyone: the terminal, the open log file,
+    /// a listener of <see cref="Written"/> or of the current engine. A source that must build its line first (a
+    /// native library's formatted message) asks before it does, so lines nobody reads cost nothing.
+    /// </summary>
+    public static bool IsWritten(LogLevel level) =>
+        (ConsoleEnabled && level >= ConsoleLevel) || (level >= FileLevel && file is not null) || Written is not null ||
+        Engine.Current?.HasLogListeners == true;
+
     public static void Debug(string text) => Write(LogLevel.Debug, text);
 
     public static void Info(string text) => Write(LogLevel.Info, text);

@@ -92,6 +92,31 @@ public sealed class UserFoldersTests
 
     // In this class because the log file is one per process: the tests that open it must not run in parallel.
     [Fact]
+    public void ALine_CountsAsWritten_OnlyWhereSomeoneReadsIt()
+    {
+        var root = Directory.CreateTempSubdirectory("log-test-").FullName;
+        using var engine = new Engine();
+        try
+        {
+            Log.ConsoleEnabled = false;
+            Assert.False(Log.IsWritten(LogLevel.Info), "no file is open and the terminal is off");
+
+            Log.OpenFile(Path.Combine(root, "trampoline.log"));
+            Assert.True(Log.IsWritten(LogLevel.Info));
+            Assert.False(Log.IsWritten(LogLevel.Debug), "the file takes info and up");
+
+            engine.LogWritten += _ => { };
+            Assert.True(Log.IsWritten(LogLevel.Debug), "the current engine listens to every level");
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    // In this class because the log file is one per process: the tests that open it must not run in parallel.
+    [Fact]
     public void TheLogFile_GetsBothLevels_AndRollsOverAt1MB()
     {
         var root = Directory.CreateTempSubdirectory("log-test-").FullName;
