@@ -19,7 +19,11 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int ReleaseAfterFrames = 600;
 
     private readonly Dictionary<long, (WeakReference<PlatformMesh> Owner, GpuMesh Gpu)> meshes = [];
-    private readonly Dictionary<long, (WeakReference<PlatformTexture> Owner, GpuTexture Gpu)> textures = [];
+    // Room for the pictures of a scene made up front, and entries handed back when a picture is released: a
+    // picture shown for the first time in play (a frame of an animated one, say) allocates nothing.
+    private const int TextureRoom = 128;
+    private readonly Dictionary<long, (WeakReference<PlatformTexture> Owner, GpuTexture Gpu)> textures = new(TextureRoom);
+    private readonly Stack<(WeakReference<PlatformTexture> Owner, GpuTexture Gpu)> spareTextures = new(TextureRoom);
     private readonly Dictionary<long, (WeakReference<RenderTexture> Owner, GpuTarget Gpu)> targets = [];
     private readonly HashSet<long> reportedBadMeshes = [];
 
@@ -29,6 +33,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public GpuResources()
     {
+        for (var i = 0; i < TextureRoom; i++)
+        {
+            spareTextures.Push((new WeakReference<PlatformTexture>(null!), new GpuTexture()));
+        }
+
         White = Upload(PlatformTexture2D.whiteTexture);
     }
 
@@ -96,8 +105,12 @@ internal sealed unsafe class GpuResources : IDisposable
                     return entry.Gpu.Texture;
                 }
 
-                var gpu = new GpuTexture { Texture = Upload(picture), Version = picture.Version, LastUsedFrame = frame };
-                textures[picture.Id] = (new WeakReference<PlatformTexture>(picture), gpu);
+                var (owner, gpu) = spareTextures.TryPop(out var spare) ? spare : (new WeakReference<PlatformTexture>(picture), new GpuTexture());
+                owner.SetTarget(picture);
+                gpu.Texture = Upload(picture);
+                gpu.Version = picture.Version;
+                gpu.LastUsedFrame = frame;
+                textures[picture.Id] = (owner, gpu);
                 return gpu.Texture;
             default:
                 return White;
@@ -153,6 +166,8 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 Raylib.UnloadTexture(gpu.Texture);
                 textures.Remove(id);
+                owner.SetTarget(null!);
+                spareTextures.Push((owner, gpu));
             }
         }
 
