@@ -11,22 +11,8 @@ namespace Trampoline.Desktop.Rendering;
 /// </summary>
 internal static class MipChain
 {
-    /// <summary>The number of levels of a <paramref name="width"/> x <paramref name="height"/> picture, the picture itself included.</summary>
-    public static int Levels(int width, int height)
-    {
-        var levels = 1;
-        while (width > 1 || height > 1)
-        {
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
-            levels++;
-        }
-
-        return levels;
-    }
-
     /// <summary>The texels of every level together.</summary>
-    public static int Length(int width, int height)
+    private static int Length(int width, int height)
     {
         var total = width * height;
         while (width > 1 || height > 1)

@@ -17,8 +17,6 @@ public sealed class MipChainTests
         var chain = Array.Empty<Color32>();
 
         Assert.Equal(levels, MipChain.Build(new Color32[width * height], width, height, ref chain));
-        Assert.Equal(levels, MipChain.Levels(width, height));
-        Assert.Equal(length, MipChain.Length(width, height));
         Assert.Equal(length, chain.Length);
     }
 
