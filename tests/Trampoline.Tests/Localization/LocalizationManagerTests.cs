@@ -44,6 +44,29 @@ public sealed class LocalizationManagerTests : EngineTest
     }
 
     [Fact]
+    public void AManagerMadeWhileAWorkerHadTheEngine_IsTheTableOfTheEnginesOwnThread_AndNotOfAnotherEngine()
+    {
+        PlayerPrefs.SetString("lan", "de");
+        LocalizationManager? made = null;
+        var worker = new Thread(() =>
+        {
+            using (Engine.UseOnThisThread(Engine))
+            {
+                made = Create();
+            }
+        });
+        worker.Start();
+        worker.Join();
+
+        Assert.Same(made, LocalizationManager.instance);
+        Assert.Equal("Hilfe", LocalizationManager.Text("Help"));
+        using var other = new Engine();
+        Assert.Null(LocalizationManager.instance);
+        Assert.Equal("Help", LocalizationManager.Text("Help"));
+        Engine.MakeCurrent();
+    }
+
+    [Fact]
     public void AWidgetWithoutAKey_IsLookedUpByItsText()
     {
         PlayerPrefs.SetString("lan", "de");
