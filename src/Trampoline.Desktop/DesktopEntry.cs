@@ -139,15 +139,7 @@ internal static partial class DesktopEntry
         drawing.AntiAliasing = graphics.Msaa;
         engine.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         var building = BuildSceneOnWorker(engine, scene);
-        try
-        {
-            return OpenWindow(engine, options, graphics, script, choose, remembers, (width, height), building);
-        }
-        finally
-        {
-            // The engine goes when this returns, so the build must be over first, however the window fared.
-            WaitQuietly(building);
-        }
+        return OpenWindow(engine, preferences, options, graphics, script, choose, remembers, (width, height), building);
     }
 
     /// <summary>
@@ -179,10 +171,14 @@ internal static partial class DesktopEntry
         }
     }
 
+    /// <summary>
+    /// Opens the window, the sound device and the renderer while <paramref name="building"/> builds the scene, then
+    /// runs the frames. The engine goes when the caller returns, so every way out of here waits for the build first.
+    /// </summary>
     private static int OpenWindow(
-        Engine engine, WindowOptions options, GraphicsSettings graphics, InputScript? script, bool choose, bool remembers, (int Width, int Height) size, Task building)
+        Engine engine, PreferenceStore preferences, WindowOptions options, GraphicsSettings graphics, InputScript? script, bool choose, bool remembers,
+        (int Width, int Height) size, Task building)
     {
-        var preferences = engine.GetSystem<ApplicationServices>().Preferences;
         SceneRenderer? renderer = null;
         var audio = false;
         try
