@@ -159,6 +159,16 @@ internal static partial class DesktopEntry
             TaskCreationOptions.LongRunning,
             TaskScheduler.Default);
 
+    /// <summary>Whether a display to open a window on is named: always off Linux; on Linux an X or Wayland display.</summary>
+    internal static bool HasDisplay(Func<string, string?> environment) =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+
+    private static bool OpenRaylibWindow((int Width, int Height) size)
+    {
+        Raylib.InitWindow(size.Width, size.Height, "Trampoline");
+        return Raylib.IsWindowReady();
+    }
+
     private static void WaitQuietly(Task task)
     {
         try
@@ -186,8 +196,9 @@ internal static partial class DesktopEntry
             // The build has the engine: this thread's log lines go to the terminal and the log file only.
             using (Engine.UseOnThisThread(null))
             {
-                Raylib.InitWindow(size.Width, size.Height, "Trampoline");
-                if (!Raylib.IsWindowReady())
+                // Raylib goes on into GL after GLFW fails to find a display, and crashes there: without one named,
+                // the window is not tried.
+                if (!HasDisplay(Environment.GetEnvironmentVariable) || !OpenRaylibWindow(size))
                 {
                     Log.Error("The window could not be opened (is there a display? use xvfb-run without one)");
                     return 1;
